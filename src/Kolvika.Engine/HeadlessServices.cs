@@ -1,0 +1,39 @@
+namespace Kolvika.Engine;
+
+/// <summary>Platform services for tests: a given folder, a manual wall clock, a seeded random source, and records of what was asked.</summary>
+public sealed class HeadlessServices : IPlatformServices
+{
+    Random random;
+
+    public HeadlessServices(string dataPath, int seed = 1)
+    {
+        DataPath = dataPath.TrimEnd('/', '\\');
+        random = new Random(seed);
+    }
+
+    public string DataPath { get; }
+    public List<string> OpenedUrls { get; } = new();
+    public List<string> PlayedSounds { get; } = new();
+    public int Vibrations { get; private set; }
+    public int QuitRequests { get; private set; }
+    /// <summary>Random integers handed out before the seeded source is used.</summary>
+    public Queue<int> ScriptedRandom { get; } = new();
+
+    public DateTime UtcNow { get; set; } = new(2026, 12, 22, 2, 0, 0, DateTimeKind.Utc);
+    /// <summary>The local time zone's offset (Jakarta by default).</summary>
+    public TimeSpan LocalOffset { get; set; } = TimeSpan.FromHours(7);
+    public DateTime LocalNow => DateTime.SpecifyKind(UtcNow + LocalOffset, DateTimeKind.Local);
+
+    public bool OpenUrl(string url) { OpenedUrls.Add(url); return true; }
+    public void Quit() => QuitRequests++;
+    public void Vibrate() => Vibrations++;
+    public void PlaySound(string soundName) => PlayedSounds.Add(soundName);
+
+    public int RandomRange(int minInclusive, int maxExclusive)
+    {
+        if (ScriptedRandom.Count > 0) return ScriptedRandom.Dequeue();
+        return maxExclusive <= minInclusive ? minInclusive : random.Next(minInclusive, maxExclusive);
+    }
+
+    public void Reseed(int seed) => random = new Random(seed);
+}
