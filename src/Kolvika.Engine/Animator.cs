@@ -95,12 +95,12 @@ public sealed class Animator : Behaviour
         foreach (var t in clip.Tweens) t.Sample(0f);
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (EntryClip != null) Play(EntryClip);
     }
 
-    protected internal override void OnDisable() => playing = null;
+    protected override void OnDisable() => playing = null;
 
     internal void Animate(float scaledDelta, float unscaledDelta)
     {

@@ -22,12 +22,19 @@ public abstract class Behaviour : Component
 
     public bool IsActiveAndEnabled => enabledNow && !destroyed;
 
-    protected internal virtual void Awake() { }
-    protected internal virtual void Start() { }
-    protected internal virtual void OnEnable() { }
-    protected internal virtual void OnDisable() { }
-    protected internal virtual void FixedUpdate() { }
-    protected internal virtual void Update() { }
+    protected virtual void Awake() { }
+    protected virtual void Start() { }
+    protected virtual void OnEnable() { }
+    protected virtual void OnDisable() { }
+    protected virtual void FixedUpdate() { }
+    protected virtual void Update() { }
+
+    internal void CallAwake() => Awake();
+    internal void CallStart() => Start();
+    internal void CallOnEnable() => OnEnable();
+    internal void CallOnDisable() => OnDisable();
+    internal void CallFixedUpdate() => FixedUpdate();
+    internal void CallUpdate() => Update();
 
     /// <summary>Starts an iterator that runs now up to its first yield; null when not active.</summary>
     public Coroutine? StartCoroutine(IEnumerator routine)

@@ -73,7 +73,7 @@ public sealed class Scene
         for (int i = 0; i < steps; i++)
         {
             Clock.EnterFixedStep();
-            foreach (var b in Snapshot()) if (b.IsActiveAndEnabled) b.FixedUpdate();
+            foreach (var b in Snapshot()) if (b.IsActiveAndEnabled) b.CallFixedUpdate();
             ResumeCoroutines(Coroutine.WaitKind.FixedStep);
             Clock.LeaveFixedStep();
             RunPendingStarts();
@@ -83,7 +83,7 @@ public sealed class Scene
         RoutePointer();
         RouteFocusKeys();
 
-        foreach (var b in Snapshot()) if (b.IsActiveAndEnabled) b.Update();
+        foreach (var b in Snapshot()) if (b.IsActiveAndEnabled) b.CallUpdate();
         ResumeCoroutines(Coroutine.WaitKind.Seconds);
         ResumeCoroutines(Coroutine.WaitKind.Frame);
 
@@ -107,7 +107,7 @@ public sealed class Scene
             toStart.RemoveAt(0);
             if (b.destroyed || b.started) continue;
             b.started = true;
-            b.Start();
+            b.CallStart();
         }
     }
 
@@ -160,11 +160,11 @@ public sealed class Scene
         if (!b.awoken)
         {
             b.awoken = true;
-            b.Awake();
+            b.CallAwake();
             if (b.destroyed || !b.Node.ActiveInHierarchy) return;
         }
         b.enabledNow = true;
-        b.OnEnable();
+        b.CallOnEnable();
         if (!b.started) toStart.Add(b);
     }
 
@@ -173,7 +173,7 @@ public sealed class Scene
         if (!b.enabledNow) return;
         b.enabledNow = false;
         StopCoroutines(b);
-        b.OnDisable();
+        b.CallOnDisable();
     }
 
     internal void Forget(Behaviour b)
