@@ -1,0 +1,5 @@
+namespace Kolvika;
+
+public sealed class LanEnglish : GameLanguage
+{
+}
