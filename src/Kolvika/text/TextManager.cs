@@ -30,7 +30,9 @@ public sealed class TextManager : Behaviour
     /// <summary>Builds the table of the given setting (0 Indonesian, anything else English) when it changed, then rebinds.</summary>
     public void SetLanguage(int xSettingsLanguage)
     {
-        if (xSettingsLanguage == nowLanguage) return;
+        // Without a table yet, build one whatever the setting: -1 would otherwise match the
+        // initial nowLanguage and leave every reader without texts.
+        if (language != null && xSettingsLanguage == nowLanguage) return;
         nowLanguage = xSettingsLanguage;
         language = xSettingsLanguage == 0 ? new LanBahasa() : new LanEnglish();
         SetText();
