@@ -17,7 +17,7 @@ internal static class ScoreMath
         }
         else if (t >= 0f)
         {
-            // The sum is taken in single precision before flooring, as the scores always were.
+            // The half is added in single precision before flooring, so just below a half can round up.
             float up = t + 0.5f;
             t = MathF.Floor(up);
         }
@@ -30,5 +30,5 @@ internal static class ScoreMath
     }
 
     private static float EvenNeighbour(float xLower, float xUpper) =>
-        MathF.IEEERemainder(xLower, 2f) == 0f ? xLower : xUpper;
+        xLower % 2f == 0f ? xLower : xUpper;
 }

@@ -48,7 +48,7 @@ public sealed class StandartAnalytics
         testTime = xTestTime;
 
         // 1. Own copy of the answers; one open slice to begin with.
-        resultData = new List<AnsweredQuestion>(xResultData ?? new List<AnsweredQuestion>());
+        resultData = new List<AnsweredQuestion>(xResultData);
         trueListSecond15.Add(0);
         falseListSecond15.Add(0);
         int s = 0;
@@ -57,6 +57,7 @@ public sealed class StandartAnalytics
         // 2. One new slice at most per answer, even after a long pause.
         foreach (AnsweredQuestion answer in resultData)
         {
+            // A damaged history entry may hold a null answer; it counts as no answer.
             if (answer == null) continue;
             if (answer.time > boundary)
             {

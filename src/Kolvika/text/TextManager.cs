@@ -39,7 +39,7 @@ public sealed class TextManager : Behaviour
     }
 
     /// <summary>Writes every bound label from the live table.</summary>
-    public void SetText()
+    private void SetText()
     {
         // The screens bind their labels here when they are built.
     }

@@ -173,6 +173,20 @@ public class StandartAnalyticsTests
     }
 
     [Theory]
+    [InlineData(2.03f, 99f)]
+    [InlineData(0.224f, 69.3f)]
+    [InlineData(0.2f, 69f)]
+    [InlineData(-1.947f, 39.7f)]
+    [InlineData(-3.438f, 10f)]
+    [InlineData(-3.5f, 10f)]
+    public void EnduranceBandPlacesAThresholdInTheBandAbove(float xRise, float xExpected)
+    {
+        float p = ScoreMath.Round(StandartAnalytics.RisingBand(xRise,
+            GameScore.hankerVeryHigh, GameScore.hankerHigh, GameScore.hankerMedium, GameScore.hankerLow));
+        Assert.Equal(xExpected, p);
+    }
+
+    [Theory]
     // correct answers, length in seconds, per minute, per 15 s, speed percentile
     [InlineData(54, 60f, 54f, 13.5f, 70.9f)]
     [InlineData(200, 750f, 16f, 4f, 10f)]
