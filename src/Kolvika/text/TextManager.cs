@@ -1,3 +1,4 @@
+using System.Reflection;
 using Kolvika.Engine;
 
 namespace Kolvika;
@@ -27,6 +28,33 @@ public sealed class TextManager : Behaviour
         instance = this;
     }
 
+    readonly List<(Label label, string key)> bindings = new();
+
+    static readonly Dictionary<string, FieldInfo> keys = typeof(GameLanguage)
+        .GetFields(BindingFlags.Public | BindingFlags.Instance)
+        .Where(f => f.FieldType == typeof(string))
+        .ToDictionary(f => f.Name, StringComparer.Ordinal);
+
+    /// <summary>The bound labels with their keys, in the order the screens bound them.</summary>
+    public IReadOnlyList<(Label label, string key)> Bindings => bindings;
+
+    /// <summary>The text of a key in a table; an unknown key is a fault of the screen that bound it.</summary>
+    public static string TextOf(GameLanguage xTable, string xKey) =>
+        keys.TryGetValue(xKey, out var field) ? (string?)field.GetValue(xTable) ?? "" : throw new ArgumentException($"no text key {xKey}", nameof(xKey));
+
+    /// <summary>Binds a screen's label to a key; the label shows that key's text from now on.</summary>
+    public void AddLabel(Label xLabel, string xKey)
+    {
+        if (!keys.ContainsKey(xKey)) throw new ArgumentException($"no text key {xKey}", nameof(xKey));
+        bindings.Add((xLabel, xKey));
+        if (language != null) xLabel.Text = TextOf(language, xKey);
+    }
+
+    protected override void Start() => SetLanguage();
+
+    /// <summary>Builds the table of the stored language setting when it changed, then rebinds.</summary>
+    public void SetLanguage() => SetLanguage(GameControl.instance?.SettingsLanguage ?? 0);
+
     /// <summary>Builds the table of the given setting (0 Indonesian, anything else English) when it changed, then rebinds.</summary>
     public void SetLanguage(int xSettingsLanguage)
     {
@@ -41,6 +69,6 @@ public sealed class TextManager : Behaviour
     /// <summary>Writes every bound label from the live table.</summary>
     private void SetText()
     {
-        // The screens bind their labels here when they are built.
+        foreach (var (label, key) in bindings) label.Text = TextOf(language!, key);
     }
 }

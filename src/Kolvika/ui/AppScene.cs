@@ -2,12 +2,48 @@ using Kolvika.Engine;
 
 namespace Kolvika;
 
-/// <summary>Builds every app-wide object and page of the program into a scene.</summary>
+/// <summary>Builds every app-wide object and page of the program into a scene, in start-up order.</summary>
 public static class AppScene
 {
     /// <summary>Builds the app into an empty scene; the host then runs its frames.</summary>
-    public static void Build(Scene xScene)
+    public static void Build(Scene xScene, IAnalyticsClient? xAnalytics = null)
     {
         ArgumentNullException.ThrowIfNull(xScene);
+        ResetInstances();
+        GameAnalytics.client = xAnalytics ?? new JsonLinesAnalyticsClient(xScene.Services);
+
+        var root = xScene.Root;
+        root.AddComponent(new Image { Color = UiKit.background });
+
+        // Creation order is start-up order: the record loads first, then navigation and texts start.
+        var gameControl = root.Add("GameControl").AddComponent(new GameControl());
+        var pageManager = root.Add("PageManager").AddComponent(new PageManager());
+        var textManager = root.Add("TextManager").AddComponent(new TextManager());
+        root.Add("AssetManager").AddComponent(new AssetManager());
+        Action<Label, string> bind = textManager.AddLabel;
+
+        var pages = UiKit.Fill(root, "Pages");
+        pageManager.pageHome = PageHomeView.Build(pages, bind);
+        pageManager.pageHistory = ShellView.BuildPlainPage<PageHistory>(pages, "PageHistory", "", p => p.BtBackAction);
+        pageManager.pagePreparation = ShellView.BuildPlainPage<PagePreparation>(pages, "PagePreparation", "", p => p.BtBackAction);
+        pageManager.pageGame = ShellView.BuildPlainPage<PageGame>(pages, "PageGame", "", p => p.BtBackAction);
+        pageManager.pageStandardChart = ShellView.BuildPlainPage<PageStandardChart>(pages, "PageStandardChart", "", p => p.BtBackAction);
+        pageManager.pageProChart = ShellView.BuildPlainPage<PageProChart>(pages, "PageProChart", "", p => p.BtBackAction);
+        bind(pages.Find("PageHistory/Title")!.GetComponent<Label>()!, "historyTitle");
+        bind(pages.Find("PagePreparation/Title")!.GetComponent<Label>()!, "prepTitle");
+        bind(pages.Find("PageStandardChart/Title")!.GetComponent<Label>()!, "chartTitle");
+        bind(pages.Find("PageProChart/Title")!.GetComponent<Label>()!, "proChartTitle");
+
+        gameControl.popupMessage = ShellView.BuildToast(root);
+        pageManager.fadeToBlack = ShellView.BuildFade(root);
+    }
+
+    /// <summary>App-wide objects keep the first instance; a new scene starts with none.</summary>
+    public static void ResetInstances()
+    {
+        GameControl.instance = null;
+        PageManager.instance = null;
+        TextManager.instance = null;
+        AssetManager.instance = null;
     }
 }

@@ -5,12 +5,13 @@ namespace Kolvika.Tests;
 public class TextManagerTests
 {
     [Fact]
-    public void StartsWithoutATable()
+    public void StartBuildsTheTableOfTheStoredLanguage()
     {
+        // Without a record holder the stored setting reads as a fresh record's 0.
         var (_, manager) = TextManagerHost.Start();
         Assert.Same(manager, TextManager.instance);
-        Assert.Equal(-1, manager.nowLanguage);
-        Assert.Null(manager.language);
+        Assert.Equal(0, manager.nowLanguage);
+        Assert.IsType<LanBahasa>(manager.language);
     }
 
     [Theory]

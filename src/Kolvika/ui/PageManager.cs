@@ -1,0 +1,157 @@
+using Kolvika.Engine;
+
+namespace Kolvika;
+
+/// <summary>Owns the pages: switches them through the fade, hands them their parameter, routes the back key.</summary>
+public sealed class PageManager : Behaviour
+{
+    public enum Page
+    {
+        none = 0,
+        home = 1,
+        history = 2,
+        preparation = 4,
+        game = 5,
+        chartEnd = 6,
+        chartHistory = 7,
+        proChartEnd = 9,
+        proChartHistory = 10,
+    }
+
+    /// <summary>The app's page in the store; on the desktop, its web page.</summary>
+    public string storePageUrl = "https://play.google.com/store/apps/details?id=com.kolvika.app";
+
+    public static PageManager? instance;
+
+    public PageHome pageHome = null!;
+    public PageHistory pageHistory = null!;
+    public PagePreparation pagePreparation = null!;
+    public PageGame pageGame = null!;
+    public PageStandardChart pageStandardChart = null!;
+    public PageProChart pageProChart = null!;
+    public FadeToBlack fadeToBlack = null!;
+    public float screenOpenTime;
+    public Page nowPage;
+
+    protected override void Awake()
+    {
+        if (instance != null && instance != this)
+        {
+            Destroy();
+            return;
+        }
+        instance = this;
+        nowPage = Page.none;
+    }
+
+    protected override void Start()
+    {
+        ClearPage();
+        ShowPageHome();
+        nowPage = Page.home;
+        screenOpenTime = Clock.Time;
+        GameAnalytics.ReportScreenVisit(Page.home, Page.none, 0f);
+    }
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(Key.Escape)) BackAction();
+    }
+
+    void BackAction()
+    {
+        switch (nowPage)
+        {
+            case Page.home: pageHome.BtBackAction(); break;
+            case Page.history: pageHistory.BtBackAction(); break;
+            case Page.preparation: pagePreparation.BtBackAction(); break;
+            case Page.game: pageGame.BtBackAction(); break;
+            case Page.chartEnd or Page.chartHistory: pageStandardChart.BtBackAction(); break;
+            case Page.proChartEnd or Page.proChartHistory: pageProChart.BtBackAction(); break;
+        }
+    }
+
+    public void FadeToBlack(Page xNextPage) => fadeToBlack.Show(xNextPage, false);
+
+    public void FadeToBlack(Page xNextPage, int xParam) => fadeToBlack.Show(xNextPage, xParam);
+
+    public void FadeToBlack(Page xNextPage, bool xParam) => fadeToBlack.Show(xNextPage, xParam);
+
+    public void ShowPange(Page xPage, bool xBoolParam, int xIntParam)
+    {
+        GameAnalytics.ReportScreenVisit(xPage, nowPage, Clock.Time - screenOpenTime);
+        screenOpenTime = Clock.Time;
+        ClearPage();
+        nowPage = xPage;
+        switch (xPage)
+        {
+            case Page.home: ShowPageHome(); break;
+            case Page.history: ShowPageHistory(xBoolParam); break;
+            case Page.preparation: ShowPagePreparation(); break;
+            case Page.game: ShowPageGame(); break;
+            case Page.chartEnd: ShowPageChart(xIntParam, true); break;
+            case Page.chartHistory: ShowPageChart(xIntParam, false); break;
+            case Page.proChartEnd or Page.proChartHistory: ShowPageProChart(xIntParam); break;
+        }
+    }
+
+    public void ClearPage()
+    {
+        switch (nowPage)
+        {
+            case Page.none:
+                pageHome.Node.SetActive(false);
+                pageHistory.Node.SetActive(false);
+                pagePreparation.Node.SetActive(false);
+                pageGame.Node.SetActive(false);
+                pageStandardChart.Node.SetActive(false);
+                pageProChart.Node.SetActive(false);
+                break;
+            case Page.home: pageHome.Node.SetActive(false); break;
+            case Page.history: pageHistory.Node.SetActive(false); break;
+            case Page.preparation: pagePreparation.Node.SetActive(false); break;
+            case Page.game: pageGame.Node.SetActive(false); break;
+            case Page.chartEnd or Page.chartHistory: pageStandardChart.Node.SetActive(false); break;
+            case Page.proChartEnd or Page.proChartHistory: pageProChart.Node.SetActive(false); break;
+        }
+    }
+
+    public void ShowPageHome()
+    {
+        pageHome.Node.SetActive(true);
+        pageHome.Show();
+    }
+
+    public void ShowPageHistory(bool xReset)
+    {
+        pageHistory.Node.SetActive(true);
+        if (xReset) pageHistory.ResetFilters();
+    }
+
+    public void ShowPagePreparation()
+    {
+        pagePreparation.Node.SetActive(true);
+        pagePreparation.Show();
+    }
+
+    public void ShowPageGame()
+    {
+        pageGame.Node.SetActive(true);
+        pageGame.GameInit();
+    }
+
+    public void ShowPageChart(int xHistoryDataIndex, bool xShowStart)
+    {
+        pageStandardChart.Node.SetActive(true);
+        pageStandardChart.ShowResult(xHistoryDataIndex);
+        pageStandardChart.ShowStartButton(xShowStart);
+    }
+
+    public void ShowPageProChart(int xHistoryDataIndex)
+    {
+        pageProChart.Node.SetActive(true);
+        pageProChart.Show(xHistoryDataIndex);
+    }
+
+    public void OpenRateReviewPlayStore() => Services.OpenUrl(storePageUrl);
+}

@@ -1,0 +1,148 @@
+using Kolvika.Engine;
+
+namespace Kolvika;
+
+/// <summary>Language, wrong-answer signal and tutorial; saved and confirmed only when the panel has closed with a change.</summary>
+public sealed class PanelSettings : PopupPanel
+{
+    public Label txLanguage = null!;
+    public Button btWrongNotification = null!;
+    public Label txWrongNotification = null!;
+    public Button btTutorial = null!;
+    public Label txTutorial = null!;
+    public Button btFacebook = null!;
+    public Label txFacebook = null!;
+    public Button btGooglePlay = null!;
+    public Label txGooglePlay = null!;
+
+    int settingsLanguage;
+    int settingsWrongNotification;
+    int settingsTutorial;
+
+    static GameControl Gc => GameControl.instance!;
+    static GameLanguage Text => TextManager.instance!.language!;
+
+    public override void Show()
+    {
+        base.Show();
+        settingsLanguage = Gc.SettingsLanguage;
+        settingsWrongNotification = Gc.SettingsWrongNotification;
+        settingsTutorial = Gc.SettingsTutorial;
+        SetLanguage();
+        SetWrongNotification();
+        SetTutorial();
+        SetFacebook();
+        SetGooglePlay();
+    }
+
+    public void SetLanguage() =>
+        txLanguage.Text = Gc.SettingsLanguage == 0 ? Text.settingBahasa : Text.settingEnglish;
+
+    public void BtLanguageAction()
+    {
+        Gc.SettingsLanguage = Gc.SettingsLanguage == 0 ? 1 : 0;
+        SetLanguage();
+    }
+
+    public void SetWrongNotification()
+    {
+        var image = btWrongNotification.Node.GetComponent<Image>()!;
+        switch (Gc.SettingsWrongNotification)
+        {
+            case 0:
+                txWrongNotification.Text = Text.settingWrongNotificationOff;
+                UiKit.SetSprite(image, AssetManager.instance!.btnSquareRed, txWrongNotification);
+                break;
+            case 1:
+                txWrongNotification.Text = Text.settingSound;
+                UiKit.SetSprite(image, AssetManager.instance!.btnSquareGreen, txWrongNotification);
+                break;
+            default:
+                txWrongNotification.Text = Text.settingVibrate;
+                UiKit.SetSprite(image, AssetManager.instance!.btnSquareGreen, txWrongNotification);
+                break;
+        }
+    }
+
+    public void BtWrongNotificationAction()
+    {
+        Gc.SettingsWrongNotification = Gc.SettingsWrongNotification switch { 0 => 1, 1 => 2, _ => 0 };
+        SetWrongNotification();
+    }
+
+    public void SetTutorial()
+    {
+        var image = btTutorial.Node.GetComponent<Image>()!;
+        if (Gc.SettingsTutorial == 0)
+        {
+            txTutorial.Text = Text.settingTutorialOn;
+            UiKit.SetSprite(image, AssetManager.instance!.btnSquareGreen, txTutorial);
+        }
+        else
+        {
+            txTutorial.Text = Text.settingTutorialOff;
+            UiKit.SetSprite(image, AssetManager.instance!.btnSquareRed, txTutorial);
+        }
+    }
+
+    public void BtTutorialAction()
+    {
+        Gc.SettingsTutorial = Gc.SettingsTutorial == 0 ? 1 : 0;
+        SetTutorial();
+    }
+
+    // The social network is not connected on the desktop yet: its button keeps the disconnected look.
+    public void SetFacebook() => SetFacebookLogout();
+
+    public void SetFacebookLogin()
+    {
+        txFacebook.Text = Text.settingFacebookConnected;
+        UiKit.SetSprite(btFacebook.Node.GetComponent<Image>()!, AssetManager.instance!.btnSquareGreen, txFacebook);
+    }
+
+    public void SetFacebookLogout()
+    {
+        txFacebook.Text = Text.settingFacebookDisconnected;
+        UiKit.SetSprite(btFacebook.Node.GetComponent<Image>()!, AssetManager.instance!.btnSquareRed, txFacebook);
+    }
+
+    public void BtFacebookAction() { }
+
+    // Likewise the games service.
+    public void SetGooglePlay() => SetGooglePlayLogout();
+
+    public void SetGooglePlayLogin()
+    {
+        txGooglePlay.Text = Text.settingGooglePlayConnected;
+        UiKit.SetSprite(btGooglePlay.Node.GetComponent<Image>()!, AssetManager.instance!.btnSquareGreen, txGooglePlay);
+    }
+
+    public void SetGooglePlayLogout()
+    {
+        txGooglePlay.Text = Text.settingGooglePlayDisconnected;
+        UiKit.SetSprite(btGooglePlay.Node.GetComponent<Image>()!, AssetManager.instance!.btnSquareRed, txGooglePlay);
+    }
+
+    public void BtGooglePlayAction() { }
+
+    public void BtGooglePlayLoginCallBack(bool xReturn)
+    {
+        if (xReturn) SetGooglePlayLogin();
+        else SetGooglePlayLogout();
+    }
+
+    public void BtGooglePlayLogoutCallBack() => SetGooglePlayLogout();
+
+    public override void ClosePanel()
+    {
+        if (Gc.SettingsLanguage != settingsLanguage
+            || Gc.SettingsWrongNotification != settingsWrongNotification
+            || Gc.SettingsTutorial != settingsTutorial)
+        {
+            Gc.SaveData();
+            TextManager.instance!.SetLanguage();
+            Gc.ShowPopupMessage(TextManager.instance.language!.settingMessage);
+        }
+        base.ClosePanel();
+    }
+}

@@ -1,0 +1,45 @@
+using System.Numerics;
+using Kolvika.Engine;
+
+namespace Kolvika;
+
+/// <summary>Builds the app-wide overlays: the message toast and the fade.</summary>
+public static class ShellView
+{
+    public static PopupMessage BuildToast(Node xParent)
+    {
+        var strip = UiKit.Rect(xParent, "PopupMessage", new Vector2(0.5f, 0f), new Vector2(0, 120), new Vector2(420, 56), new Vector2(0.5f, 0f));
+        strip.AddComponent(new Image { Sprite = UiKit.btnRoundBlue, Color = Color.FromHex("#1B2333E6") });
+        var label = UiKit.Text(strip, "Message", "", 16, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(396, 50), UiKit.textOnButton, xWrap: true);
+        var toast = strip.AddComponent(new PopupMessage { message = label });
+        strip.SetActive(false);
+        return toast;
+    }
+
+    /// <summary>The overlay darkens, switches the page at its darkest point, then clears.</summary>
+    public static FadeToBlack BuildFade(Node xParent)
+    {
+        var overlay = UiKit.Fill(xParent, "FadeToBlack");
+        overlay.AddComponent(new Image { Color = UiKit.fade, BlocksPointer = true });
+        var fade = overlay.AddComponent(new FadeToBlack());
+        const float half = 0.18f;
+        var clip = new AnimationClip("show", half * 2)
+            .Add(0, half, 0, 1, v => overlay.Alpha = v)
+            .At(half, fade.ShowNextPage)
+            .Add(half, half * 2, 1, 0, v => overlay.Alpha = v)
+            .AtEnd(fade.Hide);
+        overlay.AddComponent(new Animator { EntryClip = clip, UseUnscaledTime = true });
+        overlay.SetActive(false);
+        return fade;
+    }
+
+    /// <summary>A page that later work fills: a title, a back button, its behaviour.</summary>
+    public static T BuildPlainPage<T>(Node xParent, string xName, string xTitle, Func<T, Action> xBack) where T : Behaviour, new()
+    {
+        var page = UiKit.Page(xParent, xName);
+        var behaviour = page.AddComponent(new T());
+        UiKit.Text(page, "Title", xTitle, 26, new Vector2(0.5f, 1f), new Vector2(0, -44), new Vector2(360, 40), xBold: true);
+        UiKit.BackButton(page, xBack(behaviour));
+        return behaviour;
+    }
+}
