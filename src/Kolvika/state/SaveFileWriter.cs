@@ -36,10 +36,18 @@ public static class SaveFileWriter
         return memory.ToArray();
     }
 
+    /// <summary>
+    /// Writes the graph the way .NET's BinaryFormatter lays it out, which its reader needs: strings
+    /// inline, every other object referenced from its holder and written later at the top level,
+    /// level by level (lists, their item arrays, the inner lists and results, their arrays, the answers).
+    /// </summary>
     static void WriteGraph(Output o, PlayerData r)
     {
         const int rootId = 1, libraryId = 2;
         var ids = new IdState { next = 3 };
+        var data = r.historyData;
+        var times = r.historyTime;
+        var results = r.historyResult;
 
         o.Byte(SerializedStreamHeader); o.Int(rootId); o.Int(-1); o.Int(1); o.Int(0);
         o.Byte(BinaryLibrary); o.Int(libraryId); o.String(LibraryName);
@@ -53,139 +61,185 @@ public static class SaveFileWriter
         o.String(answerListsName); o.String(stringListName); o.String(resultListName);
         o.Byte(PrimInt32); o.Byte(PrimBoolean); o.Byte(PrimSingle);
         o.Int(libraryId);
+        int dataId = Reference(o, ids, data);
+        int timesId = Reference(o, ids, times);
+        int resultsId = Reference(o, ids, results);
+        WriteString(o, ids, r.time);
+        int intsId = Reference(o, ids, r.optionInt);
+        int boolsId = Reference(o, ids, r.optionBool);
+        int floatsId = Reference(o, ids, r.optionFloat);
+        int stringsId = Reference(o, ids, r.optionString);
 
-        // Arrays of class elements cannot sit inside a member; they follow the root at the top level.
-        int historyItemsId = 0, resultItemsId = 0;
-        if (r.historyData == null) o.Byte(ObjectNull);
-        else historyItemsId = WriteListHead(o, ids, answerListsName, TypeSystemClass, answerListName + "[]", 0, r.historyData.Count);
-
-        if (r.historyTime == null) o.Byte(ObjectNull);
-        else
+        int dataItemsId = 0, timesItemsId = 0, resultsItemsId = 0;
+        if (data != null)
         {
-            o.Byte(SystemClassWithMembersAndTypes); o.Int(ids.next++); o.String(stringListName);
+            WriteListHead(o, dataId, answerListsName, TypeSystemClass, answerListName + "[]", 0);
+            dataItemsId = ids.next++;
+            o.Byte(MemberReference); o.Int(dataItemsId); o.Int(data.Count); o.Int(0);
+        }
+        if (times != null)
+        {
+            o.Byte(SystemClassWithMembersAndTypes); o.Int(timesId); o.String(stringListName);
             o.Int(3); foreach (var m in listMembers) o.String(m);
             o.Byte(TypeStringArray); o.Byte(TypePrimitive); o.Byte(TypePrimitive);
             o.Byte(PrimInt32); o.Byte(PrimInt32);
-            WriteStringArray(o, ids, r.historyTime, r.historyTime.Count);
-            o.Int(r.historyTime.Count); o.Int(0);
+            timesItemsId = ids.next++;
+            o.Byte(MemberReference); o.Int(timesItemsId); o.Int(times.Count); o.Int(0);
+        }
+        if (results != null)
+        {
+            WriteListHead(o, resultsId, resultListName, TypeClass, ResultName + "[]", libraryId);
+            resultsItemsId = ids.next++;
+            o.Byte(MemberReference); o.Int(resultsItemsId); o.Int(results.Count); o.Int(0);
         }
 
-        if (r.historyResult == null) o.Byte(ObjectNull);
-        else resultItemsId = WriteListHead(o, ids, resultListName, TypeClass, ResultName + "[]", libraryId, r.historyResult.Count);
+        WriteInts(o, intsId, r.optionInt);
+        WriteBools(o, boolsId, r.optionBool);
+        WriteFloats(o, floatsId, r.optionFloat);
+        if (r.optionString != null) WriteStringArray(o, ids, stringsId, r.optionString, r.optionString.Length);
 
-        WriteString(o, ids, r.time);
-        WriteInts(o, ids, r.optionInt);
-        WriteBools(o, ids, r.optionBool);
-        WriteFloats(o, ids, r.optionFloat);
-        if (r.optionString == null) o.Byte(ObjectNull);
-        else WriteStringArray(o, ids, r.optionString, r.optionString.Length);
-
-        int[]? answerItemsIds = null;
-        if (r.historyData != null)
+        int[] listIds = [];
+        if (data != null)
         {
-            var lists = r.historyData;
-            answerItemsIds = new int[lists.Count];
-            o.Byte(BinaryArray); o.Int(historyItemsId); o.Byte(0); o.Int(1); o.Int(lists.Count);
+            o.Byte(BinaryArray); o.Int(dataItemsId); o.Byte(0); o.Int(1); o.Int(data.Count);
             o.Byte(TypeSystemClass); o.String(answerListName);
-            int listMeta = 0, nulls = 0;
-            for (int i = 0; i < lists.Count; i++)
-            {
-                var list = lists[i];
-                if (list == null) { nulls++; continue; }
-                WriteNulls(o, ref nulls);
-                int id = ids.next++;
-                if (listMeta == 0)
-                {
-                    listMeta = id;
-                    o.Byte(SystemClassWithMembersAndTypes); o.Int(id); o.String(answerListName);
-                    o.Int(3); foreach (var m in listMembers) o.String(m);
-                    o.Byte(TypeClass); o.Byte(TypePrimitive); o.Byte(TypePrimitive);
-                    o.String(AnswerName + "[]"); o.Int(libraryId); o.Byte(PrimInt32); o.Byte(PrimInt32);
-                }
-                else { o.Byte(ClassWithId); o.Int(id); o.Int(listMeta); }
-                answerItemsIds[i] = ids.next++;
-                o.Byte(MemberReference); o.Int(answerItemsIds[i]);
-                o.Int(list.Count); o.Int(0);
-            }
-            WriteNulls(o, ref nulls);
+            listIds = WriteReferences(o, ids, data);
         }
-
-        if (r.historyResult != null)
+        if (times != null) WriteStringArray(o, ids, timesItemsId, times, times.Count);
+        int[] resultIds = [];
+        if (results != null)
         {
-            var results = r.historyResult;
-            o.Byte(BinaryArray); o.Int(resultItemsId); o.Byte(0); o.Int(1); o.Int(results.Count);
+            o.Byte(BinaryArray); o.Int(resultsItemsId); o.Byte(0); o.Int(1); o.Int(results.Count);
             o.Byte(TypeClass); o.String(ResultName); o.Int(libraryId);
-            int resultMeta = 0, nulls = 0;
-            foreach (var result in results)
+            resultIds = WriteReferences(o, ids, results);
+        }
+
+        // The inner answer lists, each referring to its items array.
+        var answerItemsIds = new int[listIds.Length];
+        int listMeta = 0;
+        for (int i = 0; i < listIds.Length; i++)
+        {
+            if (listIds[i] == 0) continue;
+            if (listMeta == 0)
             {
-                if (result == null) { nulls++; continue; }
+                listMeta = listIds[i];
+                WriteListHead(o, listIds[i], answerListName, TypeClass, AnswerName + "[]", libraryId);
+            }
+            else { o.Byte(ClassWithId); o.Int(listIds[i]); o.Int(listMeta); }
+            answerItemsIds[i] = ids.next++;
+            o.Byte(MemberReference); o.Int(answerItemsIds[i]); o.Int(data![i].Count); o.Int(0);
+        }
+
+        // The results, each referring to its four arrays.
+        var resultArrayIds = new int[resultIds.Length * 4];
+        int resultMeta = 0;
+        for (int i = 0; i < resultIds.Length; i++)
+        {
+            if (resultIds[i] == 0) continue;
+            var result = results![i];
+            if (resultMeta == 0)
+            {
+                resultMeta = resultIds[i];
+                o.Byte(ClassWithMembersAndTypes); o.Int(resultIds[i]); o.String(ResultName);
+                o.Int(4); o.String("resultInt"); o.String("resultBool"); o.String("resultFloat"); o.String("resultString");
+                o.Byte(TypePrimitiveArray); o.Byte(TypePrimitiveArray); o.Byte(TypePrimitiveArray); o.Byte(TypeStringArray);
+                o.Byte(PrimInt32); o.Byte(PrimBoolean); o.Byte(PrimSingle);
+                o.Int(libraryId);
+            }
+            else { o.Byte(ClassWithId); o.Int(resultIds[i]); o.Int(resultMeta); }
+            resultArrayIds[4 * i] = Reference(o, ids, result.resultInt);
+            resultArrayIds[4 * i + 1] = Reference(o, ids, result.resultBool);
+            resultArrayIds[4 * i + 2] = Reference(o, ids, result.resultFloat);
+            resultArrayIds[4 * i + 3] = Reference(o, ids, result.resultString);
+        }
+
+        // The answer arrays: references to answers, whose ids run on consecutively.
+        var firstAnswerIds = new int[listIds.Length];
+        for (int i = 0; i < listIds.Length; i++)
+        {
+            if (listIds[i] == 0) continue;
+            var list = data![i];
+            o.Byte(BinaryArray); o.Int(answerItemsIds[i]); o.Byte(0); o.Int(1); o.Int(list.Count);
+            o.Byte(TypeClass); o.String(AnswerName); o.Int(libraryId);
+            firstAnswerIds[i] = ids.next;
+            int nulls = 0;
+            foreach (var answer in list)
+            {
+                if (answer == null) { nulls++; continue; }
                 WriteNulls(o, ref nulls);
-                int id = ids.next++;
-                if (resultMeta == 0)
-                {
-                    resultMeta = id;
-                    o.Byte(ClassWithMembersAndTypes); o.Int(id); o.String(ResultName);
-                    o.Int(4); o.String("resultInt"); o.String("resultBool"); o.String("resultFloat"); o.String("resultString");
-                    o.Byte(TypePrimitiveArray); o.Byte(TypePrimitiveArray); o.Byte(TypePrimitiveArray); o.Byte(TypeStringArray);
-                    o.Byte(PrimInt32); o.Byte(PrimBoolean); o.Byte(PrimSingle);
-                    o.Int(libraryId);
-                }
-                else { o.Byte(ClassWithId); o.Int(id); o.Int(resultMeta); }
-                WriteInts(o, ids, result.resultInt);
-                WriteBools(o, ids, result.resultBool);
-                WriteFloats(o, ids, result.resultFloat);
-                if (result.resultString == null) o.Byte(ObjectNull);
-                else WriteStringArray(o, ids, result.resultString, result.resultString.Length);
+                o.Reference(ids.next++);
             }
             WriteNulls(o, ref nulls);
         }
 
-        if (r.historyData != null)
+        for (int i = 0; i < resultIds.Length; i++)
         {
-            int answerMeta = 0;
-            for (int i = 0; i < r.historyData.Count; i++)
+            if (resultIds[i] == 0) continue;
+            var result = results![i];
+            WriteInts(o, resultArrayIds[4 * i], result.resultInt);
+            WriteBools(o, resultArrayIds[4 * i + 1], result.resultBool);
+            WriteFloats(o, resultArrayIds[4 * i + 2], result.resultFloat);
+            if (result.resultString != null) WriteStringArray(o, ids, resultArrayIds[4 * i + 3], result.resultString, result.resultString.Length);
+        }
+
+        int answerMeta = 0;
+        for (int i = 0; i < listIds.Length; i++)
+        {
+            if (listIds[i] == 0) continue;
+            int id = firstAnswerIds[i];
+            foreach (var answer in data![i])
             {
-                var list = r.historyData[i];
-                if (list == null) continue;
-                o.Byte(BinaryArray); o.Int(answerItemsIds![i]); o.Byte(0); o.Int(1); o.Int(list.Count);
-                o.Byte(TypeClass); o.String(AnswerName); o.Int(libraryId);
-                int nulls = 0;
-                foreach (var answer in list)
+                if (answer == null) continue;
+                if (answerMeta == 0)
                 {
-                    if (answer == null) { nulls++; continue; }
-                    WriteNulls(o, ref nulls);
-                    int id = ids.next++;
-                    if (answerMeta == 0)
-                    {
-                        answerMeta = id;
-                        o.Byte(ClassWithMembersAndTypes); o.Int(id); o.String(AnswerName);
-                        o.Int(2); o.String("time"); o.String("isTrue");
-                        o.Byte(TypePrimitive); o.Byte(TypePrimitive); o.Byte(PrimSingle); o.Byte(PrimBoolean);
-                        o.Int(libraryId);
-                        o.Float(answer.time); o.Byte(answer.isTrue ? (byte)1 : (byte)0);
-                    }
-                    else o.Answer(id, answerMeta, answer.time, answer.isTrue);
+                    answerMeta = id;
+                    o.Byte(ClassWithMembersAndTypes); o.Int(id); o.String(AnswerName);
+                    o.Int(2); o.String("time"); o.String("isTrue");
+                    o.Byte(TypePrimitive); o.Byte(TypePrimitive); o.Byte(PrimSingle); o.Byte(PrimBoolean);
+                    o.Int(libraryId);
+                    o.Float(answer.time); o.Byte(answer.isTrue ? (byte)1 : (byte)0);
                 }
-                WriteNulls(o, ref nulls);
+                else o.Answer(id, answerMeta, answer.time, answer.isTrue);
+                id++;
             }
         }
 
         o.Byte(MessageEnd);
     }
 
-    /// <summary>Writes a list whose items array follows later; returns the id given to that array.</summary>
-    static int WriteListHead(Output o, IdState ids, string xListName, byte xItemsType, string xItemsName, int xLibraryId, int xCount)
+    /// <summary>Writes a reference to an object that follows later, or a null; returns its id (0 for null).</summary>
+    static int Reference(Output o, IdState ids, object? xTarget)
     {
-        o.Byte(SystemClassWithMembersAndTypes); o.Int(ids.next++); o.String(xListName);
+        if (xTarget == null) { o.Byte(ObjectNull); return 0; }
+        int id = ids.next++;
+        o.Byte(MemberReference); o.Int(id);
+        return id;
+    }
+
+    /// <summary>References to each element, nulls run together; returns the ids given (0 for null).</summary>
+    static int[] WriteReferences<T>(Output o, IdState ids, List<T> xItems) where T : class
+    {
+        var given = new int[xItems.Count];
+        int nulls = 0;
+        for (int i = 0; i < xItems.Count; i++)
+        {
+            if (xItems[i] == null) { nulls++; continue; }
+            WriteNulls(o, ref nulls);
+            given[i] = ids.next++;
+            o.Reference(given[i]);
+        }
+        WriteNulls(o, ref nulls);
+        return given;
+    }
+
+    static void WriteListHead(Output o, int xId, string xListName, byte xItemsType, string xItemsName, int xLibraryId)
+    {
+        o.Byte(SystemClassWithMembersAndTypes); o.Int(xId); o.String(xListName);
         o.Int(3); foreach (var m in listMembers) o.String(m);
         o.Byte(xItemsType); o.Byte(TypePrimitive); o.Byte(TypePrimitive);
         o.String(xItemsName);
         if (xItemsType == TypeClass) o.Int(xLibraryId);
         o.Byte(PrimInt32); o.Byte(PrimInt32);
-        int itemsId = ids.next++;
-        o.Byte(MemberReference); o.Int(itemsId);
-        o.Int(xCount); o.Int(0);
-        return itemsId;
     }
 
     static void WriteString(Output o, IdState ids, string? xValue)
@@ -197,9 +251,9 @@ public static class SaveFileWriter
         o.Byte(BinaryObjectString); o.Int(id); o.String(xValue);
     }
 
-    static void WriteStringArray(Output o, IdState ids, IReadOnlyList<string?> xValues, int xCount)
+    static void WriteStringArray(Output o, IdState ids, int xId, IReadOnlyList<string?> xValues, int xCount)
     {
-        o.Byte(ArraySingleString); o.Int(ids.next++); o.Int(xCount);
+        o.Byte(ArraySingleString); o.Int(xId); o.Int(xCount);
         int nulls = 0;
         for (int i = 0; i < xCount; i++)
         {
@@ -220,24 +274,24 @@ public static class SaveFileWriter
         xNulls = 0;
     }
 
-    static void WriteInts(Output o, IdState ids, int[]? xValues)
+    static void WriteInts(Output o, int xId, int[]? xValues)
     {
-        if (xValues == null) { o.Byte(ObjectNull); return; }
-        o.Byte(ArraySinglePrimitive); o.Int(ids.next++); o.Int(xValues.Length); o.Byte(PrimInt32);
+        if (xValues == null) return;
+        o.Byte(ArraySinglePrimitive); o.Int(xId); o.Int(xValues.Length); o.Byte(PrimInt32);
         foreach (var v in xValues) o.Int(v);
     }
 
-    static void WriteBools(Output o, IdState ids, bool[]? xValues)
+    static void WriteBools(Output o, int xId, bool[]? xValues)
     {
-        if (xValues == null) { o.Byte(ObjectNull); return; }
-        o.Byte(ArraySinglePrimitive); o.Int(ids.next++); o.Int(xValues.Length); o.Byte(PrimBoolean);
+        if (xValues == null) return;
+        o.Byte(ArraySinglePrimitive); o.Int(xId); o.Int(xValues.Length); o.Byte(PrimBoolean);
         foreach (var v in xValues) o.Byte(v ? (byte)1 : (byte)0);
     }
 
-    static void WriteFloats(Output o, IdState ids, float[]? xValues)
+    static void WriteFloats(Output o, int xId, float[]? xValues)
     {
-        if (xValues == null) { o.Byte(ObjectNull); return; }
-        o.Byte(ArraySinglePrimitive); o.Int(ids.next++); o.Int(xValues.Length); o.Byte(PrimSingle);
+        if (xValues == null) return;
+        o.Byte(ArraySinglePrimitive); o.Int(xId); o.Int(xValues.Length); o.Byte(PrimSingle);
         foreach (var v in xValues) o.Float(v);
     }
 
@@ -285,6 +339,14 @@ public static class SaveFileWriter
             Room(4);
             BinaryPrimitives.WriteSingleLittleEndian(buffer.AsSpan(used), xValue);
             used += 4;
+        }
+
+        public void Reference(int xId)
+        {
+            Room(5);
+            buffer[used] = MemberReference;
+            BinaryPrimitives.WriteInt32LittleEndian(buffer.AsSpan(used + 1), xId);
+            used += 5;
         }
 
         /// <summary>One answer that reuses the class record of the first: 14 bytes.</summary>
