@@ -27,6 +27,8 @@ internal sealed class NrbfGraphReader
     readonly Dictionary<int, List<(Holder holder, int slot)>> pendingOthers = new();
     long pendingCount;
     int maxPendingId = int.MinValue;
+    int lastRun;
+    int answerMetaId = int.MinValue;
 
     readonly List<ListBox> lists = new();
     long nullBudget;
@@ -60,6 +62,16 @@ internal sealed class NrbfGraphReader
             byte rt = input.Byte();
             if (rt == MessageEnd) break;
             if (rt == BinaryLibrary) { ReadLibrary(); continue; }
+            if (rt == ClassWithId)
+            {
+                // Most records of a large file are answers referring to the first answer's class information.
+                int id = input.Int32();
+                int metaId = input.Int32();
+                if (metaId == answerMetaId)
+                    Deliver(id, new AnsweredQuestion(input.Single(), input.Byte() != 0), null, 0, true);
+                else ReadObject(id, FindMeta(metaId), null, 0, 1);
+                continue;
+            }
             if (rt is ObjectNull or ObjectNullMultiple or ObjectNullMultiple256 or MemberReference or SerializedStreamHeader)
                 throw Malformed($"unexpected record type {rt} at the top level (offset {input.Offset - 1})");
             ReadValue(rt, null, 0, 1);
@@ -197,30 +209,33 @@ internal sealed class NrbfGraphReader
 
     // ---- classes ----
 
+    ClassMeta FindMeta(int xMetaId) =>
+        metas.TryGetValue(xMetaId, out var meta) ? meta
+            : throw Malformed($"an object refers to class information {xMetaId} that the file does not contain");
+
     void ReadClass(byte xRecordType, Holder? xHolder, int xSlot, int xDepth)
     {
         int id = input.Int32();
         ClassMeta meta;
-        if (xRecordType == ClassWithId)
-        {
-            int metaId = input.Int32();
-            if (!metas.TryGetValue(metaId, out var known))
-                throw Malformed($"an object refers to class information {metaId} that the file does not contain");
-            meta = known;
-        }
+        if (xRecordType == ClassWithId) meta = FindMeta(input.Int32());
         else
         {
             meta = ReadClassInfo(xRecordType == SystemClassWithMembersAndTypes);
             if (!metas.TryAdd(id, meta)) throw Malformed($"object id {id} is used twice");
+            if (meta.fastAnswer && answerMetaId == int.MinValue) answerMetaId = id;
         }
+        ReadObject(id, meta, xHolder, xSlot, xDepth);
+    }
 
-        switch (meta.kind)
+    void ReadObject(int xId, ClassMeta xMeta, Holder? xHolder, int xSlot, int xDepth)
+    {
+        switch (xMeta.kind)
         {
             case answerKind:
             {
                 float time = 0;
                 bool isTrue = false;
-                if (meta.fastAnswer)
+                if (xMeta.fastAnswer)
                 {
                     time = input.Single();
                     isTrue = input.Byte() != 0;
@@ -228,36 +243,36 @@ internal sealed class NrbfGraphReader
                 else
                 {
                     var box = new AnswerBox();
-                    ReadMembers(meta, box, xDepth);
+                    ReadMembers(xMeta, box, xDepth);
                     time = box.time;
                     isTrue = box.isTrue;
                 }
-                Deliver(id, new AnsweredQuestion(time, isTrue), xHolder, xSlot, true);
+                Deliver(xId, new AnsweredQuestion(time, isTrue), xHolder, xSlot, true);
                 break;
             }
             case resultKind:
             {
                 var result = new GameResult();
-                Deliver(id, result, xHolder, xSlot, true);
-                ReadMembers(meta, new ResultBox(result), xDepth);
+                Deliver(xId, result, xHolder, xSlot, true);
+                ReadMembers(xMeta, new ResultBox(result), xDepth);
                 break;
             }
             case playerKind:
             {
                 var player = new PlayerDataBox();
-                Deliver(id, player, xHolder, xSlot, false);
-                ReadMembers(meta, player, xDepth);
+                Deliver(xId, player, xHolder, xSlot, false);
+                ReadMembers(xMeta, player, xDepth);
                 break;
             }
-            case answersListKind: ReadList(new ListBox<AnsweredQuestion>(), id, meta, xHolder, xSlot, xDepth); break;
-            case answerListsKind: ReadList(new ListBox<List<AnsweredQuestion>>(), id, meta, xHolder, xSlot, xDepth); break;
-            case stringListKind: ReadList(new ListBox<string>(), id, meta, xHolder, xSlot, xDepth); break;
-            case resultListKind: ReadList(new ListBox<GameResult>(), id, meta, xHolder, xSlot, xDepth); break;
+            case answersListKind: ReadList(new ListBox<AnsweredQuestion>(), xId, xMeta, xHolder, xSlot, xDepth); break;
+            case answerListsKind: ReadList(new ListBox<List<AnsweredQuestion>>(), xId, xMeta, xHolder, xSlot, xDepth); break;
+            case stringListKind: ReadList(new ListBox<string>(), xId, xMeta, xHolder, xSlot, xDepth); break;
+            case resultListKind: ReadList(new ListBox<GameResult>(), xId, xMeta, xHolder, xSlot, xDepth); break;
             default:
             {
                 // A class this program does not know: read past it, keep nothing.
-                Deliver(id, Opaque.value, xHolder, xSlot, false);
-                ReadMembers(meta, null, xDepth);
+                Deliver(xId, Opaque.value, xHolder, xSlot, false);
+                ReadMembers(xMeta, null, xDepth);
                 break;
             }
         }
@@ -536,8 +551,7 @@ internal sealed class NrbfGraphReader
                     i++;
                     continue;
                 }
-                if (meta == null) throw Malformed($"an object refers to class information {metaId} that the file does not contain");
-                ReadClassBody(id, meta, xBox, i, xDepth + 1);
+                ReadObject(id, FindMeta(metaId), xBox, i, xDepth + 1);
                 i++;
                 continue;
             }
@@ -557,15 +571,6 @@ internal sealed class NrbfGraphReader
             }
         }
         Deliver(xId, xBox, xHolder, xSlot, false);
-    }
-
-    /// <summary>The rest of a ClassWithId record whose ids are already read.</summary>
-    void ReadClassBody(int xId, ClassMeta xMeta, Holder? xHolder, int xSlot, int xDepth)
-    {
-        if (xMeta.kind != answerKind) throw Malformed($"an array of answers holds a {xMeta.name}");
-        var box = new AnswerBox();
-        ReadMembers(xMeta, box, xDepth);
-        Deliver(xId, new AnsweredQuestion(box.time, box.isTrue), xHolder, xSlot, true);
     }
 
     static int SkipNulls(int xIndex, int xCount, int xLength)
@@ -647,6 +652,12 @@ internal sealed class NrbfGraphReader
 
     int FindPendingRun(int xId)
     {
+        // Answers resolve the runs in order: try the last run found and the one after it first.
+        for (int r = lastRun; r < pendingRuns.Count && r <= lastRun + 1; r++)
+        {
+            var p = pendingRuns[r];
+            if (xId >= p.firstId && xId < p.firstId + p.count) return lastRun = r;
+        }
         int lo = 0, hi = pendingRuns.Count - 1;
         while (lo <= hi)
         {
@@ -654,7 +665,7 @@ internal sealed class NrbfGraphReader
             var p = pendingRuns[mid];
             if (xId < p.firstId) hi = mid - 1;
             else if (xId >= p.firstId + p.count) lo = mid + 1;
-            else return mid;
+            else return lastRun = mid;
         }
         return -1;
     }
