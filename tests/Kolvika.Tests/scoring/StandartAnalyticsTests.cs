@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Kolvika.Tests;
 
 public class StandartAnalyticsTests
@@ -213,6 +215,15 @@ public class StandartAnalyticsTests
         Assert.Equal(xLast, a.hankerLast);
         Assert.Equal(xRise, a.hanker_15s);
         Assert.Equal(xPersen, a.hankerPersen_15s);
+    }
+
+    [Fact]
+    public void ALineEndingAtZeroStoresAPlainZero()
+    {
+        // The line ends at exactly 0; single precision lands just below it.
+        var a = OneMinute([12, 10, 7, 1, 1], []);
+        Assert.Equal("0", a.hankerLast.ToString(CultureInfo.InvariantCulture));
+        Assert.Equal(12.4f, a.hankerFirst);
     }
 
     [Fact]
