@@ -247,14 +247,7 @@ public sealed class GameControl : Behaviour
     }
 
     /// <summary>Rounds to one decimal place, an exact half going to the even neighbour, in single precision.</summary>
-    public static float Round(float xValue)
-    {
-        float t = xValue * 10f;
-        float floor = MathF.Floor(t);
-        if (t - floor == 0.5f) t = floor % 2f == 0f ? floor : floor + 1f;
-        else t = t >= 0f ? MathF.Floor(t + 0.5f) : MathF.Ceiling(t - 0.5f);
-        return t / 10f;
-    }
+    public static float Round(float xValue) => ScoreMath.Round(xValue);
 
     // ---- option slots ----
 
