@@ -1,0 +1,297 @@
+namespace Kolvika;
+
+/// <summary>
+/// Turns the answer list of one finished test into the four work-test scores (speed, accuracy,
+/// constancy, endurance) and packs them into a <see cref="GameResult"/>. Made, read once, dropped.
+/// </summary>
+public sealed class StandartAnalytics
+{
+    private const float SliceLength = 15.0f;
+
+    // Band bases and width of every percentile; 69.34 rather than 69.33 is deliberate.
+    private const float BandWidth = 29.67f;
+    private const float BaseLow = 10f;
+    private const float BaseMedium = 39.67f;
+    private const float BaseHigh = 69.34f;
+    private const float BaseTop = 99f;
+
+    // Every field is set during construction and left alone afterwards.
+    public readonly List<AnsweredQuestion> resultData;
+    public readonly List<int> trueListSecond15 = new();
+    public readonly List<int> falseListSecond15 = new();
+    public readonly int typeId;
+    public readonly int timeId;
+    public readonly int analyticsVersion;
+    public readonly float testTime;
+    public readonly int totalTrue;
+    public readonly int totalFalse;
+    public readonly int totalQuestion;
+    public readonly float accuracy;
+    public float panker_1m;
+    public float panker_15s;
+    public float pankerPersen_15s;
+    public int jankerMax_15s;
+    public int jankerMin_15s;
+    public int janker_15s;
+    public float jankerPersen_15s;
+    public float hanker_15s;
+    public float hankerPersen_15s;
+    public float hankerLast;
+    public float hankerFirst;
+    public float tiankerPersen_15s;
+
+    public StandartAnalytics(List<AnsweredQuestion> xResultData, int xAnalyticsVersion, int xTestTypeId, int xTestTimeId, float xTestTime)
+    {
+        analyticsVersion = xAnalyticsVersion;
+        typeId = xTestTypeId;
+        timeId = xTestTimeId;
+        testTime = xTestTime;
+
+        // 1. Own copy of the answers; one open slice to begin with.
+        resultData = new List<AnsweredQuestion>(xResultData);
+        trueListSecond15.Add(0);
+        falseListSecond15.Add(0);
+        int s = 0;
+        float boundary = SliceLength;
+
+        // 2. One new slice at most per answer, even after a long pause.
+        foreach (AnsweredQuestion answer in resultData)
+        {
+            // A damaged history entry may hold a null answer; it counts as no answer.
+            if (answer == null) continue;
+            if (answer.time > boundary)
+            {
+                trueListSecond15.Add(0);
+                falseListSecond15.Add(0);
+                s += 1;
+                boundary += SliceLength;
+            }
+            if (answer.isTrue)
+            {
+                trueListSecond15[s] += 1;
+                totalTrue += 1;
+            }
+            else
+            {
+                falseListSecond15[s] += 1;
+                totalFalse += 1;
+            }
+        }
+
+        // 3.
+        totalQuestion = totalTrue + totalFalse;
+
+        // 4. Truncated to one decimal (2 of 3 is 66.6). A test is only scored with an answer,
+        // but a stored entry without one must not divide by zero.
+        accuracy = totalQuestion > 0 ? (totalTrue * 1000 / totalQuestion) / 10f : 0f;
+
+        // 5.
+        GeneratePanker();
+        GenerateJanker();
+        GenerateHanker();
+        GenerateTianker();
+    }
+
+    /// <summary>A new result filled from the scores; the leaderboard mark starts cleared.</summary>
+    public GameResult GetGameResult()
+    {
+        var result = new GameResult();
+        result.resultInt[3] = timeId;
+        result.resultInt[4] = typeId;
+        result.resultInt[5] = analyticsVersion;
+        result.resultInt[6] = totalTrue;
+        result.resultInt[7] = totalFalse;
+        result.resultInt[8] = totalQuestion;
+        result.resultInt[9] = jankerMax_15s;
+        result.resultInt[10] = jankerMin_15s;
+        result.resultInt[11] = janker_15s;
+        result.resultFloat[3] = testTime;
+        result.resultFloat[6] = accuracy;
+        result.resultFloat[7] = panker_1m;
+        result.resultFloat[8] = panker_15s;
+        result.resultFloat[9] = pankerPersen_15s;
+        result.resultFloat[10] = jankerPersen_15s;
+        result.resultFloat[11] = hanker_15s;
+        result.resultFloat[12] = hankerPersen_15s;
+        result.resultFloat[13] = tiankerPersen_15s;
+        result.resultFloat[14] = hankerLast;
+        result.resultFloat[15] = hankerFirst;
+        result.resultBool[0] = false;
+        return result;
+    }
+
+    /// <summary>Speed: correct answers per minute and per 15 seconds of the nominal length.</summary>
+    private void GeneratePanker()
+    {
+        // A stored entry with no usable length would otherwise store an infinite speed.
+        if (!(testTime > 0f))
+        {
+            panker_1m = 0f;
+            panker_15s = 0f;
+        }
+        else
+        {
+            panker_1m = totalTrue / (testTime / 60f);
+            panker_15s = totalTrue / (testTime / 15f);
+        }
+        pankerPersen_15s = ScoreMath.Round(RisingBand(panker_15s,
+            GameScore.pankerVeryHigh, GameScore.pankerHigh, GameScore.pankerMedium, GameScore.pankerLow));
+    }
+
+    /// <summary>Constancy: spread between the best and the worst slice, a smaller spread scoring higher.</summary>
+    private void GenerateJanker()
+    {
+        // 1. Every slice counts, the first and a partial last one included.
+        jankerMax_15s = -999;
+        jankerMin_15s = 999;
+        foreach (int count in trueListSecond15)
+        {
+            if (count > jankerMax_15s) jankerMax_15s = count;
+            if (count < jankerMin_15s) jankerMin_15s = count;
+        }
+
+        // 2.
+        int d = jankerMax_15s - jankerMin_15s;
+        janker_15s = d;
+
+        // 3. The band edges are the thresholds' values written as numbers.
+        float percentile;
+        if (d <= GameScore.jankerVeryHigh)
+            percentile = BaseTop;
+        else if (d <= 6)
+            percentile = BaseTop - BandWidth * (d - GameScore.jankerVeryHigh) / (GameScore.jankerHigh - GameScore.jankerVeryHigh);
+        else if (d <= 8)
+            percentile = BaseHigh - BandWidth * (d - GameScore.jankerHigh) / (GameScore.jankerMedium - GameScore.jankerHigh);
+        else if (d <= 13)
+            percentile = BaseMedium - BandWidth * (d - GameScore.jankerMedium) / (GameScore.jankerLow - GameScore.jankerMedium);
+        else
+            percentile = BaseLow;
+        jankerPersen_15s = ScoreMath.Round(percentile);
+    }
+
+    /// <summary>Endurance: least-squares line through the correct answers per slice, last minus first.</summary>
+    private void GenerateHanker()
+    {
+        int n = trueListSecond15.Count;
+
+        // A single slice has no line (the denominator is zero): keep it flat through that
+        // slice's count, so the detail page has numbers to show, and score it lowest.
+        if (n < 2)
+        {
+            hankerFirst = trueListSecond15[0];
+            hankerLast = hankerFirst;
+            hanker_15s = 0f;
+            hankerPersen_15s = BaseLow;
+            return;
+        }
+
+        // 1.
+        float sx = 0f, sy = 0f, sxx = 0f, sxy = 0f;
+        for (int k = 1; k <= n; k++)
+        {
+            float count = trueListSecond15[k - 1];
+            sx += k;
+            sy += count;
+            sxx += k * k;
+            sxy += k * count;
+        }
+
+        // 2.
+        float slope = (sxy * n - sy * sx) / (sxx * n - sx * sx);
+        float intercept = sy / n - (sx / n) * slope;
+
+        // 3.
+        hankerLast = slope * n + intercept;
+        hankerFirst = slope + intercept;
+        hanker_15s = hankerLast - hankerFirst;
+
+        // 4. The band reads the unrounded rise.
+        hankerPersen_15s = RisingBand(hanker_15s,
+            GameScore.hankerVeryHigh, GameScore.hankerHigh, GameScore.hankerMedium, GameScore.hankerLow);
+
+        // 5. Each rounded on its own, so the stored rise need not equal last minus first.
+        hankerLast = ScoreMath.Round(hankerLast);
+        hankerFirst = ScoreMath.Round(hankerFirst);
+        hanker_15s = ScoreMath.Round(hanker_15s);
+        hankerPersen_15s = ScoreMath.Round(hankerPersen_15s);
+    }
+
+    /// <summary>Accuracy: the number of wrong answers against the norms of the test length.</summary>
+    private void GenerateTianker()
+    {
+        // 1. Unknown ids use the longest test's norms.
+        int high, medium, low;
+        switch (timeId)
+        {
+            case 0: high = GameScore.tianker1High; medium = GameScore.tianker1Medium; low = GameScore.tianker1Low; break;
+            case 1: high = GameScore.tianker2High; medium = GameScore.tianker2Medium; low = GameScore.tianker2Low; break;
+            case 2: high = GameScore.tianker5High; medium = GameScore.tianker5Medium; low = GameScore.tianker5Low; break;
+            case 3: high = GameScore.tianker125High; medium = GameScore.tianker125Medium; low = GameScore.tianker125Low; break;
+            case 4: high = GameScore.tianker225High; medium = GameScore.tianker225Medium; low = GameScore.tianker225Low; break;
+            default: high = GameScore.tianker60High; medium = GameScore.tianker60Medium; low = GameScore.tianker60Low; break;
+        }
+
+        // 2.
+        tiankerPersen_15s = ScoreMath.Round(GetTiankerScore(totalFalse, low, medium, high));
+    }
+
+    /// <summary>Falling band on the number of wrong answers: none scores 99.</summary>
+    private static float GetTiankerScore(int xScore, int xLow, int xMedium, int xHigh)
+    {
+        if (xScore == 0) return BaseTop;
+        if (xScore <= xHigh) return BaseTop - BandWidth * xScore / xHigh;
+        if (xScore <= xMedium) return BaseHigh - BandWidth * (xScore - xHigh) / (xMedium - xHigh);
+        if (xScore <= xLow) return BaseMedium - BandWidth * (xScore - xMedium) / (xLow - xMedium);
+        return BaseLow;
+    }
+
+    /// <summary>Rising band for speed and endurance; a value on a threshold belongs to the band above.</summary>
+    internal static float RisingBand(float xValue, float xVeryHigh, float xHigh, float xMedium, float xLow)
+    {
+        if (xValue >= xVeryHigh) return BaseTop;
+        if (xValue >= xHigh) return BaseHigh + BandWidth * (xValue - xHigh) / (xVeryHigh - xHigh);
+        if (xValue >= xMedium) return BaseMedium + BandWidth * (xValue - xMedium) / (xHigh - xMedium);
+        if (xValue >= xLow) return BaseLow + BandWidth * (xValue - xLow) / (xMedium - xLow);
+        return BaseLow;
+    }
+
+    /// <summary>Class word of a speed percentile in the current language.</summary>
+    public static string PankerClass(float xPankerPersentil)
+    {
+        GameLanguage? lan = TextManager.instance?.language;
+        if (lan == null) return string.Empty;
+        return ClassOf(xPankerPersentil, lan.chartPankerClassLow, lan.chartPankerClassMedium, lan.chartPankerClassHigh);
+    }
+
+    /// <summary>Class word of an accuracy percentile in the current language.</summary>
+    public static string TiankerClass(float xTiankerPersentil)
+    {
+        GameLanguage? lan = TextManager.instance?.language;
+        if (lan == null) return string.Empty;
+        return ClassOf(xTiankerPersentil, lan.chartTiankerClassLow, lan.chartTiankerClassMedium, lan.chartTiankerClassHigh);
+    }
+
+    /// <summary>Class word of a constancy percentile in the current language.</summary>
+    public static string JankerClass(float xJankerPersentil)
+    {
+        GameLanguage? lan = TextManager.instance?.language;
+        if (lan == null) return string.Empty;
+        return ClassOf(xJankerPersentil, lan.chartJankerClassLow, lan.chartJankerClassMedium, lan.chartJankerClassHigh);
+    }
+
+    /// <summary>Class word of an endurance percentile in the current language.</summary>
+    public static string HankerClass(float xHankerPersentil)
+    {
+        GameLanguage? lan = TextManager.instance?.language;
+        if (lan == null) return string.Empty;
+        return ClassOf(xHankerPersentil, lan.chartHankerClassLow, lan.chartHankerClassMedium, lan.chartHankerClassHigh);
+    }
+
+    // 40 or less is low, from 70 high, medium between.
+    private static string ClassOf(float xPersentil, string xLow, string xMedium, string xHigh)
+    {
+        if (xPersentil <= 40f) return xLow;
+        if (xPersentil < 70f) return xMedium;
+        return xHigh;
+    }
+}

@@ -1,0 +1,107 @@
+using System.Reflection;
+
+namespace Kolvika.Tests;
+
+public class LanguageTableTests
+{
+    private static readonly FieldInfo[] keys =
+        typeof(GameLanguage).GetFields(BindingFlags.Public | BindingFlags.Instance);
+
+    private static string Text(GameLanguage xTable, string xKey) =>
+        (string)typeof(GameLanguage).GetField(xKey)!.GetValue(xTable)!;
+
+    public static TheoryData<GameLanguage> Tables => new() { new LanBahasa(), new LanEnglish() };
+
+    [Fact]
+    public void TheTableHas249TextKeysInTheirOrder()
+    {
+        Assert.Equal(249, keys.Length);
+        Assert.All(keys, f => Assert.Equal(typeof(string), f.FieldType));
+        Assert.Equal("homeTitle1", keys[0].Name);
+        Assert.Equal("prepTitle", keys[19].Name);
+        Assert.Equal("chartTitle", keys[100].Name);
+        Assert.Equal("proChartTitle", keys[164].Name);
+        Assert.Equal("proChartHanker2Back", keys[^1].Name);
+    }
+
+    [Theory]
+    [MemberData(nameof(Tables))]
+    public void EveryKeyHasAText(GameLanguage xTable)
+    {
+        Assert.All(keys, f => Assert.False(string.IsNullOrEmpty((string?)f.GetValue(xTable)), f.Name));
+    }
+
+    [Fact]
+    public void ABareTableHoldsNoTexts()
+    {
+        var bare = new GameLanguage();
+        Assert.All(keys, f => Assert.Equal(string.Empty, f.GetValue(bare)));
+    }
+
+    [Theory]
+    [InlineData("homeTitle2", "PAULI & KRAEPELIN", "PAULI & KRAEPELIN")]
+    [InlineData("homeQuit", "Are you sure want to exit Kolvika ?", "Apakah anda yakin untuk keluar dari Kolvika ?")]
+    [InlineData("homeGoogleNote", "Sign in to Google Play to compete with friends !", "Masuk ke Google Play untuk bersaing dengan teman-teman!")]
+    [InlineData("homeFacebookNoteLogin", "You are logged in as {0}", "Anda telah login sebagai {0}")]
+    [InlineData("prepNote", "Note", "Catatan :")]
+    [InlineData("prepNoteContentKraepelin",
+        "In the Kraepelin test you will perform the sum of simple numbers sequentially from bottom to top for two adjacent numbers. The time required for this test is 12.5 minutes or 22.5 minutes.",
+        "Pada tes Kraepelin Anda akan melakukan penjumlahan angka-angka sederhana secara berurutan dari bawah ke atas untuk dua angka yang berdekatan. Waktu yang dibutuhkan untuk tes ini ialah 12,5 menit atau 22,5 menit.")]
+    [InlineData("gameTutorialExample1", "Example 1:", "Contoh 1 :")]
+    [InlineData("gameTutorialQuestion2", "8\n6", "8\n6")]
+    [InlineData("chartTotalWrongAnswer", "Total wrong\nanswer", "Total jawaban\nsalah")]
+    [InlineData("chartTimeSecond30", "30 s", "30 d")]
+    [InlineData("chartHighScoreContent225", "You are successfully get the highest score within 22.5 minutes.", "Anda berhasil mendapatkan skor tertinggi dalam 22,5 menit.")]
+    [InlineData("rateYes3", "Ok, sure", "Ya, tentu")]
+    [InlineData("settingRateReview", "Rate and Review", "Nilai dan ulasan")]
+    [InlineData("historyMinute1", "1 minute", "1 menit")]
+    [InlineData("proChartPanker1Legend", "Average speed\nTotal Correct answers\nTest time(minutes)", "Kecepatan rata-rata\nTotal jawaban benar\nWaktu tes(menit)")]
+    [InlineData("proChartPanker2YourScore", "Your Score in Points :", "Nilai Anda dalam score :")]
+    [InlineData("proChartJanker2YourScore", "Your Score in Points :", "Nilai Anda dalam Poin :")]
+    [InlineData("proChartTianker1Formula", "ACCURACY :", "KETELITIAN")]
+    [InlineData("proChartTianker2TargetInfo125", "( wrong answer in 12.5 minutes )", "( jawaban salah dalam 12,5 menit )")]
+    [InlineData("proChartHanker1Title", "ENDURANCE [1]", "KETAHANAN [1]")]
+    [InlineData("proChartHanker1DefContent",
+        "The endurance score is obtained by using the line equation formula. Then look for the difference between the starting point and the end point. ",
+        "Nilai ketahanan diperoleh dengan menggunakan rumus persamaan garis. Kemudian mencari selisih antara titik awal dan titik akhir. ")]
+    [InlineData("proChartHanker1ChartTitle", "The endurance chart  :", "Chart Ketahanan  :")]
+    [InlineData("proChartHanker1FormulaDesc", "X (last) - X (first)", "X (akhir) - X (awal)")]
+    [InlineData("proChartJanker1Page", "( page: 1 of 2 )", "( halaman : 1 dari 2 )")]
+    public void KeysHoldTheirExactTexts(string xKey, string xEnglish, string xBahasa)
+    {
+        Assert.Equal(xEnglish, Text(new LanEnglish(), xKey));
+        Assert.Equal(xBahasa, Text(new LanBahasa(), xKey));
+    }
+
+    [Fact]
+    public void IndonesianWritesFractionalTimesWithADecimalComma()
+    {
+        var english = new LanEnglish();
+        var bahasa = new LanBahasa();
+        var withFraction = keys.Where(f => ((string)f.GetValue(english)!).Contains(".5")).ToList();
+
+        Assert.Equal(13, withFraction.Count);
+        Assert.All(withFraction, f =>
+        {
+            string text = (string)f.GetValue(bahasa)!;
+            Assert.DoesNotContain(".5", text);
+            Assert.True(text.Contains("12,5") || text.Contains("22,5"), f.Name);
+        });
+    }
+
+    [Fact]
+    public void TypeNamesCountdownAndTitleAreTheSameInBothLanguages()
+    {
+        var english = new LanEnglish();
+        var bahasa = new LanBahasa();
+        foreach (var f in keys.Where(f => f.Name.EndsWith("Pauli") || f.Name.EndsWith("Kraepelin")).Where(f => !f.Name.StartsWith("prepNoteContent")))
+        {
+            Assert.Equal(f.Name.EndsWith("Pauli") ? "Pauli" : "Kraepelin", f.GetValue(english));
+            Assert.Equal(f.GetValue(english), f.GetValue(bahasa));
+        }
+        foreach (string key in new[] { "gameTimerInfoText3", "gameTimerInfoText2", "gameTimerInfoText1", "gameTimerInfoTextGo", "gameTimerInfoTextStop", "proChartTitle" })
+            Assert.Equal(Text(english, key), Text(bahasa, key));
+        Assert.Equal(["3", "2", "1", "Go.", "Stop"],
+            new[] { english.gameTimerInfoText3, english.gameTimerInfoText2, english.gameTimerInfoText1, english.gameTimerInfoTextGo, english.gameTimerInfoTextStop });
+    }
+}
