@@ -1,22 +1,347 @@
+using System.Globalization;
+using System.Numerics;
 using Kolvika.Engine;
 
 namespace Kolvika;
 
-/// <summary>The result of one stored test.</summary>
+/// <summary>
+/// The result of one stored test: header, the four scores with their classes, the totals, and the
+/// answers per time slice as a bar chart or a table.
+/// </summary>
 public sealed class PageStandardChart : Behaviour
 {
+    /// <summary>The after-test prompt that is open.</summary>
+    public enum Panel { none = 0, googlePlay = 1, highScore = 2, rateReview1 = 3, rateReview2 = 4, rateReview3 = 5 }
+
+    static readonly CultureInfo inv = CultureInfo.InvariantCulture;
+    static readonly List<AnsweredQuestion> noAnswers = new();
+    static readonly GameResult noResult = new();
+
     public int historyDataIndex;
-    public Node? btStart;
+    public List<int> totalTrue = new() { 0 };
+    public List<int> totalFalse = new() { 0 };
+    public int resultTime;
+    public int resultType;
+    public Panel activePanel = Panel.none;
+    public ResultRow[] resultRowsList = [];
+    public BarChart[] resultBarList = [];
 
-    public void ShowResult(int xHistoryDataIndex) => historyDataIndex = xHistoryDataIndex;
+    // Placed by the view builder.
+    public Node btStart = null!;
+    public Label txTime = null!;
+    public Label txType = null!;
+    public Node tableContent = null!;
+    public ScrollView scrollTable = null!;
+    public Node resultRowContainer = null!;
+    /// <summary>Adds one more row to the container it is given.</summary>
+    public Func<Node, ResultRow> resultRowTemplate = null!;
+    public Node chartContent = null!;
+    public ScrollView scrollChart = null!;
+    public Node resultBarContainer = null!;
+    /// <summary>Adds one more bar to the container it is given.</summary>
+    public Func<Node, BarChart> resultBarTemplate = null!;
+    public Label headerResult = null!;
+    public Label resultSpeed = null!;
+    public Label resultSpeedClass = null!;
+    public Label resultAccuracy = null!;
+    public Label resultAccuracyClass = null!;
+    public Label resultConsistency = null!;
+    public Label resultConsistencyClass = null!;
+    public Label resultEndurance = null!;
+    public Label resultEnduranceClass = null!;
+    public Label resultTotalTrue = null!;
+    public Label resultTotalFalse = null!;
+    public Label lineX1 = null!;
+    public Label lineX2 = null!;
+    public Label lineX3 = null!;
+    public Label lineX4 = null!;
+    // The chips behind the class words, coloured by class.
+    public Image resultSpeedChip = null!;
+    public Image resultAccuracyChip = null!;
+    public Image resultConsistencyChip = null!;
+    public Image resultEnduranceChip = null!;
+    // Captions of the detail and share buttons, set in the current language when an entry is shown.
+    public Label txProChart = null!;
+    public Label txShare = null!;
 
-    public void ShowStartButton(bool xShow) => btStart?.SetActive(xShow);
+    /// <summary>Whether the index names a stored test; the page shows an empty result otherwise.</summary>
+    public bool HasEntry
+    {
+        get
+        {
+            var gc = GameControl.instance;
+            if (gc == null || historyDataIndex < 0) return false;
+            int count = Math.Min(gc.HistoryData.Count, Math.Min(gc.HistoryResult.Count, gc.HistoryTime.Count));
+            return historyDataIndex < count;
+        }
+    }
+
+    public List<AnsweredQuestion> HistoryData => HasEntry ? GameControl.instance!.HistoryData[historyDataIndex] ?? noAnswers : noAnswers;
+    public GameResult HistoryResult => HasEntry ? GameControl.instance!.HistoryResult[historyDataIndex] ?? noResult : noResult;
+    public string HistoryTime => HasEntry ? GameControl.instance!.HistoryTime[historyDataIndex] ?? "" : "";
+
+    static GameLanguage? Lan => TextManager.instance?.language;
+
+    // ---- showing an entry ----
+
+    public void ShowResult(int xHistoryDataIndex)
+    {
+        ClearPanel();
+        historyDataIndex = xHistoryDataIndex;
+        var gc = GameControl.instance;
+        if (gc != null && HasEntry && HistoryResult.resultInt[5] < gc.analyticsVersion) gc.UpdateGameResult(historyDataIndex);
+
+        SetTime(0);
+        SetType(0);
+        Generate();
+
+        var lan = Lan;
+        var result = HistoryResult;
+        headerResult.Text = HasEntry && lan != null ? TypeAndLength(lan, result.resultInt[4], result.resultInt[3]) + " | " + HistoryTime : "";
+        txProChart.Text = lan?.historyDetail ?? "";
+        txShare.Text = lan?.chartHighScoreShare ?? "";
+    }
+
+    /// <summary>"Pauli - 1 minute": the test type and length in the current language.</summary>
+    public static string TypeAndLength(GameLanguage xLanguage, int xTypeId, int xTimeId)
+    {
+        string type = xTypeId == 0 ? xLanguage.chartTypePauli : xLanguage.chartTypeKraepelin;
+        string length = xTimeId switch
+        {
+            0 => xLanguage.chartTimeMinute1,
+            1 => xLanguage.chartTimeMinute2,
+            2 => xLanguage.chartTimeMinute5,
+            3 => xLanguage.chartTimeMinute125,
+            4 => xLanguage.chartTimeMinute225,
+            _ => xLanguage.chartTimeMinute60,
+        };
+        return type + " - " + length;
+    }
+
+    public void ShowStartButton(bool xShow)
+    {
+        if (xShow) ShowBtStart();
+        else HideBtStart();
+    }
+
+    public void ShowBtStart() => btStart.SetActive(true);
+
+    public void HideBtStart() => btStart.SetActive(false);
+
+    /// <summary>Closes any after-test prompt at once.</summary>
+    public void ClearPanel() => activePanel = Panel.none;
+
+    // ---- options ----
+
+    public void SetTime(int xResultTime)
+    {
+        resultTime = xResultTime;
+        var lan = Lan;
+        if (lan == null) return;
+        switch (resultTime)
+        {
+            case 0: txTime.Text = lan.chartTimeSecond15; break;
+            case 1: txTime.Text = lan.chartTimeSecond30; break;
+            case 2: txTime.Text = lan.chartMinute1; break;
+            case 3: txTime.Text = lan.chartMinute2; break;
+            case 4: txTime.Text = lan.chartMinute3; break;
+        }
+    }
+
+    public void BtTimeAction() => SetTime(resultTime >= 0 && resultTime < 4 ? resultTime + 1 : 0);
+
+    public void SetType(int xResultType)
+    {
+        resultType = xResultType;
+        // The same two words in both languages.
+        if (resultType == 0) txType.Text = "Chart";
+        else if (resultType == 1) txType.Text = "Grid";
+    }
+
+    public void BtTypeAction() => SetType(resultType == 0 ? 1 : 0);
+
+    static float SliceLength(int xResultTime) => xResultTime switch
+    {
+        0 => 15f,
+        1 => 30f,
+        2 => 60f,
+        3 => 120f,
+        _ => 180f,
+    };
+
+    /// <summary>Rebuilds the view the options ask for.</summary>
+    public void Generate()
+    {
+        float sliceLength = SliceLength(resultTime);
+        if (resultType == 0)
+        {
+            scrollChart.Node.SetActive(true);
+            scrollTable.Node.SetActive(false);
+            BuildChart(sliceLength);
+        }
+        else
+        {
+            scrollChart.Node.SetActive(false);
+            scrollTable.Node.SetActive(true);
+            BuildTable(sliceLength);
+        }
+    }
+
+    // ---- slices ----
+
+    /// <summary>
+    /// Counts the answers per slice. A new slice opens when an answer lies past the current end, at
+    /// most one per answer, so a silent stretch leaves no empty slices behind it.
+    /// </summary>
+    void SliceAnswers(float xSliceLength)
+    {
+        totalTrue = new List<int> { 0 };
+        totalFalse = new List<int> { 0 };
+        int slice = 0;
+        float sliceEnd = xSliceLength;
+        foreach (var answer in HistoryData)
+        {
+            if (answer == null) continue;
+            if (answer.time > sliceEnd)
+            {
+                totalTrue.Add(0);
+                totalFalse.Add(0);
+                slice += 1;
+                sliceEnd += xSliceLength;
+            }
+            if (answer.isTrue) totalTrue[slice] += 1;
+            else totalFalse[slice] += 1;
+        }
+    }
+
+    /// <summary>A slice boundary as minutes and seconds, "00:15"; an exclusive end is one second earlier.</summary>
+    public string GetTime(float xChartTime, int xIndex, bool xInclude)
+    {
+        int t = (int)xChartTime * xIndex - (xInclude ? 0 : 1);
+        int minutes = t / 60;
+        int seconds = t - 60 * minutes;
+        return TwoDigits(minutes) + ":" + TwoDigits(seconds);
+    }
+
+    static string TwoDigits(int xValue) => (xValue < 10 ? "0" : "") + xValue.ToString(inv);
+
+    // ---- chart ----
+
+    void BuildChart(float xSliceLength)
+    {
+        SliceAnswers(xSliceLength);
+        int slices = totalTrue.Count;
+
+        int maximum = -1;
+        for (int k = 0; k < slices; k++) maximum = Math.Max(maximum, totalTrue[k] + totalFalse[k]);
+
+        lineX4.Text = maximum.ToString(inv);
+        lineX3.Text = AxisLabel(maximum, 7.5f);
+        lineX2.Text = AxisLabel(maximum, 5f);
+        lineX1.Text = AxisLabel(maximum, 2.5f);
+
+        scrollChart.NormalizedPosition = new Vector2(0, scrollChart.NormalizedPosition.Y);
+
+        var bars = resultBarContainer.Children;
+        int kept = bars.Count;
+        resultBarList = new BarChart[slices];
+        for (int k = 0; k < slices; k++)
+        {
+            var bar = k < kept ? bars[k].GetComponent<BarChart>()! : resultBarTemplate(resultBarContainer);
+            bar.Node.SetActive(true);
+            bar.Show(k, maximum, totalTrue[k] + totalFalse[k], totalTrue[k], GetTime(xSliceLength, k + 1, true));
+            resultBarList[k] = bar;
+        }
+        for (int k = slices; k < kept; k++) bars[k].SetActive(false);
+
+        chartContent.Size = new Vector2(45 + 30 * slices, chartContent.Size.Y);
+        FillScores();
+    }
+
+    /// <summary>A fraction of the maximum in tenths, the nearest whole tenth with halves to even: 3 × 0.75 reads 2.2.</summary>
+    static string AxisLabel(int xMaximum, float xTenths) =>
+        (MathF.Round(xMaximum * xTenths, MidpointRounding.ToEven) / 10f).ToString(inv);
+
+    void FillScores()
+    {
+        if (!HasEntry)
+        {
+            foreach (var label in new[] { resultSpeed, resultSpeedClass, resultAccuracy, resultAccuracyClass, resultConsistency, resultConsistencyClass, resultEndurance, resultEnduranceClass, resultTotalTrue, resultTotalFalse })
+                label.Text = "";
+            foreach (var chip in new[] { resultSpeedChip, resultAccuracyChip, resultConsistencyChip, resultEnduranceChip }) chip.Color = UiKit.grey;
+            return;
+        }
+        var result = HistoryResult;
+        float panker = result.resultFloat[9];
+        float tianker = result.resultFloat[13];
+        float janker = result.resultFloat[10];
+        float hanker = result.resultFloat[12];
+        resultSpeed.Text = panker.ToString(inv);
+        resultAccuracy.Text = tianker.ToString(inv);
+        resultConsistency.Text = janker.ToString(inv);
+        resultEndurance.Text = hanker.ToString(inv);
+        resultSpeedClass.Text = StandartAnalytics.PankerClass(panker);
+        resultAccuracyClass.Text = StandartAnalytics.TiankerClass(tianker);
+        resultConsistencyClass.Text = StandartAnalytics.JankerClass(janker);
+        resultEnduranceClass.Text = StandartAnalytics.HankerClass(hanker);
+        resultSpeedChip.Color = ClassColor(panker);
+        resultAccuracyChip.Color = ClassColor(tianker);
+        resultConsistencyChip.Color = ClassColor(janker);
+        resultEnduranceChip.Color = ClassColor(hanker);
+        resultTotalTrue.Text = result.resultInt[6].ToString(inv);
+        resultTotalFalse.Text = result.resultInt[7].ToString(inv);
+    }
+
+    // The same bounds as the class words: 40 or less low, from 70 high.
+    static Color ClassColor(float xPercentile) =>
+        xPercentile <= 40f ? UiKit.classLow : xPercentile < 70f ? UiKit.classMedium : UiKit.classHigh;
+
+    // ---- table ----
+
+    void BuildTable(float xSliceLength)
+    {
+        SliceAnswers(xSliceLength);
+        int slices = totalTrue.Count;
+
+        scrollTable.NormalizedPosition = new Vector2(scrollTable.NormalizedPosition.X, 1);
+
+        var rows = resultRowContainer.Children;
+        int kept = rows.Count;
+        resultRowsList = new ResultRow[slices];
+        for (int k = 0; k < slices; k++)
+        {
+            var row = k < kept ? rows[k].GetComponent<ResultRow>()! : resultRowTemplate(resultRowContainer);
+            row.Node.SetActive(true);
+            int total = totalTrue[k] + totalFalse[k];
+            row.Show(k, (k + 1).ToString(inv), GetTime(xSliceLength, k, true), GetTime(xSliceLength, k + 1, false),
+                total.ToString(inv), totalTrue[k].ToString(inv), totalFalse[k].ToString(inv));
+            resultRowsList[k] = row;
+        }
+        for (int k = slices; k < kept; k++) rows[k].SetActive(false);
+
+        tableContent.Size = new Vector2(tableContent.Size.X, 30 + 25 * slices);
+    }
+
+    // ---- buttons ----
+
+    public void BtStartAction() => PageManager.instance?.FadeToBlack(PageManager.Page.game);
+
+    public void BtProChartAction()
+    {
+        var pm = PageManager.instance;
+        if (pm == null) return;
+        pm.FadeToBlack(pm.nowPage == PageManager.Page.chartEnd ? PageManager.Page.proChartEnd : PageManager.Page.proChartHistory, historyDataIndex);
+    }
+
+    /// <summary>The share button; sharing arrives with the social network client.</summary>
+    public void BtFacebookShareAction() { }
 
     public void BtBackAction()
     {
         var pm = PageManager.instance;
         if (pm == null) return;
-        if (pm.nowPage == PageManager.Page.chartHistory) pm.FadeToBlack(PageManager.Page.history, false);
-        else pm.FadeToBlack(PageManager.Page.home);
+        // After a finished test the prompts will come first; until then the way leads home.
+        if (pm.nowPage == PageManager.Page.chartEnd) pm.FadeToBlack(PageManager.Page.home);
+        else pm.FadeToBlack(PageManager.Page.history, false);
     }
 }
