@@ -1,0 +1,124 @@
+using System.Numerics;
+using Kolvika.Engine;
+using Raylib_cs;
+
+namespace Kolvika.Desktop;
+
+/// <summary>The native window: opening it, reading its input, drawing a scene into it, and capturing it.</summary>
+public sealed unsafe class DesktopWindow : IDisposable
+{
+    public const int DefaultWidth = 480;
+    public const int DefaultHeight = 800;
+    static readonly Raylib_cs.Color Background = new(0xF4, 0xF6, 0xFB, 0xFF);
+    static readonly Raylib_cs.Color Margin = new(0xDD, 0xE2, 0xEC, 0xFF);
+
+    readonly FontSet fonts;
+    readonly Renderer renderer;
+    Vector2? lastMouse;
+    bool open = true;
+
+    DesktopWindow(FontSet fonts)
+    {
+        this.fonts = fonts;
+        renderer = new Renderer(fonts);
+    }
+
+    /// <summary>Whether text falls back to Raylib's own font.</summary>
+    public bool UsesFallbackFont => fonts.IsFallback;
+
+    /// <summary>Opens the window; null with a one-line message when there is no display or no OpenGL.</summary>
+    public static DesktopWindow? Open(string title, out string? error, int width = DefaultWidth, int height = DefaultHeight)
+    {
+        var problem = DisplayProbe.Problem();
+        if (problem != null)
+        {
+            error = $"kolvika: cannot open a window: {problem}";
+            return null;
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(width, height, title);
+        if (!Raylib.IsWindowReady())
+        {
+            error = "kolvika: cannot open a window: no display, or no OpenGL 3.3";
+            return null;
+        }
+        // Escape is the back key of the app, not a way to close the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(60);
+        Raylib.SetWindowMinSize(width / 4, height / 4);
+        error = null;
+        return new DesktopWindow(FontSet.Load(Raylib.GetWindowScaleDPI().X));
+    }
+
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    /// <summary>Seconds the last frame took.</summary>
+    public static float FrameTime => Raylib.GetFrameTime();
+
+    /// <summary>Where the canvas sits in the window now.</summary>
+    public static Letterbox Letterbox => Layout.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    /// <summary>Drains the key and character queues and reads the mouse into the scene's input.</summary>
+    public void ReadInput(Scene scene)
+    {
+        var keys = new List<int>();
+        for (int k = (int)Raylib.GetKeyPressed(); k != 0; k = (int)Raylib.GetKeyPressed()) keys.Add(k);
+        var chars = new List<int>();
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) chars.Add(c);
+        bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        foreach (var press in KeyboardMapper.Map(keys, chars, shift)) scene.Input.QueueKey(press);
+
+        var mouse = new MouseSample(
+            Raylib.GetMousePosition(),
+            Raylib.IsMouseButtonPressed(MouseButton.Left),
+            Raylib.IsMouseButtonReleased(MouseButton.Left),
+            Raylib.GetMouseWheelMove());
+        foreach (var e in PointerMapper.Map(lastMouse, mouse, Letterbox)) scene.Input.QueuePointer(e);
+        lastMouse = mouse.Position;
+    }
+
+    /// <summary>Draws one frame; with <paramref name="capture"/>, returns it as PNG bytes (null when that failed).</summary>
+    public byte[]? Draw(Scene scene, float shakeX, bool capture = false)
+    {
+        var box = Letterbox;
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Margin);
+        var corner = box.ToScreen(new Vector2(0, Layout.CanvasHeight));
+        Raylib.DrawRectangleV(corner, new Vector2(Layout.CanvasWidth * box.Scale, Layout.CanvasHeight * box.Scale), Background);
+        renderer.Draw(scene, box, shakeX, Raylib.GetWindowScaleDPI().X);
+        byte[]? png = capture ? CapturePng() : null;
+        Raylib.EndDrawing();
+        return png;
+    }
+
+    /// <summary>Reads the back buffer before it is presented and encodes it as PNG.</summary>
+    static byte[]? CapturePng()
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        if (!Raylib.IsImageValid(image)) return null;
+        try
+        {
+            int size = 0;
+            byte* data;
+            fixed (byte* type = ".png\0"u8) data = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+            if (data == null || size <= 0) return null;
+            var bytes = new ReadOnlySpan<byte>(data, size).ToArray();
+            Raylib.MemFree(data);
+            return bytes;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!open) return;
+        open = false;
+        fonts.Dispose();
+        Raylib.CloseWindow();
+    }
+}
