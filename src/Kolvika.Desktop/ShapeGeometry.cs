@@ -127,8 +127,10 @@ public static class ShapeGeometry
             {
                 var a = poly[i];
                 var b = poly[(i + 1) % poly.Length];
+                float length = Vector2.Distance(a, b);
+                if (length < 1e-4f) continue;
                 float cross = (b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X);
-                if (MathF.Abs(cross) < 1e-6f) continue;
+                if (MathF.Abs(cross) / length < 1e-4f) continue;
                 if (!anySign) { anySign = true; positive = cross > 0; }
                 else if ((cross > 0) != positive) inside = false;
             }
@@ -158,10 +160,16 @@ public static class ShapeGeometry
             var b = polygon[(i + 1) % polygon.Length];
             float da = Vector2.Dot(normal, a) - offset;
             float db = Vector2.Dot(normal, b) - offset;
-            if (da >= 0) output.Add(a);
-            if ((da >= 0) != (db >= 0)) output.Add(a + (b - a) * (da / (da - db)));
+            if (da >= 0) AddPoint(output, a);
+            if ((da >= 0) != (db >= 0)) AddPoint(output, a + (b - a) * (da / (da - db)));
         }
+        if (output.Count > 1 && Vector2.DistanceSquared(output[0], output[^1]) < 1e-8f) output.RemoveAt(output.Count - 1);
         return output.ToArray();
+    }
+
+    static void AddPoint(List<Vector2> points, Vector2 p)
+    {
+        if (points.Count == 0 || Vector2.DistanceSquared(points[^1], p) >= 1e-8f) points.Add(p);
     }
 
     static Vector2 At(RectF r, float u, float v) => new(r.X + u * r.Width, r.Y + v * r.Height);
