@@ -38,10 +38,15 @@ public sealed unsafe class Renderer
         clips.Clear();
         var toScreen = CanvasToScreen(box, shakeX);
         double now = scene.Clock.UnscaledTime;
-        DrawNode(scene.Root, toScreen, 1f, 1f, now);
-        if (clips.Count > 0) Raylib.EndScissorMode();
+        // Nothing is drawn on the letterbox margins: what lies off the canvas stays hidden, as on a phone.
+        var canvas = Layout.Bounds(new RectF(0, 0, Layout.CanvasWidth, Layout.CanvasHeight), CanvasToScreen(box, 0f));
+        if (PushClip(canvas))
+        {
+            DrawNode(scene.Root, toScreen, 1f, 1f, now);
+            DrawFocusRing(scene.FocusedButton, toScreen);
+            PopClip();
+        }
         clips.Clear();
-        DrawFocusRing(scene.FocusedButton, toScreen);
         Rlgl.DrawRenderBatchActive();
     }
 

@@ -43,7 +43,16 @@ public sealed class WindowTests
         clip.ClipsChildren = true;
         Box(clip, "Wide", new Vector2(0, 25), new Vector2(400, 50), Yellow);
 
-        var shot = Render(scene);
+        // Two blue buttons: Tab gives the first the focus ring; the second was pressed a frame ago and flashes darker.
+        root.AddComponent(new FocusScope());
+        var focused = Box(root, "Focused", new Vector2(300, 20), new Vector2(60, 40), Blue).AddComponent(new Button());
+        var pressed = Box(root, "Pressed", new Vector2(380, 20), new Vector2(60, 40), Blue).AddComponent(new Button());
+        scene.Input.QueueKey(new KeyPress(Key.Tab));
+
+        var shot = Render(scene, frame =>
+        {
+            if (frame == 1) pressed.Press();
+        });
         try
         {
             // Canvas and window are both 480 x 800 here: pixel (x, 800 - y).
@@ -66,6 +75,14 @@ public sealed class WindowTests
             // Clipped: the wide child shows inside its parent and not beyond it.
             AssertColour(shot, 90, 90, Yellow);
             AssertColour(shot, 200, 90, Background);
+
+            Assert.Same(focused, scene.FocusedButton);
+            AssertColour(shot, 330, 40, Blue);
+            AssertColour(shot, 330, 20 - 4.5f, Blue);
+            AssertColour(shot, 330, 20 - 1.5f, Background);
+            AssertColour(shot, 410, 20 - 4.5f, Background);
+            var flashed = Pixel(shot, 410, 40);
+            Assert.True(flashed.B < Blue.B - 20 && flashed.R <= Blue.R, $"the pressed button is not darker: {flashed}");
 
             int inside = 0, outside = 0;
             for (int y = 300; y <= 520; y++)
@@ -141,7 +158,7 @@ public sealed class WindowTests
     }
 
     /// <summary>Opens a window, draws a few frames of the scene and returns the last one as a decoded PNG.</summary>
-    static Raylib_cs.Image Render(Scene scene)
+    static Raylib_cs.Image Render(Scene scene, Action<int>? afterFrame = null)
     {
         var window = DesktopWindow.Open("Kolvika test", out var error);
         Assert.True(window != null, error);
@@ -151,6 +168,7 @@ public sealed class WindowTests
             for (int i = 0; i < 3; i++)
             {
                 scene.Frame(1 / 60.0);
+                afterFrame?.Invoke(i);
                 png = window.Draw(scene, 0f, capture: i == 2);
             }
         }
