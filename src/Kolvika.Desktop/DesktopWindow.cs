@@ -36,7 +36,8 @@ public sealed unsafe class DesktopWindow : IDisposable
             return null;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint);
+        // No multisampling: with software OpenGL (Mesa in a virtual machine, Xvfb) it triples the CPU a frame costs.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady())
         {
