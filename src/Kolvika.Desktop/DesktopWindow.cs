@@ -37,7 +37,11 @@ public sealed unsafe class DesktopWindow : IDisposable
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         // No multisampling: with software OpenGL (Mesa in a virtual machine, Xvfb) it triples the CPU a frame costs.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+        // Raylib's own high-DPI mode is used only on macOS: on X11 it loses its scale when the window is
+        // resized, so there the window works in device pixels and is simply opened larger on a dense screen.
+        var flags = ConfigFlags.ResizableWindow;
+        if (OperatingSystem.IsMacOS()) flags |= ConfigFlags.HighDpiWindow;
+        Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady())
         {
@@ -48,9 +52,29 @@ public sealed unsafe class DesktopWindow : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
         Raylib.SetWindowMinSize(width / 4, height / 4);
+        float density = Math.Max(1f, Raylib.GetWindowScaleDPI().X);
+        if (!OperatingSystem.IsMacOS() && density > 1.01f) OpenAtDensity(width, height, density);
         error = null;
-        return new DesktopWindow(FontSet.Load(Raylib.GetWindowScaleDPI().X));
+        return new DesktopWindow(FontSet.Load(density));
     }
+
+    /// <summary>Grows the window to the logical size on a dense screen, within the monitor, and centres it.</summary>
+    static void OpenAtDensity(int width, int height, float density)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int monitorWidth = Raylib.GetMonitorWidth(monitor), monitorHeight = Raylib.GetMonitorHeight(monitor);
+        float scale = density;
+        if (monitorWidth > 0 && monitorHeight > 0)
+            scale = MathF.Min(scale, MathF.Min(0.9f * monitorWidth / width, 0.9f * monitorHeight / height));
+        if (scale <= 1.01f) return;
+        int w = (int)MathF.Round(width * scale), h = (int)MathF.Round(height * scale);
+        Raylib.SetWindowSize(w, h);
+        var origin = Raylib.GetMonitorPosition(monitor);
+        Raylib.SetWindowPosition((int)origin.X + (monitorWidth - w) / 2, (int)origin.Y + (monitorHeight - h) / 2);
+    }
+
+    /// <summary>Pixels per drawing unit of the window: above 1 only where Raylib scales for a dense screen.</summary>
+    static float DrawingDensity => OperatingSystem.IsMacOS() ? Math.Max(1f, Raylib.GetWindowScaleDPI().X) : 1f;
 
     public bool CloseRequested => Raylib.WindowShouldClose();
 
@@ -87,7 +111,7 @@ public sealed unsafe class DesktopWindow : IDisposable
         Raylib.ClearBackground(Margin);
         var corner = box.ToScreen(new Vector2(0, Layout.CanvasHeight));
         Raylib.DrawRectangleV(corner, new Vector2(Layout.CanvasWidth * box.Scale, Layout.CanvasHeight * box.Scale), Background);
-        renderer.Draw(scene, box, shakeX, Raylib.GetWindowScaleDPI().X);
+        renderer.Draw(scene, box, shakeX, DrawingDensity);
         byte[]? png = capture ? CapturePng() : null;
         Raylib.EndDrawing();
         return png;
@@ -97,7 +121,16 @@ public sealed unsafe class DesktopWindow : IDisposable
     static byte[]? CapturePng()
     {
         Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
+        // Raylib's LoadImageFromScreen multiplies by the screen's density even when it does not scale the
+        // window; outside macOS the framebuffer is exactly the window's size in pixels, so read that.
+        var image = OperatingSystem.IsMacOS() ? Raylib.LoadImageFromScreen() : new Raylib_cs.Image
+        {
+            Width = Raylib.GetScreenWidth(),
+            Height = Raylib.GetScreenHeight(),
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        if (!OperatingSystem.IsMacOS()) image.Data = Rlgl.ReadScreenPixels(image.Width, image.Height);
         if (!Raylib.IsImageValid(image)) return null;
         try
         {
