@@ -27,7 +27,11 @@ public sealed unsafe class DesktopWindow : IDisposable
     public bool UsesFallbackFont => fonts.IsFallback;
 
     /// <summary>Opens the window; null with a one-line message when there is no display or no OpenGL.</summary>
-    public static DesktopWindow? Open(string title, out string? error, int width = DefaultWidth, int height = DefaultHeight)
+    public static DesktopWindow? Open(string title, out string? error, int width = DefaultWidth, int height = DefaultHeight) =>
+        Open(title, out error, width, height, systemFonts: true);
+
+    /// <summary>Opens the window; without <paramref name="systemFonts"/> it draws with Raylib's own font, as on a machine without fonts.</summary>
+    internal static DesktopWindow? Open(string title, out string? error, int width, int height, bool systemFonts)
     {
         var problem = DisplayProbe.Problem();
         if (problem != null)
@@ -55,7 +59,7 @@ public sealed unsafe class DesktopWindow : IDisposable
         float density = Math.Max(1f, Raylib.GetWindowScaleDPI().X);
         if (!OperatingSystem.IsMacOS() && density > 1.01f) OpenAtDensity(width, height, density);
         error = null;
-        return new DesktopWindow(FontSet.Load(density));
+        return new DesktopWindow(systemFonts ? FontSet.Load(density) : FontSet.BuiltIn());
     }
 
     /// <summary>Grows the window to the logical size on a dense screen, within the monitor, and centres it.</summary>

@@ -26,13 +26,18 @@ public sealed class FontSet : IDisposable
         var set = new FontSet();
         var codepoints = Codepoints();
         set.LoadFace(set.regular, FontFinder.Candidates(bold: false), dpiScale, codepoints);
-        if (set.regular.Count == 0)
-        {
-            set.IsFallback = true;
-            set.regular.Add(Raylib.GetFontDefault());
-        }
+        if (set.regular.Count == 0) return BuiltIn();
         set.LoadFace(set.bold, FontFinder.Candidates(bold: true), dpiScale, codepoints);
         if (set.bold.Count == 0) set.bold.AddRange(set.regular);
+        return set;
+    }
+
+    /// <summary>Only Raylib's own font: what the program falls back to on a machine without usable fonts.</summary>
+    public static FontSet BuiltIn()
+    {
+        var set = new FontSet { IsFallback = true };
+        set.regular.Add(Raylib.GetFontDefault());
+        set.bold.Add(Raylib.GetFontDefault());
         return set;
     }
 

@@ -84,16 +84,31 @@ public sealed class WindowTests
             var flashed = Pixel(shot, 410, 40);
             Assert.True(flashed.B < Blue.B - 20 && flashed.R <= Blue.R, $"the pressed button is not darker: {flashed}");
 
-            int inside = 0, outside = 0;
-            for (int y = 300; y <= 520; y++)
-                for (int x = 20; x <= 460; x++)
-                {
-                    if (!IsDark(Pixel(shot, x, y))) continue;
-                    bool inBox = x >= 40 && x <= 440 && y >= 380 && y <= 460;
-                    if (inBox) inside++;
-                    else outside++;
-                }
+            var (inside, outside) = DarkPixels(shot, new RectF(40, 380, 400, 80));
             Assert.True(inside > 200, $"only {inside} dark pixels inside the label");
+            Assert.Equal(0, outside);
+        }
+        finally
+        {
+            Raylib.UnloadImage(shot);
+        }
+    }
+
+    [WindowFact]
+    public void BuiltInFontStillDrawsText()
+    {
+        var scene = new Scene(new HeadlessServices(Path.GetTempPath()));
+        var text = scene.Root.Add("Text");
+        text.Anchor = text.Pivot = Vector2.Zero;
+        text.AnchoredPosition = new Vector2(40, 380);
+        text.Size = new Vector2(400, 80);
+        text.AddComponent(new Label { Text = "Kolvika\n1234", FontSize = 30 });
+
+        var shot = Render(scene, systemFonts: false);
+        try
+        {
+            var (inside, outside) = DarkPixels(shot, new RectF(40, 380, 400, 80));
+            Assert.True(inside > 100, $"only {inside} dark pixels inside the label");
             Assert.Equal(0, outside);
         }
         finally
@@ -158,9 +173,9 @@ public sealed class WindowTests
     }
 
     /// <summary>Opens a window, draws a few frames of the scene and returns the last one as a decoded PNG.</summary>
-    static Raylib_cs.Image Render(Scene scene, Action<int>? afterFrame = null)
+    static Raylib_cs.Image Render(Scene scene, Action<int>? afterFrame = null, bool systemFonts = true)
     {
-        var window = DesktopWindow.Open("Kolvika test", out var error);
+        var window = DesktopWindow.Open("Kolvika test", out var error, DesktopWindow.DefaultWidth, DesktopWindow.DefaultHeight, systemFonts);
         Assert.True(window != null, error);
         byte[]? png = null;
         using (window)
@@ -185,6 +200,20 @@ public sealed class WindowTests
     static EngineColor ToEngine(Raylib_cs.Color c) => new(c.R, c.G, c.B, c.A);
 
     static bool IsDark(EngineColor c) => c.R + c.G + c.B < 3 * 128;
+
+    /// <summary>Dark pixels inside a label's box, and in an 80-unit band around it where there must be none.</summary>
+    static (int Inside, int Outside) DarkPixels(Raylib_cs.Image image, RectF box)
+    {
+        int inside = 0, outside = 0;
+        for (int y = (int)box.Y - 80; y <= box.YMax + 60; y++)
+            for (int x = (int)box.X - 20; x <= box.XMax + 20; x++)
+            {
+                if (!IsDark(Pixel(image, x, y))) continue;
+                if (box.Contains(new Vector2(x, y))) inside++;
+                else outside++;
+            }
+        return (inside, outside);
+    }
 
     static void AssertColour(Raylib_cs.Image image, float canvasX, float canvasY, EngineColor expected)
     {
