@@ -34,7 +34,7 @@ public static class DesktopProgram
                 stdout.WriteLine("Kolvika " + Version);
                 return 0;
             case RunMode.Export:
-                string exportFolder = DataFolder.ForThisMachine(options.DataDir);
+                if (!TryFullPath(() => DataFolder.ForThisMachine(options.DataDir), "data folder", options.DataDir, stderr, out var exportFolder)) return 1;
                 return RunExport(exportFolder, options.ExportFormat);
             default:
                 return RunWindow(options, stderr);
@@ -56,13 +56,14 @@ public static class DesktopProgram
 
     static int RunWindow(CommandLineOptions options, TextWriter stderr)
     {
-        string dataPath = DataFolder.ForThisMachine(options.DataDir);
+        if (!TryFullPath(() => DataFolder.ForThisMachine(options.DataDir), "data folder", options.DataDir, stderr, out var dataPath)) return 1;
         if (!DesktopServices.TryCreateDataFolder(dataPath, out var folderError))
         {
             stderr.WriteLine(folderError);
             return 1;
         }
-        string? screenshotPath = options.ScreenshotPath == null ? null : Path.GetFullPath(options.ScreenshotPath);
+        string? screenshotPath = null;
+        if (options.ScreenshotPath is { } shot && !TryFullPath(() => Path.GetFullPath(shot), "screenshot", shot, stderr, out screenshotPath)) return 1;
 
         using var window = DesktopWindow.Open(Title, out var windowError);
         if (window == null)
@@ -86,7 +87,28 @@ public static class DesktopProgram
             if (capture) return SaveScreenshot(png, screenshotPath!, stderr);
             if (services.QuitRequested) break;
         }
+        if (screenshotPath != null)
+        {
+            stderr.WriteLine("kolvika: the window closed before the screenshot was taken");
+            return 1;
+        }
         return 0;
+    }
+
+    /// <summary>Resolves a path the user gave; a path the system cannot take is one line on stderr.</summary>
+    static bool TryFullPath(Func<string> resolve, string what, string? given, TextWriter stderr, out string path)
+    {
+        try
+        {
+            path = resolve();
+            return true;
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException or System.Security.SecurityException)
+        {
+            stderr.WriteLine($"kolvika: cannot use the {what} '{given}': {DesktopServices.OneLine(e.Message)}");
+            path = "";
+            return false;
+        }
     }
 
     static int SaveScreenshot(byte[]? png, string path, TextWriter stderr)
