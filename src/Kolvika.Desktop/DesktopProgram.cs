@@ -35,7 +35,7 @@ public static class DesktopProgram
                 return 0;
             case RunMode.Export:
                 if (!TryFullPath(() => DataFolder.ForThisMachine(options.DataDir), "data folder", options.DataDir, stderr, out var exportFolder)) return 1;
-                return RunExport(exportFolder, options.ExportFormat);
+                return RecordExport.Run(exportFolder, options.ExportFormat, stdout, stderr);
             default:
                 return RunWindow(options, stderr);
         }
@@ -46,13 +46,6 @@ public static class DesktopProgram
         typeof(DesktopProgram).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
         ?? typeof(DesktopProgram).Assembly.GetName().Version?.ToString()
         ?? "0";
-
-    static int RunExport(string dataDir, string format)
-    {
-        // wired to RecordExport when the record lands
-        Console.Error.WriteLine("kolvika: export is not available in this build");
-        return 1;
-    }
 
     static int RunWindow(CommandLineOptions options, TextWriter stderr)
     {

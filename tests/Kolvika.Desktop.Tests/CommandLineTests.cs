@@ -1,3 +1,5 @@
+using Kolvika.Engine;
+
 namespace Kolvika.Desktop.Tests;
 
 public sealed class CommandLineTests
@@ -64,6 +66,42 @@ public sealed class CommandLineTests
         DesktopProgram.Run(new[] { "--version" }, stdout, new StringWriter());
         Assert.Equal("Kolvika " + DesktopProgram.Version + Environment.NewLine, stdout.ToString());
         Assert.StartsWith("0.1.0", DesktopProgram.Version, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void ExportReadsTheDataFolderAndLeavesItAsItWas()
+    {
+        var dir = Directory.CreateTempSubdirectory("kolvika-export-").FullName;
+        try
+        {
+            var stdout = new StringWriter();
+            var stderr = new StringWriter();
+            Assert.Equal(1, DesktopProgram.Run(new[] { "export", "--data-dir", dir }, stdout, stderr));
+            Assert.Single(stderr.ToString().TrimEnd('\n').Split('\n'));
+            Assert.Empty(Directory.GetFileSystemEntries(dir));
+
+            // A record written by the program itself exports as a JSON array.
+            var services = new HeadlessServices(dir);
+            var host = new HeadlessHost(services);
+            AppScene.Build(host.Scene, new NoAnalytics());
+            host.Step();
+            AppScene.ResetInstances();
+            var before = File.ReadAllBytes(Path.Combine(dir, "playerInfo.dat"));
+            stdout = new StringWriter();
+            Assert.Equal(0, DesktopProgram.Run(new[] { "export", "--data-dir", dir, "--format", "json" }, stdout, new StringWriter()));
+            Assert.Equal("[]", stdout.ToString().Trim());
+            Assert.Equal(before, File.ReadAllBytes(Path.Combine(dir, "playerInfo.dat")));
+        }
+        finally
+        {
+            GameAnalytics.client = null;
+            Directory.Delete(dir, true);
+        }
+    }
+
+    sealed class NoAnalytics : IAnalyticsClient
+    {
+        public void LogEvent(string xEventName, IReadOnlyList<KeyValuePair<string, object>> xParameters) { }
     }
 
     static string[] Split(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
