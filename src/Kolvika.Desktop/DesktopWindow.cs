@@ -48,7 +48,8 @@ public sealed unsafe class DesktopWindow : IDisposable
         var flags = ConfigFlags.ResizableWindow;
         if (OperatingSystem.IsMacOS()) flags |= ConfigFlags.HighDpiWindow;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(width, height, title);
+        // Mesa's driver loader complains on standard error on machines without GPU access.
+        NativeConsole.WithoutStandardError(() => Raylib.InitWindow(width, height, title));
         if (!Raylib.IsWindowReady())
         {
             probe.Dispose();
