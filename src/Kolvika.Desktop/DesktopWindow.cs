@@ -25,9 +25,6 @@ public sealed unsafe class DesktopWindow : IDisposable
         renderer = new Renderer(fonts);
     }
 
-    /// <summary>Whether text falls back to Raylib's own font.</summary>
-    public bool UsesFallbackFont => fonts.IsFallback;
-
     /// <summary>Opens the window; null with a one-line message when there is no display or no OpenGL.</summary>
     public static DesktopWindow? Open(string title, out string? error, int width = DefaultWidth, int height = DefaultHeight) =>
         Open(title, out error, width, height, systemFonts: true);
