@@ -13,18 +13,17 @@ public sealed unsafe class DesktopWindow : IDisposable
     static readonly Raylib_cs.Color Margin = new(0xDD, 0xE2, 0xEC, 0xFF);
 
     readonly FontSet fonts;
+    readonly DisplayProbe display;
     readonly Renderer renderer;
     Vector2? lastMouse;
     bool open = true;
 
-    DesktopWindow(FontSet fonts)
+    DesktopWindow(FontSet fonts, DisplayProbe display)
     {
         this.fonts = fonts;
+        this.display = display;
         renderer = new Renderer(fonts);
     }
-
-    /// <summary>Whether text falls back to Raylib's own font.</summary>
-    public bool UsesFallbackFont => fonts.IsFallback;
 
     /// <summary>Opens the window; null with a one-line message when there is no display or no OpenGL.</summary>
     public static DesktopWindow? Open(string title, out string? error, int width = DefaultWidth, int height = DefaultHeight) =>
@@ -33,8 +32,8 @@ public sealed unsafe class DesktopWindow : IDisposable
     /// <summary>Opens the window; without <paramref name="systemFonts"/> it draws with Raylib's own font, as on a machine without fonts.</summary>
     internal static DesktopWindow? Open(string title, out string? error, int width, int height, bool systemFonts)
     {
-        var problem = DisplayProbe.Problem();
-        if (problem != null)
+        var probe = DisplayProbe.Connect(out var problem);
+        if (probe == null)
         {
             error = $"kolvika: cannot open a window: {problem}";
             return null;
@@ -46,9 +45,11 @@ public sealed unsafe class DesktopWindow : IDisposable
         var flags = ConfigFlags.ResizableWindow;
         if (OperatingSystem.IsMacOS()) flags |= ConfigFlags.HighDpiWindow;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(width, height, title);
+        // Mesa's driver loader complains on standard error on machines without GPU access.
+        NativeConsole.WithoutStandardError(() => Raylib.InitWindow(width, height, title));
         if (!Raylib.IsWindowReady())
         {
+            probe.Dispose();
             error = "kolvika: cannot open a window: no display, or no OpenGL 3.3";
             return null;
         }
@@ -59,7 +60,7 @@ public sealed unsafe class DesktopWindow : IDisposable
         float density = Math.Max(1f, Raylib.GetWindowScaleDPI().X);
         if (!OperatingSystem.IsMacOS() && density > 1.01f) OpenAtDensity(width, height, density);
         error = null;
-        return new DesktopWindow(systemFonts ? FontSet.Load(density) : FontSet.BuiltIn());
+        return new DesktopWindow(systemFonts ? FontSet.Load(density) : FontSet.BuiltIn(), probe);
     }
 
     /// <summary>Grows the window to the logical size on a dense screen, within the monitor, and centres it.</summary>
@@ -158,5 +159,6 @@ public sealed unsafe class DesktopWindow : IDisposable
         open = false;
         fonts.Dispose();
         Raylib.CloseWindow();
+        display.Dispose();
     }
 }

@@ -20,21 +20,25 @@ public static class KeyboardMapper
             if (key != Key.None) keys.Add(key);
         }
 
-        // Pair each typed digit with the key press that typed it.
+        // Pair each typed digit with the key press that typed it: first the keys of that same digit.
         var matched = new bool[keys.Count];
+        var unpaired = new List<int>();
         foreach (int ch in charQueue)
         {
             if (ch < '0' || ch > '9') continue;
             int digit = ch - '0';
             int i = IndexOf(keys, matched, k => new KeyPress(k).Digit == digit);
-            if (i < 0)
-            {
-                // The digit came from a top-row key that carries another digit on this layout.
-                i = IndexOf(keys, matched, k => k is >= Key.D0 and <= Key.D9);
-                if (i >= 0) keys[i] = Key.D0 + digit;
-            }
-            // Otherwise it is a key repeat (no key went down), which is not a press.
             if (i >= 0) matched[i] = true;
+            else unpaired.Add(digit);
+        }
+        // A digit left over came from a top-row key that carries another digit on this layout; with no
+        // such key left it is a key repeat (no key went down), which is not a press.
+        foreach (int digit in unpaired)
+        {
+            int i = IndexOf(keys, matched, k => k is >= Key.D0 and <= Key.D9);
+            if (i < 0) break;
+            keys[i] = Key.D0 + digit;
+            matched[i] = true;
         }
 
         var presses = new List<KeyPress>(keys.Count);

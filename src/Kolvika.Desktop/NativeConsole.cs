@@ -3,8 +3,8 @@ using System.Runtime.InteropServices;
 namespace Kolvika.Desktop;
 
 /// <summary>
-/// Keeps native libraries quiet: the sound back ends (ALSA, JACK) print their own complaints
-/// to standard error when there is no sound card, whatever Raylib's log level is.
+/// Keeps native libraries quiet: the sound back ends (ALSA, JACK) and the OpenGL driver loader
+/// print their own complaints to standard error, whatever Raylib's log level is.
 /// </summary>
 public static partial class NativeConsole
 {

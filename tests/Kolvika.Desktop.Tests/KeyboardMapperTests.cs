@@ -21,8 +21,9 @@ public sealed class KeyboardMapperTests
         { new[] { (int)KeyboardKey.One }, "&", false, new[] { new KeyPress(Key.D1) } },
         // A layout whose digit sits on another top-row key: the character says which digit.
         { new[] { (int)KeyboardKey.Seven }, "1", true, new[] { new KeyPress(Key.D1) } },
-        // A held key repeats characters but no key goes down: no press.
+        // A held key repeats characters but no key goes down: no press, even beside a real press.
         { Array.Empty<int>(), "555", false, Array.Empty<KeyPress>() },
+        { new[] { (int)KeyboardKey.Seven }, "57", false, new[] { new KeyPress(Key.D7) } },
         // Mixed order is kept; Shift marks Tab only; letters and unknown keys are dropped.
         { new[] { (int)KeyboardKey.Two, (int)KeyboardKey.Kp2, (int)KeyboardKey.A }, "22a", false, new[] { new KeyPress(Key.D2), new KeyPress(Key.Keypad2) } },
         { new[] { LeftShift, (int)KeyboardKey.Tab, (int)KeyboardKey.Enter }, "", true, new[] { new KeyPress(Key.Tab, Shift: true), new KeyPress(Key.Enter) } },
