@@ -5,10 +5,21 @@ namespace Kolvika.Desktop;
 /// <summary>Opens web links in the user's browser without a shell; anything else is refused.</summary>
 public static class UrlOpener
 {
-    /// <summary>The link to hand to the browser, or null when it is not an absolute http or https link.</summary>
+    const string InstagramUser = "instagram://user?username=";
+
+    /// <summary>
+    /// The link to hand to the browser, or null when it is not an absolute http or https link.
+    /// The app's own Instagram link becomes the account's web page: a desktop has no Instagram app.
+    /// </summary>
     public static string? Accept(string? url)
     {
         if (string.IsNullOrWhiteSpace(url)) return null;
+        if (url.StartsWith(InstagramUser, StringComparison.Ordinal))
+        {
+            string name = url[InstagramUser.Length..];
+            bool plain = name.Length is > 0 and <= 30 && name.All(c => char.IsAsciiLetterOrDigit(c) || c is '.' or '_');
+            return plain ? "https://www.instagram.com/" + name + "/" : null;
+        }
         if (!Uri.TryCreate(url.Trim(), UriKind.Absolute, out var uri)) return null;
         if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) return null;
         if (string.IsNullOrEmpty(uri.Host)) return null;

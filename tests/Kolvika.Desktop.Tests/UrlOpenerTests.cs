@@ -12,6 +12,9 @@ public sealed class UrlOpenerTests
     [InlineData("/usr/bin/xterm", null)]
     [InlineData("example.org", null)]
     [InlineData("--help", null)]
+    [InlineData("instagram://user?username=kolvika.app", "https://www.instagram.com/kolvika.app/")]
+    [InlineData("instagram://user?username=a/../b", null)]
+    [InlineData("instagram://media?id=1", null)]
     [InlineData("", null)]
     [InlineData(null, null)]
     public void OnlyAbsoluteWebLinksAreAccepted(string? url, string? accepted)
