@@ -17,9 +17,9 @@ public static class PageHomeView
         xBind(UiKit.Text(page, "homeTitle2", "PAULI & KRAEPELIN", 20, top, new Vector2(0, -166), new Vector2(440, 32), UiKit.blue, xBold: true), "homeTitle2");
 
         // The large round start button in the middle third.
-        var start = UiKit.Button(page, "BtStart", UiKit.circle, centre, new Vector2(0, 110), new Vector2(170, 170), xOnClick: home.OpenPagePreparation);
+        var start = UiKit.Button(page, "BtStart", UiKit.circle, centre, new Vector2(0, 88), new Vector2(160, 160), xOnClick: home.OpenPagePreparation);
         start.Node.GetComponent<Image>()!.Color = UiKit.blue;
-        UiKit.Icon(start.Node, "Play", UiKit.icPlay, UiKit.textOnButton, centre, new Vector2(8, 0), new Vector2(72, 72));
+        UiKit.Icon(start.Node, "Play", UiKit.icPlay, UiKit.textOnButton, centre, new Vector2(7, 0), new Vector2(66, 66));
         page.GetComponent<FocusScope>()!.DefaultButton = start;
 
         var note = UiKit.Card(page, "NoteCard", centre, new Vector2(0, -130), new Vector2(440, 156));
