@@ -1,22 +1,152 @@
+using System.Globalization;
+using System.Numerics;
 using Kolvika.Engine;
 
 namespace Kolvika;
 
-/// <summary>The filterable list of stored tests.</summary>
+/// <summary>
+/// Every stored test, newest first, filtered by type and length. A fixed pool of row views is
+/// re-filled as the list scrolls, so a long history costs no more views than a short one.
+/// </summary>
 public sealed class PageHistory : Behaviour
 {
+    public const float rowPitch = 100f;
+    public const float visibleHeight = 355f;
+    public const int poolSize = 20;
+
+    static readonly CultureInfo inv = CultureInfo.InvariantCulture;
+
+    // Placed by the view builder.
+    public Node tableContent = null!;
+    public ScrollView scrollTable = null!;
+    public Label txAllType = null!;
+    public Label txAllTime = null!;
+    public HistoryRow[] historyRows = [];
+
+    public HistoryRowData[] historyRowData = [];
     public int historyType = -1;
     public int historyTime = -1;
+    public int tableIndex;
+    public int lastIndex = -1;
+
+    static GameLanguage? Lan => TextManager.instance?.language;
 
     /// <summary>Both filters back to all, their buttons updated, and the list rebuilt.</summary>
     public void ResetFilters()
     {
         historyType = -1;
+        SetBtAllType();
         historyTime = -1;
+        SetBtAllTime();
         ShowHistory();
     }
 
-    public void ShowHistory() { }
+    // ---- filters ----
+
+    public void BtAllTypeAction()
+    {
+        historyType = historyType switch { -1 => 0, 0 => 1, _ => -1 };
+        SetBtAllType();
+    }
+
+    public void BtAllTimeAction()
+    {
+        historyTime = historyTime >= -1 && historyTime < 5 ? historyTime + 1 : -1;
+        SetBtAllTime();
+    }
+
+    public void SetType(int xType)
+    {
+        historyType = xType;
+        SetBtAllType();
+    }
+
+    public void SetTime(int xTime)
+    {
+        historyTime = xTime;
+        SetBtAllTime();
+    }
+
+    public void SetBtAllType()
+    {
+        var lan = Lan;
+        if (lan == null) return;
+        txAllType.Text = historyType switch
+        {
+            -1 => lan.historyTypeAll,
+            0 => lan.historyPauli,
+            _ => lan.historyKraepelin,
+        };
+    }
+
+    public void SetBtAllTime()
+    {
+        var lan = Lan;
+        if (lan == null) return;
+        txAllTime.Text = historyTime switch
+        {
+            -1 => lan.historyTimeAll,
+            0 => lan.historyMinute1,
+            1 => lan.historyMinute2,
+            2 => lan.historyMinute5,
+            3 => lan.historyMinute125,
+            4 => lan.historyMinute225,
+            _ => lan.historyMinute60,
+        };
+    }
+
+    // ---- listing ----
+
+    /// <summary>Rebuilds the listing for the current filters and shows its top.</summary>
+    public void ShowHistory()
+    {
+        scrollTable.NormalizedPosition = new Vector2(scrollTable.NormalizedPosition.X, 1);
+
+        var gc = GameControl.instance;
+        int count = gc == null ? 0 : Math.Min(gc.HistoryData.Count, Math.Min(gc.HistoryResult.Count, gc.HistoryTime.Count));
+        historyRowData = new HistoryRowData[count];
+        tableIndex = 0;
+        var lan = Lan;
+        for (int i = count - 1; i >= 0; i--)
+        {
+            var result = gc!.HistoryResult[i];
+            if (result == null) continue;
+            int timeId = result.resultInt[3];
+            int typeId = result.resultInt[4];
+            if ((historyTime != -1 && historyTime != timeId) || (historyType != -1 && historyType != typeId)) continue;
+            historyRowData[tableIndex] = new HistoryRowData(tableIndex, i,
+                lan == null ? "" : PageStandardChart.TypeAndLength(lan, typeId, timeId),
+                gc.HistoryTime[i] ?? "",
+                result.resultInt[6].ToString(inv),
+                result.resultInt[7].ToString(inv),
+                result.resultFloat[9].ToString(inv),
+                result.resultFloat[13].ToString(inv),
+                result.resultFloat[10].ToString(inv),
+                result.resultFloat[12].ToString(inv));
+            tableIndex += 1;
+        }
+
+        tableContent.Size = new Vector2(tableContent.Size.X, rowPitch * tableIndex + 5f);
+        lastIndex = -1;
+        OnScrollChange(new Vector2(0, 1));
+    }
+
+    /// <summary>
+    /// Called with the table's normalised position (y 1 at the top). The pool starts 8 rows above
+    /// the row at the top of the view, so it always covers the 4 to 5 rows that are visible.
+    /// </summary>
+    public void OnScrollChange(Vector2 xPosition)
+    {
+        float height = tableContent.Size.Y;
+        int first = Math.Max(0, (int)MathF.Floor(((1f - xPosition.Y) * (height - visibleHeight) - rowPitch) / rowPitch) - 7);
+        if (first == lastIndex) return;
+        lastIndex = first;
+        for (int k = 0; k < historyRows.Length; k++)
+        {
+            if (first + k > tableIndex - 1) historyRows[k].rectTransform.SetActive(false);
+            else historyRows[k].Show(historyRowData[first + k]);
+        }
+    }
 
     public void BtBackAction() => PageManager.instance?.FadeToBlack(PageManager.Page.home);
 }

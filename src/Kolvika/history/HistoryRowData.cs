@@ -1,0 +1,31 @@
+namespace Kolvika;
+
+/// <summary>The prepared texts of one listed test, made once per listing.</summary>
+public sealed class HistoryRowData
+{
+    public readonly int order;
+    public readonly int historyIndex;
+    public readonly string header;
+    public readonly string time;
+    public readonly string totalTrue;
+    public readonly string totalFalse;
+    public readonly string panker;
+    public readonly string tianker;
+    public readonly string janker;
+    public readonly string hanker;
+
+    public HistoryRowData(int xOrder, int xHistoryIndex, string xHeader, string xTime, string xTotalTrue, string xTotalFalse,
+        string xPanker, string xTianker, string xJanker, string xHanker)
+    {
+        order = xOrder;
+        historyIndex = xHistoryIndex;
+        header = xHeader;
+        time = xTime;
+        totalTrue = xTotalTrue;
+        totalFalse = xTotalFalse;
+        panker = xPanker;
+        tianker = xTianker;
+        janker = xJanker;
+        hanker = xHanker;
+    }
+}
