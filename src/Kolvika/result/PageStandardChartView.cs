@@ -11,9 +11,9 @@ public static class PageStandardChartView
     static readonly Sprite chip = new("chip", SpriteShape.RoundedRectangle, 80, 28, 14);
 
     // The chart's bars stand on this line, leaving room for the slice labels beneath.
-    const float barBase = 34f;
-    const float chartViewHeight = 250f;
-    const float tableViewHeight = 250f;
+    const float barBase = 32f;
+    const float chartViewHeight = 228f;
+    const float tableViewHeight = 228f;
     const float tableWidth = 408f;
     const float axisWidth = 48f;
 
@@ -24,7 +24,7 @@ public static class PageStandardChartView
 
         xBind(UiKit.Text(page, "chartTitle", "", 26, new Vector2(0.5f, 1f), new Vector2(0, -44), new Vector2(340, 40), xBold: true), "chartTitle");
         UiKit.BackButton(page, chart.BtBackAction);
-        chart.headerResult = UiKit.Text(page, "HeaderResult", "", 15, new Vector2(0.5f, 1f), new Vector2(0, -84), new Vector2(440, 22), UiKit.textSecondary);
+        chart.headerResult = UiKit.Text(page, "HeaderResult", "", 15, new Vector2(0.5f, 1f), new Vector2(0, -80), new Vector2(440, 20), UiKit.textSecondary);
 
         // Four score cards, two by two.
         (chart.resultSpeed, chart.resultSpeedClass, chart.resultSpeedChip) = ScoreCard(page, "SpeedCard", 20, 102, UiKit.speed, "chartPanker", "resultSpeed", "resultSpeedClass", xBind);
@@ -47,17 +47,17 @@ public static class PageStandardChartView
         Legend(page, "LegendTrue", 262, UiKit.green, "chartLegendTrue", xBind);
         Legend(page, "LegendFalse", 362, UiKit.red, "chartLegendFalse", xBind);
 
-        var area = UiKit.Card(page, "ViewCard", topLeft, new Vector2(20, -418), new Vector2(440, 282));
+        var area = UiKit.Card(page, "ViewCard", topLeft, new Vector2(20, -418), new Vector2(440, 258));
         BuildChartView(area, chart);
         BuildTableView(area, chart, xBind);
 
         // Start again (finished tests only), detailed result, share.
-        var start = UiKit.Button(page, "BtStart", UiKit.btnRoundGreen, topLeft, new Vector2(20, -716), new Vector2(136, 48), "chartStart", "", 18, chart.BtStartAction);
+        var start = UiKit.Button(page, "BtStart", UiKit.btnRoundGreen, topLeft, new Vector2(20, -700), new Vector2(136, 48), "chartStart", "", 18, chart.BtStartAction);
         xBind(start.Node.Find("chartStart")!.GetComponent<Label>()!, "chartStart");
         chart.btStart = start.Node;
-        var detail = UiKit.Button(page, "BtProChart", UiKit.btnRoundBlue, topLeft, new Vector2(172, -716), new Vector2(136, 48), "TxProChart", "", 18, chart.BtProChartAction);
+        var detail = UiKit.Button(page, "BtProChart", UiKit.btnRoundBlue, topLeft, new Vector2(172, -700), new Vector2(136, 48), "TxProChart", "", 18, chart.BtProChartAction);
         chart.txProChart = detail.Node.Find("TxProChart")!.GetComponent<Label>()!;
-        var share = UiKit.Button(page, "BtShare", UiKit.btnRoundGrey, topLeft, new Vector2(324, -716), new Vector2(136, 48), "TxShare", "", 18, chart.BtFacebookShareAction);
+        var share = UiKit.Button(page, "BtShare", UiKit.btnRoundGrey, topLeft, new Vector2(324, -700), new Vector2(136, 48), "TxShare", "", 18, chart.BtFacebookShareAction);
         chart.txShare = share.Node.Find("TxShare")!.GetComponent<Label>()!;
         page.GetComponent<FocusScope>()!.DefaultButton = start;
         return chart;
@@ -97,7 +97,7 @@ public static class PageStandardChartView
     static void BuildChartView(Node xArea, PageStandardChart xChart)
     {
         // Everything of the chart lives in its scroll view, so that it comes and goes with it.
-        var viewport = UiKit.Rect(xArea, "ScrollChart", topLeft, new Vector2(0, -16), new Vector2(440, chartViewHeight));
+        var viewport = UiKit.Rect(xArea, "ScrollChart", topLeft, new Vector2(0, -14), new Vector2(440, chartViewHeight));
         for (int i = 0; i < 4; i++)
         {
             var rule = UiKit.Rect(viewport, "Rule" + (i + 1), Vector2.Zero, new Vector2(axisWidth, barBase + BarChart.maxHeight * (i + 1) / 4f), new Vector2(440 - axisWidth - 12, 1), new Vector2(0, 0.5f));
@@ -155,7 +155,7 @@ public static class PageStandardChartView
 
     static void BuildTableView(Node xArea, PageStandardChart xChart, Action<Label, string> xBind)
     {
-        var viewport = UiKit.Rect(xArea, "ScrollTable", topLeft, new Vector2(16, -16), new Vector2(tableWidth, tableViewHeight));
+        var viewport = UiKit.Rect(xArea, "ScrollTable", topLeft, new Vector2(16, -14), new Vector2(tableWidth, tableViewHeight));
         var content = viewport.Add("TableContent");
         content.Size = new Vector2(tableWidth, 30);
         xChart.scrollTable = viewport.AddComponent(new ScrollView(content, horizontal: false, vertical: true));
