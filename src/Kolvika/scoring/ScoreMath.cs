@@ -26,7 +26,8 @@ internal static class ScoreMath
             float down = t - 0.5f;
             t = MathF.Ceiling(down);
         }
-        return t / 10f;
+        // A small negative rounds to a negative zero, which would show as "-0".
+        return t == 0f ? 0f : t / 10f;
     }
 
     private static float EvenNeighbour(float xLower, float xUpper) =>

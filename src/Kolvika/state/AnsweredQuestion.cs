@@ -1,11 +1,12 @@
 namespace Kolvika;
 
-/// <summary>One answer of a test: seconds since the test clock started, and whether it was correct.</summary>
+/// <summary>One answer of a test: when it was given and whether it was right.</summary>
 [Serializable]
 public sealed class AnsweredQuestion
 {
-    public float time;
-    public bool isTrue;
+    /// <summary>Seconds from the start of the test to this answer.</summary>
+    public readonly float time;
+    public readonly bool isTrue;
 
     public AnsweredQuestion(float xTime, bool xIsTrue)
     {

@@ -1,34 +1,283 @@
+using System.Globalization;
 using Kolvika.Engine;
 
 namespace Kolvika;
 
-/// <summary>Stand-in record holder, kept in memory, until the save file lands.</summary>
+/// <summary>
+/// The app-wide state holder: owns the player record and its file, the settings, counters and
+/// service flags, and answers the questions that decide the prompts after a test.
+/// </summary>
 public sealed class GameControl : Behaviour
 {
+    public const string dateFormat = "MM/dd/yyyy H:mm";
+    /// <summary>The scoring version of this build; results stored with an older one are recomputed when shown.</summary>
+    public const int currentAnalyticsVersion = 8;
+    static readonly DateTime epoch = new(2018, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+
     public static GameControl? instance;
-    public PopupMessage? popupMessage;
-    public float playTimeRemain = 60f;
-    public int analyticsVersion = 8;
-    readonly int[] optionInt = new int[100];
-    readonly List<GameResult> historyResult = new();
+
+    PlayerData playerData = new();
     string playerInfoPath = "";
 
-    public int PlayTime { get => optionInt[0]; set => optionInt[0] = value; }
-    public int PlayType { get => optionInt[1]; set => optionInt[1] = value; }
-    public int SettingsLanguage { get => optionInt[2]; set => optionInt[2] = value; }
-    public int SettingsWrongNotification { get => optionInt[3]; set => optionInt[3] = value; }
-    public int SettingsTutorial { get => optionInt[4]; set => optionInt[4] = value; }
-    public List<GameResult> HistoryResult => historyResult;
+    /// <summary>Length in seconds of the test about to run.</summary>
+    public float playTimeRemain;
+    public int analyticsVersion = currentAnalyticsVersion;
+
+    /// <summary>Name of the file an unreadable save file was kept under at start; null when none. The home page tells the user.</summary>
+    public string? damagedFileKeptAs;
+    /// <summary>Whether the last save failed; the previous file is then still in place.</summary>
+    public bool lastSaveFailed;
+    public int saveFailureCount;
+    /// <summary>Raised after a save that failed, for the shell's toast.</summary>
+    public event Action? SaveFailed;
+
+    /// <summary>The message toast; assigned in the scene.</summary>
+    public PopupMessage? popupMessage;
+
+    public void ShowPopupMessage(string xText) => popupMessage?.Show(xText);
+
+    // The file on disk could be neither read nor moved aside: never write over it.
+    bool saveBlocked;
+    // Tests put a failing stream between the record and the file.
+    internal Func<Stream, Stream>? saveStreamWrapper;
 
     protected override void Awake()
     {
-        if (instance != null && instance != this) { Destroy(); return; }
+        if (instance != null)
+        {
+            Destroy();
+            return;
+        }
         instance = this;
         playerInfoPath = Services.DataPath + "/playerInfo.dat";
+        if (!LoadData())
+        {
+            playerData = new PlayerData();
+            InitialData();
+        }
+        LoadFirstData();
         SaveData();
     }
 
-    public void SaveData() => File.WriteAllBytes(playerInfoPath, optionInt.Select(i => (byte)i).ToArray());
+    /// <summary>Full path of the save file.</summary>
+    public string PlayerInfoPath => playerInfoPath;
 
-    public void ShowPopupMessage(string xText) => popupMessage?.Show(xText);
+    // ---- record ----
+
+    /// <summary>
+    /// Loads the save file into a copy of the record read. False when there is no file, and also when
+    /// the file cannot be read: it is then kept aside under a name that says so, and the caller starts afresh.
+    /// </summary>
+    public bool LoadData()
+    {
+        if (!File.Exists(playerInfoPath)) return false;
+        var read = SaveFileReader.ReadFile(playerInfoPath);
+        if (read.Record == null)
+        {
+            damagedFileKeptAs = KeepDamagedFile(move: true);
+            if (damagedFileKeptAs == null) saveBlocked = true;
+            return false;
+        }
+        // Loaded, but something had to be left out: keep the original beside the mended record.
+        if (read.LostData) damagedFileKeptAs = KeepDamagedFile(move: false);
+        playerData = new PlayerData(read.Record);
+        return true;
+    }
+
+    /// <summary>Moves or copies the save file to "playerInfo.damaged-yyyyMMdd-HHmm.dat" beside it; null when that failed.</summary>
+    string? KeepDamagedFile(bool move)
+    {
+        string folder = Path.GetDirectoryName(playerInfoPath) ?? ".";
+        string stamp = Services.UtcNow.ToString("yyyyMMdd-HHmm", CultureInfo.InvariantCulture);
+        try
+        {
+            for (int n = 1; n < 100; n++)
+            {
+                string name = n == 1 ? $"playerInfo.damaged-{stamp}.dat" : $"playerInfo.damaged-{stamp}-{n}.dat";
+                string target = Path.Combine(folder, name);
+                if (File.Exists(target)) continue;
+                if (move) File.Move(playerInfoPath, target);
+                else File.Copy(playerInfoPath, target);
+                return name;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Stamps the record with the local time and writes it whole: to a temporary file in the same
+    /// folder, flushed to the disk, then put in place of the old one, so a failure keeps the old file.
+    /// A failure is reported through <see cref="lastSaveFailed"/> and <see cref="SaveFailed"/>.
+    /// </summary>
+    public void SaveData()
+    {
+        playerData.time = Services.LocalNow.ToString(dateFormat, CultureInfo.InvariantCulture);
+        if (saveBlocked)
+        {
+            ReportSave(false);
+            return;
+        }
+        string temp = playerInfoPath + ".tmp";
+        try
+        {
+            string? folder = Path.GetDirectoryName(playerInfoPath);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16))
+            {
+                var target = saveStreamWrapper?.Invoke(file) ?? file;
+                SaveFileWriter.Write(target, playerData);
+                target.Flush();
+                file.Flush(flushToDisk: true);
+            }
+            File.Move(temp, playerInfoPath, overwrite: true);
+            ReportSave(true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            try { File.Delete(temp); }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException) { }
+            ReportSave(false);
+        }
+    }
+
+    void ReportSave(bool xSucceeded)
+    {
+        lastSaveFailed = !xSucceeded;
+        if (xSucceeded) return;
+        saveFailureCount++;
+        SaveFailed?.Invoke();
+    }
+
+    /// <summary>Initialises a record that never was: install time, player id, the initialised mark.</summary>
+    public void InitialData()
+    {
+        if (InitDataIndex != 0) return;
+        InstalledTime = GetUnixTimeMinutes();
+        int draw = Services.RandomRange(10001, 99999);
+        PlayerId = GetUnixTimeSeconds().ToString(CultureInfo.InvariantCulture) + "-" + draw.ToString(CultureInfo.InvariantCulture);
+        InitDataIndex += 1;
+    }
+
+    public void LoadFirstData()
+    {
+        if (InitDataIndex <= 0) InitialData();
+        AddAppOpenCounter();
+    }
+
+    public PlayerData GetPlayerData() => playerData;
+
+    /// <summary>Replaces the record by a copy of another; does not save.</summary>
+    public void SetPlayerData(PlayerData xPlayerData) => playerData = new PlayerData(xPlayerData);
+
+    public List<List<AnsweredQuestion>> HistoryData => playerData.historyData;
+    public List<string> HistoryTime => playerData.historyTime;
+    public List<GameResult> HistoryResult => playerData.historyResult;
+
+    // ---- time stamps, counted from 2018-01-01 ----
+
+    public int GetUnixTimeMinutes() => (int)(Services.UtcNow - epoch).TotalMinutes;
+
+    public int GetUnixTimeSeconds() => (int)(Services.UtcNow - epoch).TotalSeconds;
+
+    // ---- app starts and the rating prompt ----
+
+    /// <summary>Counts one app start, and at most one new open day at least 1440 minutes after the last.</summary>
+    public void AddAppOpenCounter()
+    {
+        int now = GetUnixTimeMinutes();
+        if (!OpenDay1)
+        {
+            LastOpenTime = now;
+            OpenDay1 = true;
+        }
+        else if (!OpenDay2)
+        {
+            if (now - LastOpenTime >= 1440)
+            {
+                LastOpenTime = now;
+                OpenDay2 = true;
+            }
+        }
+        else if (!OpenDay3)
+        {
+            if (now - LastOpenTime >= 1440)
+            {
+                LastOpenTime = now;
+                OpenDay3 = true;
+            }
+        }
+        AppOpenCounter += 1;
+        RateReviewAppOpenCounter += 1;
+    }
+
+    public void ClearAppOpenCounter()
+    {
+        OpenDay1 = false;
+        OpenDay2 = false;
+        OpenDay3 = false;
+        LastOpenTime = GetUnixTimeMinutes();
+        RateReviewAppOpenCounter = 0;
+    }
+
+    public bool IsShowRateReviewApp() =>
+        RateReviewStatus == 0 && OpenDay3 && RateReviewAppOpenCounter >= 10 && playerData.historyData.Count >= 5;
+
+    /// <summary>Whether the newest test has more correct answers than every earlier test of its length.</summary>
+    public bool IsShowPanelHighScore()
+    {
+        var results = playerData.historyResult;
+        int last = results.Count - 1;
+        if (last < 1) return true;
+        for (int i = 0; i < last; i++)
+            if (results[i].resultInt[3] == results[last].resultInt[3] && results[i].resultInt[6] >= results[last].resultInt[6])
+                return false;
+        return true;
+    }
+
+    /// <summary>Total test time in milliseconds: whole seconds of the summed lengths, times 1000, held within the int range.</summary>
+    public int GetPlayerPlayTime(List<GameResult> xHistoryResult)
+    {
+        float sum = 0;
+        foreach (var result in xHistoryResult) sum += result.resultFloat[3];
+        long seconds = (long)Math.Clamp(MathF.Truncate(sum), int.MinValue, int.MaxValue);
+        return (int)Math.Clamp(seconds * 1000L, int.MinValue, int.MaxValue);
+    }
+
+    /// <summary>Rounds to one decimal place, an exact half going to the even neighbour, in single precision.</summary>
+    public static float Round(float xValue) => ScoreMath.Round(xValue);
+
+    // ---- option slots ----
+
+    public int PlayTime { get => playerData.optionInt[0]; set => playerData.optionInt[0] = value; }
+    public int PlayType { get => playerData.optionInt[1]; set => playerData.optionInt[1] = value; }
+    public int SettingsLanguage { get => playerData.optionInt[2]; set => playerData.optionInt[2] = value; }
+    public int SettingsWrongNotification { get => playerData.optionInt[3]; set => playerData.optionInt[3] = value; }
+    public int SettingsTutorial { get => playerData.optionInt[4]; set => playerData.optionInt[4] = value; }
+    public int InstalledTime { get => playerData.optionInt[5]; set => playerData.optionInt[5] = value; }
+    public int RateReviewStatus { get => playerData.optionInt[6]; set => playerData.optionInt[6] = value; }
+    public int AppOpenCounter { get => playerData.optionInt[7]; set => playerData.optionInt[7] = value; }
+    public int RateReviewAppOpenCounter { get => playerData.optionInt[8]; set => playerData.optionInt[8] = value; }
+    public int LastOpenTime { get => playerData.optionInt[9]; set => playerData.optionInt[9] = value; }
+    public int InitDataIndex { get => playerData.optionInt[10]; set => playerData.optionInt[10] = value; }
+    public int FacebookLastDownloadTime { get => playerData.optionInt[17]; set => playerData.optionInt[17] = value; }
+
+    public bool OpenDay1 { get => playerData.optionBool[0]; set => playerData.optionBool[0] = value; }
+    public bool OpenDay2 { get => playerData.optionBool[1]; set => playerData.optionBool[1] = value; }
+    public bool OpenDay3 { get => playerData.optionBool[2]; set => playerData.optionBool[2] = value; }
+    public bool WantLoginGoogle { get => playerData.optionBool[4]; set => playerData.optionBool[4] = value; }
+    public bool WasLoginGoogle { get => playerData.optionBool[5]; set => playerData.optionBool[5] = value; }
+    public bool AskToLoginLoginGoogle { get => playerData.optionBool[6]; set => playerData.optionBool[6] = value; }
+    public bool WantLoginFacebook { get => playerData.optionBool[8]; set => playerData.optionBool[8] = value; }
+
+    public string PlayerId { get => playerData.optionString[0]; set => playerData.optionString[0] = value; }
+    public string FacebookId { get => playerData.optionString[7]; set => playerData.optionString[7] = value; }
+    public string FacebookName { get => playerData.optionString[8]; set => playerData.optionString[8] = value; }
+    public string FacebookGender { get => playerData.optionString[9]; set => playerData.optionString[9] = value; }
+    public string FacebookBirthDay { get => playerData.optionString[10]; set => playerData.optionString[10] = value; }
+    public string FacebookEmail { get => playerData.optionString[11]; set => playerData.optionString[11] = value; }
+    public string FacebookFirstName { get => playerData.optionString[12]; set => playerData.optionString[12] = value; }
+    public string FacebookLastName { get => playerData.optionString[13]; set => playerData.optionString[13] = value; }
 }

@@ -4,16 +4,11 @@ namespace Kolvika;
 [Serializable]
 public sealed class GameResult
 {
-    public int[] resultInt;
-    public bool[] resultBool;
-    public float[] resultFloat;
-    public string?[] resultString;
+    public const int slotCount = 25;
 
-    public GameResult()
-    {
-        resultInt = new int[25];
-        resultBool = new bool[25];
-        resultFloat = new float[25];
-        resultString = new string?[25];
-    }
+    public int[] resultInt = new int[slotCount];
+    public bool[] resultBool = new bool[slotCount];
+    public float[] resultFloat = new float[slotCount];
+    /// <summary>Never filled; kept so that stored results keep their shape.</summary>
+    public string?[] resultString = new string?[slotCount];
 }

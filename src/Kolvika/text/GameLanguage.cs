@@ -270,4 +270,8 @@ public class GameLanguage
     public string proChartHanker2YourPercent = string.Empty;
     public string proChartHanker2Page = string.Empty;
     public string proChartHanker2Back = string.Empty;
+
+    // Messages about the save file on this computer.
+    public string homeMessageDamagedFile = string.Empty;
+    public string homeMessageSaveFailed = string.Empty;
 }

@@ -261,5 +261,7 @@ public sealed class LanBahasa : GameLanguage
         proChartHanker2YourPercent = "Nilai Anda dalam Persen :";
         proChartHanker2Page = "( halaman : 2 dari 2 )";
         proChartHanker2Back = "Kembali";
+        homeMessageDamagedFile = "Data tersimpan tidak dapat dibaca. Data itu disimpan sebagai {0} dan catatan baru dimulai.";
+        homeMessageSaveFailed = "Hasil anda tidak dapat disimpan. Periksa ruang kosong disk dan folder data.";
     }
 }

@@ -261,5 +261,7 @@ public sealed class LanEnglish : GameLanguage
         proChartHanker2YourPercent = "Your Score in Percent :";
         proChartHanker2Page = "( page: 2 of 2 )";
         proChartHanker2Back = "Back";
+        homeMessageDamagedFile = "Your saved data could not be read. It was kept as {0} and a new record was started.";
+        homeMessageSaveFailed = "Your results could not be saved. Check the free space of the disk and the data folder.";
     }
 }

@@ -35,6 +35,7 @@ public static class AppScene
 
         gameControl.popupMessage = ShellView.BuildToast(root);
         pageManager.fadeToBlack = ShellView.BuildFade(root);
+        root.Add("StartupNotice").AddComponent(new StartupNotice());
     }
 
     /// <summary>App-wide objects keep the first instance; a new scene starts with none.</summary>

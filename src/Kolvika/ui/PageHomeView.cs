@@ -13,8 +13,8 @@ public static class PageHomeView
         var top = new Vector2(0.5f, 1f);
         var centre = new Vector2(0.5f, 0.5f);
 
-        xBind(UiKit.Text(page, "homeTitle1", "KOLVIKA", 44, top, new Vector2(0, -96), new Vector2(440, 60), xBold: true), "homeTitle1");
-        xBind(UiKit.Text(page, "homeTitle2", "PAULI & KRAEPELIN", 20, top, new Vector2(0, -156), new Vector2(440, 32), UiKit.blue, xBold: true), "homeTitle2");
+        xBind(UiKit.Text(page, "homeTitle1", "KOLVIKA", 44, top, new Vector2(0, -110), new Vector2(440, 60), xBold: true), "homeTitle1");
+        xBind(UiKit.Text(page, "homeTitle2", "PAULI & KRAEPELIN", 20, top, new Vector2(0, -166), new Vector2(440, 32), UiKit.blue, xBold: true), "homeTitle2");
 
         // The large round start button in the middle third.
         var start = UiKit.Button(page, "BtStart", UiKit.circle, centre, new Vector2(0, 110), new Vector2(170, 170), xOnClick: home.OpenPagePreparation);
@@ -22,9 +22,9 @@ public static class PageHomeView
         UiKit.Icon(start.Node, "Play", UiKit.icPlay, UiKit.textOnButton, centre, new Vector2(8, 0), new Vector2(72, 72));
         page.GetComponent<FocusScope>()!.DefaultButton = start;
 
-        var note = UiKit.Card(page, "NoteCard", centre, new Vector2(0, -125), new Vector2(440, 190));
+        var note = UiKit.Card(page, "NoteCard", centre, new Vector2(0, -130), new Vector2(440, 156));
         xBind(UiKit.Text(note, "homeNote", "", 18, new Vector2(0, 1), new Vector2(20, -16), new Vector2(400, 28), xBold: true, xAlign: TextAlign.Left), "homeNote");
-        var content = UiKit.Text(note, "homeNoteContent", "", 16, new Vector2(0, 1), new Vector2(20, -48), new Vector2(400, 130), UiKit.textSecondary, xAlign: TextAlign.Left, xWrap: true);
+        var content = UiKit.Text(note, "homeNoteContent", "", 16, new Vector2(0, 1), new Vector2(20, -50), new Vector2(400, 96), UiKit.textSecondary, xAlign: TextAlign.Left, xWrap: true);
         content.VerticalAlign = 1f;
         xBind(content, "homeNoteContent");
 

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Kolvika.Tests;
 
 public class ScoreMathTests
@@ -20,5 +22,15 @@ public class ScoreMathTests
     public void RoundsToOneDecimalWithHalvesToEven(float xValue, float xExpected)
     {
         Assert.Equal(xExpected, ScoreMath.Round(xValue));
+    }
+
+    [Theory]
+    [InlineData(-0.04f)]
+    [InlineData(-9.5367432E-07f)]
+    [InlineData(-0f)]
+    public void RoundsASmallNegativeToAPlainZero(float xValue)
+    {
+        // A negative zero would be shown as "-0".
+        Assert.Equal("0", ScoreMath.Round(xValue).ToString(CultureInfo.InvariantCulture));
     }
 }

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Kolvika.Tests;
 
 public class StandartAnalyticsTests
@@ -189,6 +191,8 @@ public class StandartAnalyticsTests
     [Theory]
     // correct answers, length in seconds, per minute, per 15 s, speed percentile
     [InlineData(54, 60f, 54f, 13.5f, 70.9f)]
+    // 69.34 + 26.48 rounds to 95.8; a base of 69.33 would give 95.7.
+    [InlineData(63, 60f, 63f, 15.75f, 95.8f)]
     [InlineData(200, 750f, 16f, 4f, 10f)]
     [InlineData(1300, 3600f, 21.666666f, 5.4166665f, 10f)]
     [InlineData(1000, 1350f, 44.444443f, 11.111111f, 41.5f)]
@@ -206,6 +210,8 @@ public class StandartAnalyticsTests
     [InlineData(new[] { 8, 9, 10, 11, 12 }, 8f, 12f, 4f, 99f)]
     [InlineData(new[] { 12, 11, 10, 9, 8 }, 12f, 8f, -4f, 10f)]
     [InlineData(new[] { 10, 10, 10, 10 }, 10f, 10f, 0f, 66.3f)]
+    // Rounded on their own, 8.1 - 10.9 would be -2.8; the band reads the unrounded -2.714 (24.7 from -2.7).
+    [InlineData(new[] { 10, 14, 6, 7, 14, 6 }, 10.9f, 8.1f, -2.7f, 24.4f)]
     public void EnduranceIsTheRiseOfTheFittedLine(int[] xCounts, float xFirst, float xLast, float xRise, float xPersen)
     {
         var a = OneMinute(xCounts, []);
@@ -213,6 +219,15 @@ public class StandartAnalyticsTests
         Assert.Equal(xLast, a.hankerLast);
         Assert.Equal(xRise, a.hanker_15s);
         Assert.Equal(xPersen, a.hankerPersen_15s);
+    }
+
+    [Fact]
+    public void ALineEndingAtZeroStoresAPlainZero()
+    {
+        // The line ends at exactly 0; single precision lands just below it.
+        var a = OneMinute([12, 10, 7, 1, 1], []);
+        Assert.Equal("0", a.hankerLast.ToString(CultureInfo.InvariantCulture));
+        Assert.Equal(12.4f, a.hankerFirst);
     }
 
     [Fact]

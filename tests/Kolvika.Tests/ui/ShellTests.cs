@@ -259,3 +259,30 @@ public sealed class ShellTests
         Assert.StartsWith("https://", app.services.OpenedUrls.Single());
     }
 }
+
+public sealed class SaveFileMessageTests
+{
+    [Fact]
+    public void A_damaged_save_file_is_told_in_the_stored_language_and_kept()
+    {
+        using var app = new AppHarness(xPrepare: dir => File.WriteAllBytes(Path.Combine(dir, "playerInfo.dat"), new byte[] { 1, 2, 3, 4, 5 }));
+        var kept = app.Gc.damagedFileKeptAs;
+        Assert.NotNull(kept);
+        Assert.True(File.Exists(Path.Combine(app.dataDir, kept!)));
+        Assert.True(app.host.IsActive("PopupMessage"));
+        Assert.Equal(string.Format(new LanBahasa().homeMessageDamagedFile, kept), app.host.Label("PopupMessage/Message"));
+    }
+
+    [Fact]
+    public void A_failed_save_is_told_and_the_previous_file_stays()
+    {
+        using var app = new AppHarness();
+        var before = File.ReadAllBytes(app.SavePath);
+        app.Gc.saveStreamWrapper = s => new FailingStream(s, 10);
+        app.Gc.SettingsLanguage = 1;
+        app.Gc.SaveData();
+        Assert.True(app.Gc.lastSaveFailed);
+        Assert.Equal(new LanBahasa().homeMessageSaveFailed, app.host.Label("PopupMessage/Message"));
+        Assert.Equal(before, File.ReadAllBytes(app.SavePath));
+    }
+}

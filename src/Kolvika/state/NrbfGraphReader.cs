@@ -1,0 +1,1061 @@
+using System.Runtime.InteropServices;
+using static Kolvika.NrbfCodes;
+
+namespace Kolvika;
+
+/// <summary>
+/// Reads one MS-NRBF stream whose root is a player record, record by record, into the app's own
+/// types. Class names only select one of the known shapes; no type named by the stream is ever
+/// looked up or created. Objects may come inline or by reference, before or after their use.
+/// </summary>
+internal sealed class NrbfGraphReader
+{
+    const int maxDepth = 64;
+    const int answerKind = 1, resultKind = 2, playerKind = 3, answersListKind = 4, answerListsKind = 5, stringListKind = 6, resultListKind = 7;
+
+    readonly NrbfInput input;
+    readonly Dictionary<int, ClassMeta> metas = new();
+    readonly HashSet<int> libraries = new();
+
+    // Object ids: single objects by id, and runs of consecutive ids that sit in consecutive array slots.
+    readonly Dictionary<int, object> objects = new();
+    readonly List<Segment> segments = new();
+    int maxObjectId = int.MinValue;
+
+    // References to objects that come later: runs of consecutive ids into consecutive slots, and the rest.
+    readonly List<Pending> pendingRuns = new();
+    readonly Dictionary<int, List<(Holder holder, int slot)>> pendingOthers = new();
+    long pendingCount;
+    int maxPendingId = int.MinValue;
+    int lastRun;
+    int answerMetaId = int.MinValue;
+
+    readonly List<ListBox> lists = new();
+    long nullBudget;
+
+    /// <summary>What was mended while building the record.</summary>
+    public readonly List<string> mends = new();
+    /// <summary>Whether a mend dropped something the file held.</summary>
+    public bool lostData;
+
+    public NrbfGraphReader(Stream xStream)
+    {
+        input = new NrbfInput(xStream);
+        // Null slots are only materialised when an element follows them; bound how many.
+        nullBudget = (1L << 20) + 4 * input.Remaining;
+    }
+
+    static SaveFileFormatException Malformed(string xWhat) => new(xWhat);
+
+    /// <summary>Reads the stream up to and including its end record and builds the record.</summary>
+    public PlayerData Read()
+    {
+        if (input.Remaining == 0) throw Malformed("the file is empty");
+        if (input.Byte() != SerializedStreamHeader) throw Malformed("the file does not start with a stream header");
+        int rootId = input.Int32();
+        input.Int32();
+        int major = input.Int32(), minor = input.Int32();
+        if (major != 1 || minor != 0) throw Malformed($"unsupported stream version {major}.{minor}");
+
+        while (true)
+        {
+            byte rt = input.Byte();
+            if (rt == MessageEnd) break;
+            if (rt == BinaryLibrary) { ReadLibrary(); continue; }
+            if (rt == ClassWithId)
+            {
+                // Most records of a large file are answers referring to the first answer's class information.
+                int id = input.Int32();
+                int metaId = input.Int32();
+                if (metaId == answerMetaId)
+                    Deliver(id, new AnsweredQuestion(input.Single(), input.Byte() != 0), null, 0, true);
+                else ReadObject(id, FindMeta(metaId), null, 0, 1);
+                continue;
+            }
+            if (rt is ObjectNull or ObjectNullMultiple or ObjectNullMultiple256 or MemberReference or SerializedStreamHeader)
+                throw Malformed($"unexpected record type {rt} at the top level (offset {input.Offset - 1})");
+            ReadValue(rt, null, 0, 1);
+        }
+        if (pendingCount > 0) throw Malformed("the file refers to objects it does not contain");
+        if (!TryLookup(rootId, out var root) || root is not PlayerDataBox player)
+            throw Malformed("the stream's root object is not a player record");
+        foreach (var list in lists) list.Finish(this);
+        return player.Build(this);
+    }
+
+    internal void Mend(string xWhat, bool xLosesData)
+    {
+        if (mends.Count < 20) mends.Add(xWhat);
+        lostData |= xLosesData;
+    }
+
+    void ReadLibrary()
+    {
+        libraries.Add(input.Int32());
+        input.String();
+    }
+
+    // ---- values ----
+
+    /// <summary>Reads the record that starts with <paramref name="xRecordType"/> and hands its value to holder[slot].</summary>
+    void ReadValue(byte xRecordType, Holder? xHolder, int xSlot, int xDepth)
+    {
+        if (xDepth > maxDepth) throw Malformed("objects are nested too deeply");
+        switch (xRecordType)
+        {
+            case BinaryObjectString:
+            {
+                int id = input.Int32();
+                string s = input.String();
+                Deliver(id, s, xHolder, xSlot, false);
+                break;
+            }
+            case MemberReference:
+            {
+                int id = input.Int32();
+                if (TryLookup(id, out var target)) xHolder?.Set(xSlot, target);
+                else if (xHolder != null)
+                {
+                    (xHolder as ArrayBox)?.Reserve(xSlot);
+                    AddPending(id, xHolder, xSlot);
+                }
+                break;
+            }
+            case ClassWithId:
+            case ClassWithMembersAndTypes:
+            case SystemClassWithMembersAndTypes:
+                ReadClass(xRecordType, xHolder, xSlot, xDepth);
+                break;
+            case ArraySinglePrimitive:
+            {
+                int id = input.Int32();
+                int length = ReadLength();
+                byte type = input.Byte();
+                Deliver(id, ReadPrimitiveArray(type, length), xHolder, xSlot, false);
+                break;
+            }
+            case ArraySingleString:
+            {
+                int id = input.Int32();
+                int length = ReadLength();
+                ReadStringArray(id, length, xHolder, xSlot, xDepth);
+                break;
+            }
+            case ArraySingleObject:
+            {
+                int id = input.Int32();
+                int length = ReadLength();
+                ReadRefArray(new RefArray<object>(this, length, StorageFor<object>(id, length, xHolder, xSlot)), id, xHolder, xSlot, xDepth);
+                break;
+            }
+            case BinaryArray:
+                ReadBinaryArray(xHolder, xSlot, xDepth);
+                break;
+            case MemberPrimitiveTyped:
+            {
+                byte type = input.Byte();
+                ReadPrimitive(type);
+                xHolder?.Set(xSlot, Opaque.value);
+                break;
+            }
+            case ClassWithMembers:
+            case SystemClassWithMembers:
+                throw Malformed($"class records without member types are not supported (offset {input.Offset - 1})");
+            default:
+                throw Malformed($"unexpected record type {xRecordType} (offset {input.Offset - 1})");
+        }
+    }
+
+    /// <summary>Registers an object under its id and hands it to its holder; array slots register as runs.</summary>
+    void Deliver(int xId, object xValue, Holder? xHolder, int xSlot, bool xCanBeSegment)
+    {
+        CheckNewId(xId);
+        if (xHolder is ArrayBox array && xCanBeSegment)
+        {
+            array.Set(xSlot, xValue);
+            if (pendingCount > 0 && xId <= maxPendingId) ResolvePending(xId, xValue);
+            AddSegment(xId, array, xSlot, xValue);
+            return;
+        }
+        xHolder?.Set(xSlot, xValue);
+        ArrayBox? into = null;
+        int index = 0;
+        if (pendingCount > 0 && xId <= maxPendingId) (into, index) = ResolvePending(xId, xValue);
+        if (into != null) AddSegment(xId, into, index, xValue);
+        else objects[xId] = xValue;
+    }
+
+    int ReadLength()
+    {
+        int length = input.Int32();
+        if (length < 0) throw Malformed($"negative array length (offset {input.Offset - 4})");
+        return length;
+    }
+
+    long ReadPrimitive(byte xType)
+    {
+        int size = PrimitiveSize(xType);
+        if (size > 0) return input.Bits(size);
+        if (xType == PrimDecimal) { input.String(); return 0; }
+        if (xType == PrimChar)
+        {
+            byte lead = input.Byte();
+            int more = lead < 0x80 ? 0 : lead >= 0xF0 ? 3 : lead >= 0xE0 ? 2 : 1;
+            input.Skip(more);
+            return lead;
+        }
+        throw Malformed($"unknown primitive type {xType} (offset {input.Offset})");
+    }
+
+    // ---- classes ----
+
+    ClassMeta FindMeta(int xMetaId) =>
+        metas.TryGetValue(xMetaId, out var meta) ? meta
+            : throw Malformed($"an object refers to class information {xMetaId} that the file does not contain");
+
+    void ReadClass(byte xRecordType, Holder? xHolder, int xSlot, int xDepth)
+    {
+        int id = input.Int32();
+        ClassMeta meta;
+        if (xRecordType == ClassWithId) meta = FindMeta(input.Int32());
+        else
+        {
+            meta = ReadClassInfo(xRecordType == SystemClassWithMembersAndTypes);
+            if (!metas.TryAdd(id, meta)) throw Malformed($"object id {id} is used twice");
+            if (meta.fastAnswer && answerMetaId == int.MinValue) answerMetaId = id;
+        }
+        ReadObject(id, meta, xHolder, xSlot, xDepth);
+    }
+
+    void ReadObject(int xId, ClassMeta xMeta, Holder? xHolder, int xSlot, int xDepth)
+    {
+        switch (xMeta.kind)
+        {
+            case answerKind:
+            {
+                float time = 0;
+                bool isTrue = false;
+                if (xMeta.fastAnswer)
+                {
+                    time = input.Single();
+                    isTrue = input.Byte() != 0;
+                }
+                else
+                {
+                    var box = new AnswerBox();
+                    ReadMembers(xMeta, box, xDepth);
+                    time = box.time;
+                    isTrue = box.isTrue;
+                }
+                Deliver(xId, new AnsweredQuestion(time, isTrue), xHolder, xSlot, true);
+                break;
+            }
+            case resultKind:
+            {
+                var result = new GameResult();
+                Deliver(xId, result, xHolder, xSlot, true);
+                ReadMembers(xMeta, new ResultBox(result), xDepth);
+                break;
+            }
+            case playerKind:
+            {
+                var player = new PlayerDataBox();
+                Deliver(xId, player, xHolder, xSlot, false);
+                ReadMembers(xMeta, player, xDepth);
+                break;
+            }
+            case answersListKind: ReadList(new ListBox<AnsweredQuestion>(), xId, xMeta, xHolder, xSlot, xDepth); break;
+            case answerListsKind: ReadList(new ListBox<List<AnsweredQuestion>>(), xId, xMeta, xHolder, xSlot, xDepth); break;
+            case stringListKind: ReadList(new ListBox<string>(), xId, xMeta, xHolder, xSlot, xDepth); break;
+            case resultListKind: ReadList(new ListBox<GameResult>(), xId, xMeta, xHolder, xSlot, xDepth); break;
+            default:
+            {
+                // A class this program does not know: read past it, keep nothing.
+                Deliver(xId, Opaque.value, xHolder, xSlot, false);
+                ReadMembers(xMeta, null, xDepth);
+                break;
+            }
+        }
+    }
+
+    void ReadList(ListBox xList, int xId, ClassMeta xMeta, Holder? xHolder, int xSlot, int xDepth)
+    {
+        lists.Add(xList);
+        Deliver(xId, xList.List, xHolder, xSlot, true);
+        ReadMembers(xMeta, xList, xDepth);
+    }
+
+    void ReadMembers(ClassMeta xMeta, Holder? xHolder, int xDepth)
+    {
+        for (int i = 0; i < xMeta.types.Length; i++)
+        {
+            int slot = xMeta.slots[i];
+            var holder = slot >= 0 ? xHolder : null;
+            if (xMeta.types[i] == TypePrimitive)
+            {
+                byte type = xMeta.primitives[i];
+                long bits = ReadPrimitive(type);
+                holder?.SetPrimitive(slot, type, bits);
+                continue;
+            }
+            byte rt = input.Byte();
+            while (rt == BinaryLibrary) { ReadLibrary(); rt = input.Byte(); }
+            if (rt == ObjectNull) { holder?.Set(slot, null); continue; }
+            if (rt is ObjectNullMultiple or ObjectNullMultiple256 or MessageEnd or SerializedStreamHeader)
+                throw Malformed($"unexpected record type {rt} as the value of {xMeta.name}.{xMeta.names[i]} (offset {input.Offset - 1})");
+            ReadValue(rt, holder, slot, xDepth + 1);
+        }
+    }
+
+    ClassMeta ReadClassInfo(bool xSystem)
+    {
+        string name = input.String();
+        int count = input.Int32();
+        if (count < 0 || count > input.Remaining) throw Malformed($"class {name} declares {count} members");
+        var names = new string[count];
+        for (int i = 0; i < count; i++) names[i] = input.String();
+        var types = new byte[count];
+        for (int i = 0; i < count; i++)
+        {
+            types[i] = input.Byte();
+            if (types[i] > TypePrimitiveArray) throw Malformed($"member {name}.{names[i]} has unknown member type {types[i]}");
+        }
+        var primitives = new byte[count];
+        for (int i = 0; i < count; i++)
+        {
+            switch (types[i])
+            {
+                case TypePrimitive:
+                case TypePrimitiveArray:
+                    primitives[i] = input.Byte();
+                    if (PrimitiveSize(primitives[i]) == 0 && primitives[i] is not (PrimChar or PrimDecimal))
+                        throw Malformed($"member {name}.{names[i]} has unknown primitive type {primitives[i]}");
+                    break;
+                case TypeSystemClass:
+                    input.String();
+                    break;
+                case TypeClass:
+                    input.String();
+                    input.Int32();
+                    break;
+            }
+        }
+        if (!xSystem)
+        {
+            int library = input.Int32();
+            if (!libraries.Contains(library)) throw Malformed($"class {name} names library {library}, which the file does not contain");
+        }
+        return new ClassMeta(name, names, types, primitives, Classify(name));
+    }
+
+    /// <summary>Which known shape a class name stands for: app classes with or without a namespace, and the four list types.</summary>
+    static int Classify(string xName)
+    {
+        if (xName.StartsWith(ListPrefix, StringComparison.Ordinal))
+        {
+            string? element = ListElement(xName);
+            if (element == null) return 0;
+            if (element == "System.String") return stringListKind;
+            string simple = SimpleName(element);
+            if (simple == "AnsweredQuestion") return answersListKind;
+            if (simple == "GameResult") return resultListKind;
+            if (element.StartsWith(ListPrefix, StringComparison.Ordinal))
+            {
+                string? inner = ListElement(element);
+                if (inner != null && SimpleName(inner) == "AnsweredQuestion") return answerListsKind;
+            }
+            return 0;
+        }
+        return SimpleName(xName) switch
+        {
+            "AnsweredQuestion" => answerKind,
+            "GameResult" => resultKind,
+            "PlayerData" => playerKind,
+            _ => 0,
+        };
+    }
+
+    /// <summary>The element type name of "System.Collections.Generic.List`1[[name, assembly]]", without its assembly.</summary>
+    static string? ListElement(string xName)
+    {
+        if (!xName.EndsWith("]]", StringComparison.Ordinal) || xName.Length < ListPrefix.Length + 2) return null;
+        var inner = xName.AsSpan(ListPrefix.Length, xName.Length - ListPrefix.Length - 2);
+        int depth = 0;
+        for (int i = 0; i < inner.Length; i++)
+        {
+            char c = inner[i];
+            if (c == '[') depth++;
+            else if (c == ']') depth--;
+            else if (c == ',' && depth == 0) return inner[..i].Trim().ToString();
+        }
+        return inner.Trim().ToString();
+    }
+
+    /// <summary>A class name without its namespace; names with generic or array parts are kept whole.</summary>
+    static string SimpleName(string xName)
+    {
+        if (xName.AsSpan().IndexOfAny('[', '`', ',') >= 0) return xName;
+        int cut = Math.Max(xName.LastIndexOf('.'), xName.LastIndexOf('+'));
+        return cut < 0 ? xName : xName[(cut + 1)..];
+    }
+
+    // ---- arrays ----
+
+    object ReadPrimitiveArray(byte xType, int xLength)
+    {
+        int size = PrimitiveSize(xType);
+        if (size == 0) throw Malformed($"arrays of primitive type {xType} are not supported");
+        if ((long)xLength * size > input.Remaining)
+            throw Malformed($"an array of {xLength} elements is longer than the rest of the file (offset {input.Offset})");
+        switch (xType)
+        {
+            case PrimInt32: { var a = new int[xLength]; input.Primitives(a); return a; }
+            case PrimSingle: { var a = new float[xLength]; input.Primitives(a); return a; }
+            case PrimBoolean:
+            {
+                var raw = new byte[xLength];
+                input.Bytes(raw);
+                var a = new bool[xLength];
+                for (int i = 0; i < raw.Length; i++) a[i] = raw[i] != 0;
+                return a;
+            }
+            default:
+                input.Skip((long)xLength * size);
+                return Opaque.value;
+        }
+    }
+
+    void ReadBinaryArray(Holder? xHolder, int xSlot, int xDepth)
+    {
+        int id = input.Int32();
+        byte shape = input.Byte();
+        int rank = input.Int32();
+        if (shape > 5) throw Malformed($"unknown array shape {shape}");
+        if (rank != 1) throw Malformed($"arrays of rank {rank} are not supported");
+        int length = ReadLength();
+        if (shape is 3 or 4 or 5 && input.Int32() != 0) throw Malformed("arrays with a lower bound other than 0 are not supported");
+        byte type = input.Byte();
+        switch (type)
+        {
+            case TypePrimitive:
+            {
+                byte primitive = input.Byte();
+                Deliver(id, ReadPrimitiveArray(primitive, length), xHolder, xSlot, false);
+                return;
+            }
+            case TypeString:
+                ReadStringArray(id, length, xHolder, xSlot, xDepth);
+                return;
+            case TypeSystemClass:
+            case TypeClass:
+            {
+                string name = input.String();
+                if (type == TypeClass)
+                {
+                    int library = input.Int32();
+                    if (!libraries.Contains(library)) throw Malformed($"array of {name} names library {library}, which the file does not contain");
+                }
+                switch (Classify(name))
+                {
+                    case answerKind:
+                        ReadAnswerArray(new RefArray<AnsweredQuestion>(this, length, StorageFor<AnsweredQuestion>(id, length, xHolder, xSlot)), id, xHolder, xSlot, xDepth);
+                        return;
+                    case resultKind:
+                        ReadRefArray(new RefArray<GameResult>(this, length, StorageFor<GameResult>(id, length, xHolder, xSlot)), id, xHolder, xSlot, xDepth);
+                        return;
+                    case answersListKind:
+                        ReadRefArray(new RefArray<List<AnsweredQuestion>>(this, length, StorageFor<List<AnsweredQuestion>>(id, length, xHolder, xSlot)), id, xHolder, xSlot, xDepth);
+                        return;
+                }
+                break;
+            }
+            case TypePrimitiveArray:
+                input.Byte();
+                break;
+        }
+        ReadRefArray(new RefArray<object>(this, length, new List<object>()), id, xHolder, xSlot, xDepth);
+    }
+
+    /// <summary>
+    /// The storage of an array of class elements: when the array is the items of a list that is
+    /// already known, the list itself, so the elements land in place with no copy.
+    /// </summary>
+    List<T> StorageFor<T>(int xId, int xLength, Holder? xHolder, int xSlot) where T : class
+    {
+        ListBox<T>? owner = null;
+        if (xHolder is ListBox<T> inline && xSlot == 0) owner = inline;
+        else if (xHolder == null && TryPeekPending(xId, out var holder, out int slot) && holder is ListBox<T> later && slot == 0) owner = later;
+        var storage = owner != null && owner.Claim() ? owner.list : new List<T>();
+        int capacity = (int)Math.Min(xLength, input.Remaining / 5 + 1);
+        if (storage.Capacity < capacity) storage.Capacity = capacity;
+        return storage;
+    }
+
+    void ReadStringArray(int xId, int xLength, Holder? xHolder, int xSlot, int xDepth)
+    {
+        var box = new StringArrayBox(this, xLength, (int)Math.Min(xLength, input.Remaining + 1));
+        ReadElements(box, xLength, xDepth);
+        Deliver(xId, box.Complete(), xHolder, xSlot, false);
+    }
+
+    void ReadRefArray(ArrayBox xBox, int xId, Holder? xHolder, int xSlot, int xDepth)
+    {
+        ReadElements(xBox, xBox.length, xDepth);
+        Deliver(xId, xBox, xHolder, xSlot, false);
+    }
+
+    void ReadElements(ArrayBox xBox, int xLength, int xDepth)
+    {
+        int i = 0;
+        while (i < xLength)
+        {
+            byte rt = input.Byte();
+            switch (rt)
+            {
+                case ObjectNull: i++; break;
+                case ObjectNullMultiple256: i = SkipNulls(i, input.Byte(), xLength); break;
+                case ObjectNullMultiple: i = SkipNulls(i, input.Int32(), xLength); break;
+                case BinaryLibrary: ReadLibrary(); break;
+                case MessageEnd:
+                case SerializedStreamHeader:
+                    throw Malformed($"unexpected record type {rt} inside an array (offset {input.Offset - 1})");
+                default:
+                    ReadValue(rt, xBox, i, xDepth + 1);
+                    i++;
+                    break;
+            }
+        }
+    }
+
+    /// <summary>Answers are millions of tiny records; read the common shape without the general path.</summary>
+    void ReadAnswerArray(RefArray<AnsweredQuestion> xBox, int xId, Holder? xHolder, int xSlot, int xDepth)
+    {
+        var items = xBox.items;
+        int length = xBox.length;
+        int i = 0;
+        while (i < length)
+        {
+            byte rt = input.Byte();
+            if (rt == ClassWithId)
+            {
+                int id = input.Int32();
+                int metaId = input.Int32();
+                if (metas.TryGetValue(metaId, out var meta) && meta.fastAnswer)
+                {
+                    var answer = new AnsweredQuestion(input.Single(), input.Byte() != 0);
+                    CheckNewId(id);
+                    if (i == items.Count) items.Add(answer);
+                    else xBox.Set(i, answer);
+                    if (pendingCount > 0 && id <= maxPendingId) ResolvePending(id, answer);
+                    AddSegment(id, xBox, i, answer);
+                    i++;
+                    continue;
+                }
+                ReadObject(id, FindMeta(metaId), xBox, i, xDepth + 1);
+                i++;
+                continue;
+            }
+            switch (rt)
+            {
+                case ObjectNull: i++; break;
+                case ObjectNullMultiple256: i = SkipNulls(i, input.Byte(), length); break;
+                case ObjectNullMultiple: i = SkipNulls(i, input.Int32(), length); break;
+                case BinaryLibrary: ReadLibrary(); break;
+                case MessageEnd:
+                case SerializedStreamHeader:
+                    throw Malformed($"unexpected record type {rt} inside an array (offset {input.Offset - 1})");
+                default:
+                    ReadValue(rt, xBox, i, xDepth + 1);
+                    i++;
+                    break;
+            }
+        }
+        Deliver(xId, xBox, xHolder, xSlot, false);
+    }
+
+    static int SkipNulls(int xIndex, int xCount, int xLength)
+    {
+        if (xCount <= 0 || xCount > xLength - xIndex) throw Malformed($"a run of {xCount} nulls does not fit its array");
+        return xIndex + xCount;
+    }
+
+    internal void SpendNulls(int xCount)
+    {
+        nullBudget -= xCount;
+        if (nullBudget < 0) throw Malformed("arrays hold too many null elements");
+    }
+
+    // ---- ids ----
+
+    void CheckNewId(int xId)
+    {
+        if (xId > maxObjectId) { maxObjectId = xId; return; }
+        if (TryLookup(xId, out _)) throw Malformed($"object id {xId} is used twice");
+    }
+
+    bool TryLookup(int xId, out object? xValue)
+    {
+        if (objects.TryGetValue(xId, out xValue)) return true;
+        int lo = 0, hi = segments.Count - 1;
+        while (lo <= hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            var s = segments[mid];
+            if (xId < s.firstId) hi = mid - 1;
+            else if (xId >= s.firstId + s.count) lo = mid + 1;
+            else { xValue = s.box.Get(s.firstIndex + (xId - s.firstId)); return true; }
+        }
+        xValue = null;
+        return false;
+    }
+
+    void AddSegment(int xId, ArrayBox xBox, int xIndex, object xValue)
+    {
+        if (segments.Count > 0)
+        {
+            ref var last = ref CollectionsMarshal.AsSpan(segments)[^1];
+            if (last.box == xBox && xId == last.firstId + last.count && xIndex == last.firstIndex + last.count)
+            {
+                last.count++;
+                return;
+            }
+            if (xId < last.firstId + last.count)
+            {
+                objects[xId] = xValue;
+                return;
+            }
+        }
+        segments.Add(new Segment { firstId = xId, count = 1, box = xBox, firstIndex = xIndex });
+    }
+
+    void AddPending(int xId, Holder xHolder, int xSlot)
+    {
+        pendingCount++;
+        if (xId > maxPendingId) maxPendingId = xId;
+        if (pendingRuns.Count > 0)
+        {
+            ref var last = ref CollectionsMarshal.AsSpan(pendingRuns)[^1];
+            if (last.holder == xHolder && xId == last.firstId + last.count && xSlot == last.firstSlot + last.count)
+            {
+                last.count++;
+                return;
+            }
+            if (xId < last.firstId + last.count)
+            {
+                if (!pendingOthers.TryGetValue(xId, out var slots)) pendingOthers[xId] = slots = new();
+                slots.Add((xHolder, xSlot));
+                return;
+            }
+        }
+        pendingRuns.Add(new Pending { firstId = xId, count = 1, holder = xHolder, firstSlot = xSlot });
+    }
+
+    int FindPendingRun(int xId)
+    {
+        // Answers resolve the runs in order: try the last run found and the one after it first.
+        for (int r = lastRun; r < pendingRuns.Count && r <= lastRun + 1; r++)
+        {
+            var p = pendingRuns[r];
+            if (xId >= p.firstId && xId < p.firstId + p.count) return lastRun = r;
+        }
+        int lo = 0, hi = pendingRuns.Count - 1;
+        while (lo <= hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            var p = pendingRuns[mid];
+            if (xId < p.firstId) hi = mid - 1;
+            else if (xId >= p.firstId + p.count) lo = mid + 1;
+            else return lastRun = mid;
+        }
+        return -1;
+    }
+
+    bool TryPeekPending(int xId, out Holder xHolder, out int xSlot)
+    {
+        if (pendingCount > 0 && xId <= maxPendingId)
+        {
+            int run = FindPendingRun(xId);
+            if (run >= 0)
+            {
+                var p = pendingRuns[run];
+                xHolder = p.holder;
+                xSlot = p.firstSlot + (xId - p.firstId);
+                return true;
+            }
+            if (pendingOthers.TryGetValue(xId, out var slots))
+            {
+                (xHolder, xSlot) = slots[0];
+                return true;
+            }
+        }
+        xHolder = null!;
+        xSlot = 0;
+        return false;
+    }
+
+    /// <summary>Hands a newly read object to every slot that waited for it; returns the array slot it landed in, if any.</summary>
+    (ArrayBox? box, int index) ResolvePending(int xId, object xValue)
+    {
+        ArrayBox? landed = null;
+        int index = 0;
+        int run = FindPendingRun(xId);
+        if (run >= 0)
+        {
+            var p = pendingRuns[run];
+            int slot = p.firstSlot + (xId - p.firstId);
+            p.holder.Set(slot, xValue);
+            pendingCount--;
+            if (p.holder is ArrayBox box) { landed = box; index = slot; }
+        }
+        if (pendingOthers.Remove(xId, out var slots))
+        {
+            foreach (var (holder, slot) in slots) holder.Set(slot, xValue);
+            pendingCount -= slots.Count;
+        }
+        return (landed, index);
+    }
+
+    struct Segment
+    {
+        public int firstId, count, firstIndex;
+        public ArrayBox box;
+    }
+
+    struct Pending
+    {
+        public int firstId, count, firstSlot;
+        public Holder holder;
+    }
+
+    // ---- class shapes ----
+
+    sealed class ClassMeta
+    {
+        public readonly string name;
+        public readonly string[] names;
+        public readonly byte[] types, primitives;
+        public readonly int kind;
+        public readonly int[] slots;
+        public readonly bool fastAnswer;
+
+        public ClassMeta(string xName, string[] xNames, byte[] xTypes, byte[] xPrimitives, int xKind)
+        {
+            name = xName;
+            names = xNames;
+            types = xTypes;
+            primitives = xPrimitives;
+            kind = xKind;
+            string[] known = xKind switch
+            {
+                answerKind => ["time", "isTrue"],
+                resultKind => ["resultInt", "resultBool", "resultFloat", "resultString"],
+                playerKind => ["historyData", "historyTime", "historyResult", "time", "optionInt", "optionBool", "optionFloat", "optionString"],
+                0 => [],
+                _ => ["_items", "_size", "_version"],
+            };
+            slots = new int[xNames.Length];
+            for (int i = 0; i < xNames.Length; i++) slots[i] = Array.IndexOf(known, xNames[i]);
+            fastAnswer = xKind == answerKind && xNames.Length == 2
+                && slots[0] == 0 && xTypes[0] == TypePrimitive && xPrimitives[0] == PrimSingle
+                && slots[1] == 1 && xTypes[1] == TypePrimitive && xPrimitives[1] == PrimBoolean;
+        }
+    }
+
+    // ---- holders: where values go ----
+
+    internal abstract class Holder
+    {
+        public abstract void Set(int xSlot, object? xValue);
+
+        public virtual void SetPrimitive(int xSlot, byte xType, long xBits) =>
+            throw Malformed($"a primitive value where {GetType().Name} expects an object");
+
+        protected static SaveFileFormatException Wrong(string xWhat, object? xValue) =>
+            Malformed($"{xWhat} holds a {(xValue == null ? "null" : Describe(xValue))}");
+
+        static string Describe(object xValue) => xValue switch
+        {
+            string => "string",
+            Opaque => "value of an unknown type",
+            ArrayBox => "array of another type",
+            _ => xValue.GetType().Name,
+        };
+    }
+
+    sealed class AnswerBox : Holder
+    {
+        public float time;
+        public bool isTrue;
+
+        public override void Set(int xSlot, object? xValue) => throw Wrong("an answer's " + (xSlot == 0 ? "time" : "isTrue"), xValue);
+
+        public override void SetPrimitive(int xSlot, byte xType, long xBits)
+        {
+            if (xSlot == 0 && xType == PrimSingle) time = BitConverter.Int32BitsToSingle((int)xBits);
+            else if (xSlot == 1 && xType == PrimBoolean) isTrue = xBits != 0;
+            else throw Malformed($"an answer's {(xSlot == 0 ? "time" : "isTrue")} has primitive type {xType}");
+        }
+    }
+
+    sealed class ResultBox : Holder
+    {
+        readonly GameResult result;
+
+        public ResultBox(GameResult xResult) => result = xResult;
+
+        public override void Set(int xSlot, object? xValue)
+        {
+            switch (xSlot)
+            {
+                case 0: result.resultInt = xValue as int[] ?? (xValue == null ? null! : throw Wrong("resultInt", xValue)); break;
+                case 1: result.resultBool = xValue as bool[] ?? (xValue == null ? null! : throw Wrong("resultBool", xValue)); break;
+                case 2: result.resultFloat = xValue as float[] ?? (xValue == null ? null! : throw Wrong("resultFloat", xValue)); break;
+                default: result.resultString = xValue as string?[] ?? (xValue == null ? null! : throw Wrong("resultString", xValue)); break;
+            }
+        }
+    }
+
+    internal sealed class PlayerDataBox : Holder
+    {
+        readonly object?[] values = new object?[8];
+
+        public override void Set(int xSlot, object? xValue)
+        {
+            bool fits = xValue == null || xSlot switch
+            {
+                0 => xValue is List<List<AnsweredQuestion>>,
+                1 => xValue is List<string>,
+                2 => xValue is List<GameResult>,
+                3 => xValue is string,
+                4 => xValue is int[],
+                5 => xValue is bool[],
+                6 => xValue is float[],
+                _ => xValue is string?[],
+            };
+            if (!fits) throw Wrong("the player record's " + new[] { "historyData", "historyTime", "historyResult", "time", "optionInt", "optionBool", "optionFloat", "optionString" }[xSlot], xValue);
+            values[xSlot] = xValue;
+        }
+
+        /// <summary>The record, mended where the file left it incomplete.</summary>
+        public PlayerData Build(NrbfGraphReader xReader)
+        {
+            var record = new PlayerData();
+            var data = values[0] as List<List<AnsweredQuestion>>;
+            var times = values[1] as List<string>;
+            var results = values[2] as List<GameResult>;
+            if (data == null || times == null || results == null) xReader.Mend("a missing history list was started empty", false);
+            data ??= new();
+            times ??= new();
+            results ??= new();
+
+            int count = Math.Min(data.Count, Math.Min(times.Count, results.Count));
+            if (data.Count != count || times.Count != count || results.Count != count)
+                xReader.Mend($"history lists of unequal length ({data.Count}, {times.Count}, {results.Count}) were cut to {count}", true);
+            for (int i = 0; i < count; i++)
+            {
+                var answers = data[i];
+                var result = results[i];
+                if (answers == null || result == null)
+                {
+                    xReader.Mend($"test {i} without answers or result was left out", true);
+                    continue;
+                }
+                int before = answers.Count;
+                answers.RemoveAll(a => a == null);
+                if (answers.Count != before) xReader.Mend($"missing answers of test {i} were left out", true);
+                result.resultInt = Pad(result.resultInt, GameResult.slotCount, 0, xReader);
+                result.resultBool = Pad(result.resultBool, GameResult.slotCount, false, xReader);
+                result.resultFloat = Pad(result.resultFloat, GameResult.slotCount, 0f, xReader);
+                result.resultString = Pad(result.resultString, GameResult.slotCount, null, xReader);
+                record.historyData.Add(answers);
+                record.historyTime.Add(times[i] ?? "");
+                record.historyResult.Add(result);
+            }
+
+            record.time = values[3] as string ?? "";
+            Fill(record.optionInt, values[4] as int[], 0, xReader);
+            Fill(record.optionBool, values[5] as bool[], false, xReader);
+            Fill(record.optionFloat, values[6] as float[], 0f, xReader);
+            var strings = values[7] as string?[];
+            Fill<string?>(record.optionString, strings, "", xReader);
+            for (int i = 0; i < PlayerData.optionCount; i++) record.optionString[i] ??= "";
+            return record;
+        }
+
+        static T[] Pad<T>(T[]? xArray, int xLength, T xInitial, NrbfGraphReader xReader)
+        {
+            if (xArray != null && xArray.Length >= xLength) return xArray;
+            xReader.Mend("a short result array was padded", false);
+            var padded = new T[xLength];
+            int n = xArray?.Length ?? 0;
+            if (n > 0) Array.Copy(xArray!, padded, n);
+            for (int i = n; i < xLength; i++) padded[i] = xInitial;
+            return padded;
+        }
+
+        static void Fill<T>(T[] xSlots, T[]? xStored, T xInitial, NrbfGraphReader xReader)
+        {
+            int n = Math.Min(xStored?.Length ?? 0, xSlots.Length);
+            if (n < xSlots.Length) xReader.Mend("a short option array was padded", false);
+            for (int i = 0; i < n; i++) xSlots[i] = xStored![i];
+            for (int i = n; i < xSlots.Length; i++) xSlots[i] = xInitial;
+        }
+    }
+
+    internal abstract class ListBox : Holder
+    {
+        public abstract object List { get; }
+        public abstract void Finish(NrbfGraphReader xReader);
+    }
+
+    /// <summary>A generic list: its items array, the count that says how much of it is in the list.</summary>
+    sealed class ListBox<T> : ListBox where T : class
+    {
+        public readonly List<T> list = new();
+        int size = -1;
+        bool claimed;
+
+        public override object List => list;
+
+        /// <summary>Lets one array read its elements straight into this list.</summary>
+        public bool Claim()
+        {
+            if (claimed || list.Count > 0) return false;
+            claimed = true;
+            return true;
+        }
+
+        public override void Set(int xSlot, object? xValue)
+        {
+            if (xSlot != 0) throw Wrong(xSlot == 1 ? "a list's _size" : "a list's _version", xValue);
+            switch (xValue)
+            {
+                case null:
+                    break;
+                case RefArray<T> array when array.items == list:
+                    break;
+                case RefArray<T> array:
+                    list.AddRange(array.items);
+                    break;
+                case RefArray<object> objects:
+                    foreach (var item in objects.items)
+                        list.Add(item as T ?? (item == null ? null! : throw Wrong("a list's items", item)));
+                    break;
+                case string?[] strings when typeof(T) == typeof(string):
+                    foreach (var s in strings) list.Add((T)(object)s!);
+                    break;
+                default:
+                    throw Wrong("a list's items", xValue);
+            }
+        }
+
+        public override void SetPrimitive(int xSlot, byte xType, long xBits)
+        {
+            if (xType != PrimInt32) throw Malformed($"a list's {(xSlot == 1 ? "_size" : "member")} has primitive type {xType}");
+            if (xSlot != 1) return;
+            if (xBits < 0) throw Malformed("a list has a negative count");
+            size = (int)xBits;
+        }
+
+        /// <summary>Drops the elements past the count; a count beyond the elements the array holds loses the difference.</summary>
+        public override void Finish(NrbfGraphReader xReader)
+        {
+            if (size >= 0 && list.Count > size) list.RemoveRange(size, list.Count - size);
+            if (size > list.Count) xReader.Mend($"a list counts {size} elements but holds {list.Count}", true);
+        }
+    }
+
+    internal abstract class ArrayBox : Holder
+    {
+        public readonly int length;
+
+        protected ArrayBox(int xLength) => length = xLength;
+
+        /// <summary>Makes sure the slot exists, as a placeholder for an object that comes later.</summary>
+        public abstract void Reserve(int xIndex);
+
+        public abstract object? Get(int xIndex);
+    }
+
+    sealed class RefArray<T> : ArrayBox where T : class
+    {
+        readonly NrbfGraphReader reader;
+        public readonly List<T> items;
+
+        public RefArray(NrbfGraphReader xReader, int xLength, List<T> xStorage) : base(xLength)
+        {
+            reader = xReader;
+            items = xStorage;
+        }
+
+        public override void Reserve(int xIndex) => Place(xIndex, null);
+
+        public override object? Get(int xIndex) => items[xIndex];
+
+        public override void Set(int xSlot, object? xValue)
+        {
+            if (xValue is T item) Place(xSlot, item);
+            else if (xValue == null) Place(xSlot, null);
+            else throw Wrong($"an array of {typeof(T).Name}", xValue);
+        }
+
+        void Place(int xIndex, T? xValue)
+        {
+            if (xIndex < items.Count) { items[xIndex] = xValue!; return; }
+            int gap = xIndex - items.Count;
+            if (gap > 0)
+            {
+                reader.SpendNulls(gap);
+                for (int i = 0; i < gap; i++) items.Add(null!);
+            }
+            items.Add(xValue!);
+        }
+    }
+
+    sealed class StringArrayBox : ArrayBox
+    {
+        readonly NrbfGraphReader reader;
+        readonly List<string?> items;
+        string?[]? done;
+
+        public StringArrayBox(NrbfGraphReader xReader, int xLength, int xCapacity) : base(xLength)
+        {
+            reader = xReader;
+            items = new List<string?>(Math.Min(xCapacity, 4096));
+        }
+
+        public override void Reserve(int xIndex) => Set(xIndex, null);
+
+        public override object? Get(int xIndex) => done != null ? done[xIndex] : items[xIndex];
+
+        public override void Set(int xSlot, object? xValue)
+        {
+            if (xValue != null && xValue is not string) throw Wrong("an array of strings", xValue);
+            var s = (string?)xValue;
+            if (done != null) { done[xSlot] = s; return; }
+            if (xSlot < items.Count) { items[xSlot] = s; return; }
+            int gap = xSlot - items.Count;
+            if (gap > 0)
+            {
+                reader.SpendNulls(gap);
+                for (int i = 0; i < gap; i++) items.Add(null);
+            }
+            items.Add(s);
+        }
+
+        /// <summary>The finished array; a long tail of nulls is kept only as far as anyone reads it.</summary>
+        public string?[] Complete()
+        {
+            int n = (int)Math.Min(length, Math.Max(items.Count, 1024));
+            done = new string?[n];
+            items.CopyTo(done);
+            return done;
+        }
+    }
+
+    /// <summary>Stands for a value of a type this program does not read.</summary>
+    sealed class Opaque
+    {
+        public static readonly Opaque value = new();
+    }
+}
