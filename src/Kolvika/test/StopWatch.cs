@@ -34,7 +34,4 @@ public sealed class StopWatch : Behaviour
             xUnits.Text = (xValue % 10).ToString(CultureInfo.InvariantCulture);
         }
     }
-
-    /// <summary>What the four labels show, with the separator of the layout: "01:00".</summary>
-    public string Shown => minute1.Text + minute2.Text + ":" + second1.Text + second2.Text;
 }
