@@ -91,4 +91,40 @@ public sealed class TestRunTests
         using var again = new AppHarness(run.app.dataDir);
         Assert.Equal(typed.Count, Assert.Single(again.Gc.HistoryData).Count);
     }
+
+    [Fact]
+    public void The_stopwatch_shows_zero_in_the_countdown_the_full_length_at_the_first_step_and_ends_the_run_at_half_a_second()
+    {
+        using var run = new TestRunHarness();
+        run.Gc.SettingsTutorial = 1;
+        run.OpenTestPage();
+        Assert.Equal("00:00", run.StopWatchShown);
+        run.Host.RunSeconds(1.5); // the countdown began with the page, halfway through the fade
+        Assert.Equal("00:00", run.StopWatchShown);
+        Assert.Equal("1", run.Host.Label("PageGame/gameTimerInfo"));
+        run.Host.RunUntil(() => !run.Game.isGameOver, 2);
+        Assert.False(run.Host.IsActive("PageGame/TimerInfo"));
+
+        run.Host.Step();
+        Assert.Equal("01:00", run.StopWatchShown);
+        run.Host.RunUntil(() => run.Elapsed >= 0.46f);
+        Assert.Equal("01:00", run.StopWatchShown);
+        run.Host.RunUntil(() => run.Elapsed >= 0.54f);
+        Assert.Equal("00:59", run.StopWatchShown);
+        run.Host.RunUntil(() => run.Elapsed >= 30.54f, 40);
+        Assert.Equal("00:29", run.StopWatchShown);
+
+        // The last moments: a key just before 59.5 s counts, the clock then ends the run.
+        run.Host.RunUntil(() => run.Elapsed >= 59.46f, 40);
+        run.Host.Press(TestRunHarness.DigitKey(run.Expected()));
+        Assert.Equal(1, run.TrueCount);
+        run.Host.RunUntil(() => run.Game.isGameOver, 1);
+        Assert.InRange(run.Elapsed, 59.47f, 59.53f);
+        Assert.Equal("00:00", run.StopWatchShown);
+        Assert.Equal("Stop", run.Host.Label("PageGame/gameTimerInfo"));
+        run.Host.Press(TestRunHarness.DigitKey(run.Expected()));
+        Assert.Equal(1, run.TrueCount);
+        run.Host.RunSeconds(1.5);
+        Assert.InRange(Assert.Single(Assert.Single(run.Gc.HistoryData)).time, 59.45f, 59.5f);
+    }
 }
