@@ -249,6 +249,32 @@ public sealed class GameControl : Behaviour
     /// <summary>Rounds to one decimal place, an exact half going to the even neighbour, in single precision.</summary>
     public static float Round(float xValue) => ScoreMath.Round(xValue);
 
+    // ---- history ----
+
+    /// <summary>Appends a finished test (its own answer list, the local time, its result) and saves.</summary>
+    public void AddHistory(List<AnsweredQuestion> xHistoryData)
+    {
+        playerData.historyData.Add(xHistoryData);
+        playerData.historyTime.Add(Services.LocalNow.ToString(dateFormat, CultureInfo.InvariantCulture));
+        playerData.historyResult.Add(GetGameResult(xHistoryData));
+        SaveData();
+    }
+
+    /// <summary>The result of the test that has just run, from the current settings.</summary>
+    public GameResult GetGameResult(List<AnsweredQuestion> xHistoryData) =>
+        new StandartAnalytics(xHistoryData, analyticsVersion, PlayType, PlayTime, playTimeRemain).GetGameResult();
+
+    /// <summary>Recomputes a stored result with the current scoring version, from its answers, and saves.</summary>
+    public void UpdateGameResult(int xHistoryIndex)
+    {
+        playerData.historyResult[xHistoryIndex] = Recompute(playerData.historyData[xHistoryIndex], playerData.historyResult[xHistoryIndex], analyticsVersion);
+        SaveData();
+    }
+
+    /// <summary>A new result for stored answers with a given scoring version and the stored type, time and length.</summary>
+    public static GameResult Recompute(List<AnsweredQuestion> xAnswers, GameResult xStored, int xAnalyticsVersion) =>
+        new StandartAnalytics(xAnswers, xAnalyticsVersion, xStored.resultInt[4], xStored.resultInt[3], xStored.resultFloat[3]).GetGameResult();
+
     // ---- option slots ----
 
     public int PlayTime { get => playerData.optionInt[0]; set => playerData.optionInt[0] = value; }

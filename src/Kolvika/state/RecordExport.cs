@@ -1,0 +1,130 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+
+namespace Kolvika;
+
+/// <summary>
+/// Writes every stored test, oldest first, as the result page would show it, as JSON or CSV.
+/// Read-only: the save file is opened for reading and nothing is written, renamed or counted.
+/// </summary>
+public static class RecordExport
+{
+    /// <summary>Column names and where each value sits in a result.</summary>
+    static readonly (string name, char array, int index)[] columns =
+    [
+        ("timeId", 'i', 3), ("typeId", 'i', 4), ("analyticsVersion", 'i', 5), ("totalTrue", 'i', 6),
+        ("totalFalse", 'i', 7), ("totalQuestion", 'i', 8), ("jankerMax_15s", 'i', 9), ("jankerMin_15s", 'i', 10),
+        ("janker_15s", 'i', 11), ("testTime", 'f', 3), ("accuracy", 'f', 6), ("panker_1m", 'f', 7),
+        ("panker_15s", 'f', 8), ("pankerPersen_15s", 'f', 9), ("jankerPersen_15s", 'f', 10), ("hanker_15s", 'f', 11),
+        ("hankerPersen_15s", 'f', 12), ("tiankerPersen_15s", 'f', 13), ("hankerLast", 'f', 14), ("hankerFirst", 'f', 15),
+        ("leaderboardSent", 'b', 0),
+    ];
+
+    /// <summary>
+    /// Exports the save file of a data folder. Returns 0 on success, 1 when there is no readable save
+    /// file, 2 for an unknown format; every failure is one line on the error writer.
+    /// </summary>
+    public static int Run(string xDataDir, string xFormat, TextWriter xOut, TextWriter xError)
+    {
+        ArgumentNullException.ThrowIfNull(xDataDir);
+        ArgumentNullException.ThrowIfNull(xOut);
+        ArgumentNullException.ThrowIfNull(xError);
+        string format = (xFormat ?? "json").Trim().ToLowerInvariant();
+        if (format is not ("json" or "csv"))
+        {
+            xError.WriteLine($"kolvika export: unknown format \"{xFormat}\"; use json or csv");
+            return 2;
+        }
+
+        string path = xDataDir.TrimEnd('/', '\\') + "/playerInfo.dat";
+        if (!File.Exists(path))
+        {
+            xError.WriteLine($"kolvika export: no save file at {path}");
+            return 1;
+        }
+        var read = SaveFileReader.ReadFile(path);
+        if (read.Record == null)
+        {
+            xError.WriteLine($"kolvika export: the save file {path} cannot be read ({read.Error}); it was left as it is");
+            return 1;
+        }
+        if (read.LostData)
+            xError.WriteLine($"kolvika export: the save file {path} is damaged; exporting what could be read ({string.Join("; ", read.Mends)})");
+
+        var record = read.Record;
+        var results = new List<GameResult>(record.historyResult.Count);
+        for (int i = 0; i < record.historyResult.Count; i++)
+        {
+            var stored = record.historyResult[i];
+            // Shown results of an older scoring version are recomputed; here only in memory.
+            results.Add(stored.resultInt[5] < GameControl.currentAnalyticsVersion
+                ? GameControl.Recompute(record.historyData[i], stored, GameControl.currentAnalyticsVersion)
+                : stored);
+        }
+
+        if (format == "json") WriteJson(record, results, xOut);
+        else WriteCsv(record, results, xOut);
+        xOut.Flush();
+        return 0;
+    }
+
+    static void WriteJson(PlayerData xRecord, List<GameResult> xResults, TextWriter xOut)
+    {
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            json.WriteStartArray();
+            for (int i = 0; i < xResults.Count; i++)
+            {
+                var result = xResults[i];
+                json.WriteStartObject();
+                json.WriteNumber("index", i);
+                json.WriteString("time", xRecord.historyTime[i]);
+                foreach (var (name, array, index) in columns)
+                {
+                    switch (array)
+                    {
+                        case 'i': json.WriteNumber(name, result.resultInt[index]); break;
+                        case 'b': json.WriteBoolean(name, result.resultBool[index]); break;
+                        default:
+                            float value = result.resultFloat[index];
+                            if (float.IsFinite(value)) json.WriteNumber(name, value);
+                            else json.WriteNull(name);
+                            break;
+                    }
+                }
+                json.WriteEndObject();
+            }
+            json.WriteEndArray();
+        }
+        xOut.WriteLine(Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length));
+    }
+
+    static void WriteCsv(PlayerData xRecord, List<GameResult> xResults, TextWriter xOut)
+    {
+        var line = new StringBuilder("index,time");
+        foreach (var column in columns) line.Append(',').Append(column.name);
+        xOut.WriteLine(line.ToString());
+        for (int i = 0; i < xResults.Count; i++)
+        {
+            var result = xResults[i];
+            line.Clear();
+            line.Append(i.ToString(CultureInfo.InvariantCulture)).Append(',').Append(CsvField(xRecord.historyTime[i]));
+            foreach (var (_, array, index) in columns)
+            {
+                line.Append(',');
+                line.Append(array switch
+                {
+                    'i' => result.resultInt[index].ToString(CultureInfo.InvariantCulture),
+                    'b' => result.resultBool[index] ? "true" : "false",
+                    _ => float.IsFinite(result.resultFloat[index]) ? result.resultFloat[index].ToString(CultureInfo.InvariantCulture) : "",
+                });
+            }
+            xOut.WriteLine(line.ToString());
+        }
+    }
+
+    static string CsvField(string xValue) =>
+        xValue.AsSpan().IndexOfAny(",\"\r\n") < 0 ? xValue : "\"" + xValue.Replace("\"", "\"\"", StringComparison.Ordinal) + "\"";
+}

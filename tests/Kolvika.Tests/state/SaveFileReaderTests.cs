@@ -1,0 +1,152 @@
+using System.Buffers.Binary;
+using System.Text;
+
+namespace Kolvika.Tests;
+
+/// <summary>The reader under bad input: it returns a record or a clear error, never throws, never runs away.</summary>
+public sealed class SaveFileReaderTests
+{
+    static readonly byte[] small = SaveFileWriter.ToBytes(Records.Make(2, 6));
+    static readonly byte[] smallByFormatter = Formatter.Serialize(Records.Make(2, 6));
+
+    static void ReturnsRecordOrError(byte[] xBytes)
+    {
+        var result = SaveFileReader.Read(xBytes);
+        if (result.Succeeded)
+        {
+            var record = result.Record!;
+            Assert.Equal(100, record.optionInt.Length);
+            Assert.Equal(100, record.optionString.Length);
+            Assert.Equal(record.historyData.Count, record.historyTime.Count);
+            Assert.Equal(record.historyData.Count, record.historyResult.Count);
+        }
+        else Assert.False(string.IsNullOrWhiteSpace(result.Error));
+    }
+
+    [Fact]
+    public void EveryTruncationIsAClearError()
+    {
+        foreach (var bytes in new[] { small, smallByFormatter })
+            for (int n = 0; n < bytes.Length; n++)
+            {
+                var result = SaveFileReader.Read(bytes[..n]);
+                Assert.False(result.Succeeded, $"a file cut at {n} bytes was read");
+                Assert.False(string.IsNullOrWhiteSpace(result.Error));
+            }
+    }
+
+    [Fact]
+    public void FlippedBytesGiveARecordOrAClearError()
+    {
+        var random = new Random(11);
+        foreach (var source in new[] { small, smallByFormatter })
+            for (int round = 0; round < 3000; round++)
+            {
+                var bytes = (byte[])source.Clone();
+                int flips = 1 + random.Next(4);
+                for (int f = 0; f < flips; f++) bytes[random.Next(bytes.Length)] ^= (byte)(1 << random.Next(8));
+                ReturnsRecordOrError(bytes);
+            }
+    }
+
+    [Fact]
+    public void RandomRecordsGiveAClearError()
+    {
+        var random = new Random(5);
+        var header = small[..17];
+        for (int round = 0; round < 3000; round++)
+        {
+            var body = new byte[random.Next(1, 200)];
+            random.NextBytes(body);
+            // Mostly plausible record types, so that the reader gets past the first byte.
+            for (int i = 0; i < body.Length; i += 1 + random.Next(6)) body[i] = (byte)random.Next(18);
+            ReturnsRecordOrError([.. header, .. body]);
+        }
+    }
+
+    [Fact]
+    public void AHugeLengthIsRefusedWithoutAllocatingIt()
+    {
+        var bytes = new List<byte>(small[..17]);
+        bytes.Add(15); // ArraySinglePrimitive
+        bytes.AddRange(Int(1)); bytes.AddRange(Int(int.MaxValue)); bytes.Add(8);
+        var result = SaveFileReader.Read(bytes.ToArray());
+        Assert.Contains("longer than the rest of the file", result.Error);
+
+        var text = new List<byte>(small[..17]) { 6 };
+        text.AddRange(Int(1)); text.AddRange([0xFF, 0xFF, 0xFF, 0xFF, 0x07]);
+        Assert.Contains("longer than the rest of the file", SaveFileReader.Read(text.ToArray()).Error);
+    }
+
+    [Fact]
+    public void DeepNestingIsRefusedWithoutExhaustingTheStack()
+    {
+        var bytes = new List<byte>(small[..17]);
+        bytes.Add(12); bytes.AddRange(Int(2)); bytes.AddRange(Str("Lib"));
+        // A class with one member of type object, whose value is the next instance, inline, 100000 deep.
+        bytes.Add(5); bytes.AddRange(Int(1)); bytes.AddRange(Str("Node")); bytes.AddRange(Int(1)); bytes.AddRange(Str("next"));
+        bytes.Add(2); bytes.AddRange(Int(2));
+        for (int i = 0; i < 100000; i++) { bytes.Add(1); bytes.AddRange(Int(10 + i)); bytes.AddRange(Int(1)); }
+        bytes.Add(10); bytes.Add(11);
+        Assert.Contains("nested too deeply", SaveFileReader.Read(bytes.ToArray()).Error);
+    }
+
+    [Fact]
+    public void AStreamWhoseRootIsNotAPlayerRecordIsRefused()
+    {
+        var bytes = new List<byte>(small[..17]);
+        bytes.Add(6); bytes.AddRange(Int(1)); bytes.AddRange(Str("hello")); bytes.Add(11);
+        Assert.Contains("not a player record", SaveFileReader.Read(bytes.ToArray()).Error);
+        Assert.Contains("empty", SaveFileReader.Read([]).Error);
+        Assert.Contains("stream header", SaveFileReader.Read("PK\u0003\u0004"u8.ToArray()).Error);
+    }
+
+    [Fact]
+    public void OptionArraysLongerThan100KeepTheFirst100()
+    {
+        var record = Records.Make(1, 1);
+        record.optionInt = Enumerable.Range(0, 150).ToArray();
+        record.optionString = Enumerable.Range(0, 150).Select(i => i.ToString()).ToArray();
+        var read = SaveFileReader.Read(SaveFileWriter.ToBytes(record)).Record!;
+        Assert.Equal(Enumerable.Range(0, 100), read.optionInt);
+        Assert.Equal("99", read.optionString[99]);
+    }
+
+    [Fact]
+    public void ListsWithSpareCapacityAndSharedStringsReadAsTheirCount()
+    {
+        var record = Records.Make(3, 5);
+        var shared = "01/02/2026 3:04";
+        for (int i = 0; i < 3; i++) record.historyTime[i] = shared;
+        record.historyData[1].Capacity = 64;
+        record.historyData.Capacity = 40;
+        record.optionString[3] = shared;
+        var read = SaveFileReader.Read(Formatter.Serialize(record));
+        Assert.True(read.Succeeded, read.Error);
+        Records.AssertEqual(record, read.Record!);
+        Assert.Same(read.Record!.historyTime[0], read.Record.historyTime[2]);
+    }
+
+    [Fact]
+    public void NullElementsAndOddNamesAreAccepted()
+    {
+        var record = Records.Make(2, 4);
+        record.historyResult[1].resultString[3] = "note";
+        var read = SaveFileReader.Read(Formatter.Serialize(record, "Some.Other.Build, Version=1.2.3.4, Culture=neutral, PublicKeyToken=null"));
+        Assert.True(read.Succeeded, read.Error);
+        Records.AssertEqual(record, read.Record!);
+    }
+
+    static byte[] Int(int xValue)
+    {
+        var b = new byte[4];
+        BinaryPrimitives.WriteInt32LittleEndian(b, xValue);
+        return b;
+    }
+
+    static byte[] Str(string xValue)
+    {
+        var body = Encoding.UTF8.GetBytes(xValue);
+        return [(byte)body.Length, .. body];
+    }
+}
