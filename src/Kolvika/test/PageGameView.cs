@@ -34,8 +34,9 @@ public static class PageGameView
     {
         var header = UiKit.Card(xPage, "Header", top, new Vector2(0, -5), new Vector2(460, 56));
         xGame.rtHeader = header;
-        xGame.gameType = UiKit.Text(header, "GameType", "", 18, new Vector2(0, 0.5f), new Vector2(18, 0), new Vector2(130, 30), xBold: true, xAlign: TextAlign.Left);
-        xGame.gameTime = UiKit.Text(header, "GameTime", "", 16, new Vector2(0, 0.5f), new Vector2(150, 0), new Vector2(200, 30), UiKit.textSecondary, xAlign: TextAlign.Left);
+        // Type above length: the two names differ in width in every language.
+        xGame.gameType = UiKit.Text(header, "GameType", "", 18, new Vector2(0, 0.5f), new Vector2(18, 9), new Vector2(300, 24), xBold: true, xAlign: TextAlign.Left);
+        xGame.gameTime = UiKit.Text(header, "GameTime", "", 13, new Vector2(0, 0.5f), new Vector2(18, -12), new Vector2(300, 18), UiKit.textSecondary, xAlign: TextAlign.Left);
         var pause = UiKit.Button(header, "BtPause", UiKit.btnCircleGrey, new Vector2(1, 0.5f), new Vector2(-8, 0), new Vector2(44, 44), xOnClick: xGame.BtBackAction);
         pause.Node.GetComponent<Image>()!.Color = UiKit.background;
         UiKit.Icon(pause.Node, "Icon", UiKit.icPause, UiKit.text, centre, Vector2.Zero, new Vector2(22, 22));

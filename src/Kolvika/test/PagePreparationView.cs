@@ -17,12 +17,12 @@ public static class PagePreparationView
         xBind(UiKit.Text(page, "prepTitle", "", 26, top, new Vector2(0, -44), new Vector2(360, 40), xBold: true), "prepTitle");
         UiKit.BackButton(page, prep.BtBackAction);
 
-        var typeCard = UiKit.Card(page, "TypeCard", top, new Vector2(0, -84), new Vector2(440, 124));
+        var typeCard = UiKit.Card(page, "TypeCard", top, new Vector2(0, -92), new Vector2(440, 124));
         Heading(typeCard, "prepType", xBind);
         prep.btPauli = Choice(typeCard, "BtPauli", "prepPauli", new Vector2(-106, -80), new Vector2(196, 52), () => prep.SetPlayType(0), xBind);
         prep.btKraepelin = Choice(typeCard, "BtKraepelin", "prepKraepelin", new Vector2(106, -80), new Vector2(196, 52), () => prep.SetPlayType(1), xBind);
 
-        var timeCard = UiKit.Card(page, "TimeCard", top, new Vector2(0, -224), new Vector2(440, 188));
+        var timeCard = UiKit.Card(page, "TimeCard", top, new Vector2(0, -232), new Vector2(440, 188));
         Heading(timeCard, "prepTime", xBind);
         var size = new Vector2(128, 52);
         prep.btMinute1 = Choice(timeCard, "BtMinute1", "prepMinute1", new Vector2(-138, -80), size, () => prep.SetPlayTime(0), xBind);
@@ -32,9 +32,9 @@ public static class PagePreparationView
         prep.btMinute30 = Choice(timeCard, "BtMinute30", "prepMinute225", new Vector2(0, -144), size, () => prep.SetPlayTime(4), xBind);
         prep.btMinute60 = Choice(timeCard, "BtMinute60", "prepMinute60", new Vector2(138, -144), size, () => prep.SetPlayTime(5), xBind);
 
-        var noteCard = UiKit.Card(page, "NoteCard", top, new Vector2(0, -428), new Vector2(440, 212));
+        var noteCard = UiKit.Card(page, "NoteCard", top, new Vector2(0, -436), new Vector2(440, 200));
         Heading(noteCard, "prepNote", xBind);
-        var note = UiKit.Text(noteCard, "prepNoteContent", "", 16, topLeft, new Vector2(20, -50), new Vector2(400, 150), UiKit.textSecondary, xAlign: TextAlign.Left, xWrap: true);
+        var note = UiKit.Text(noteCard, "prepNoteContent", "", 16, topLeft, new Vector2(20, -50), new Vector2(400, 140), UiKit.textSecondary, xAlign: TextAlign.Left, xWrap: true);
         note.VerticalAlign = 1f;
         // Bound to the Pauli note; the page shows the note of the chosen type when it opens.
         xBind(note, "prepNoteContentPauli");

@@ -9,14 +9,14 @@ public static class PanelGamePauseView
     public static PanelGamePause Build(Node xParent, PageGame xGame, Action<Label, string> xBind)
     {
         PanelGamePause? pause = null;
-        var (panel, card, _) = UiKit.Popup(xParent, "PanelGamePause", new Vector2(360, 320), () => pause!.ClosePanel());
+        var (panel, card, _) = UiKit.Popup(xParent, "PanelGamePause", new Vector2(360, 330), () => pause!.ClosePanel());
         pause = panel.AddComponent(new PanelGamePause { pageGame = xGame });
 
-        var content = UiKit.Text(card, "gamePauseContent", "", 20, new Vector2(0.5f, 1f), new Vector2(0, -28), new Vector2(310, 60), xBold: true, xWrap: true);
+        var content = UiKit.Text(card, "gamePauseContent", "", 20, new Vector2(0.5f, 1f), new Vector2(0, -26), new Vector2(310, 56), xBold: true, xWrap: true);
         xBind(content, "gamePauseContent");
-        var resume = Choice(card, "BtResume", UiKit.btnRoundGreen, "gamePauseResume", -108, pause.BtResume, xBind);
-        Choice(card, "BtRestart", UiKit.btnRoundYellow, "gamePauseRestart", -176, pause.BtRestart, xBind);
-        Choice(card, "BtQuit", UiKit.btnRoundRed, "gamePauseQuit", -244, pause.BtQuit, xBind);
+        var resume = Choice(card, "BtResume", UiKit.btnRoundGreen, "gamePauseResume", -122, pause.BtResume, xBind);
+        Choice(card, "BtRestart", UiKit.btnRoundYellow, "gamePauseRestart", -190, pause.BtRestart, xBind);
+        Choice(card, "BtQuit", UiKit.btnRoundRed, "gamePauseQuit", -258, pause.BtQuit, xBind);
         // Enter goes back to the running test.
         panel.GetComponent<FocusScope>()!.DefaultButton = resume;
         return pause;

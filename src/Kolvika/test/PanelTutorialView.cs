@@ -17,9 +17,9 @@ public static class PanelTutorialView
 
         Bound(card, "gameTutorialTitle", 24, top, new Vector2(0, -22), new Vector2(400, 34), UiKit.text, TextAlign.Center, true, xBind);
         Bound(card, "gameTutorialContent1", 16, topLeft, new Vector2(24, -66), new Vector2(392, 64), UiKit.textSecondary, TextAlign.Left, false, xBind);
-        Example(card, 1, -136, xBind);
-        Bound(card, "gameTutorialContent2", 16, topLeft, new Vector2(24, -286), new Vector2(392, 64), UiKit.textSecondary, TextAlign.Left, false, xBind);
-        Example(card, 2, -356, xBind);
+        Example(card, 1, -130, xBind);
+        Bound(card, "gameTutorialContent2", 16, topLeft, new Vector2(24, -290), new Vector2(392, 64), UiKit.textSecondary, TextAlign.Left, false, xBind);
+        Example(card, 2, -360, xBind);
 
         var start = UiKit.Button(card, "BtTutorialStart", UiKit.btnRoundBlue, new Vector2(0.5f, 0f), new Vector2(0, 24), new Vector2(392, 56), "gameTutorialStart", "", 20, xGame.BtTutorialStartAction);
         start.Node.Pivot = new Vector2(0.5f, 0f);
@@ -33,9 +33,9 @@ public static class PanelTutorialView
     {
         string n = xNumber.ToString(System.Globalization.CultureInfo.InvariantCulture);
         Bound(xCard, "gameTutorialExample" + n, 16, topLeft, new Vector2(24, xY), new Vector2(200, 24), UiKit.text, TextAlign.Left, true, xBind);
-        var box = UiKit.Rect(xCard, "Example" + n, top, new Vector2(0, xY - 30), new Vector2(220, 112));
+        var box = UiKit.Rect(xCard, "Example" + n, top, new Vector2(0, xY - 30), new Vector2(220, 104));
         box.AddComponent(new Image { Sprite = UiKit.cardSprite, Color = UiKit.blue.WithAlpha(0.10f) });
-        var sum = UiKit.Text(box, "gameTutorialQuestion" + n, "", 36, new Vector2(0.5f, 0.5f), new Vector2(-40, 0), new Vector2(60, 104), UiKit.text, xBold: true);
+        var sum = UiKit.Text(box, "gameTutorialQuestion" + n, "", 36, new Vector2(0.5f, 0.5f), new Vector2(-40, 0), new Vector2(60, 100), UiKit.text, xBold: true);
         sum.LineSpacing = 1.2f;
         xBind(sum, "gameTutorialQuestion" + n);
         UiKit.Text(box, "Plus", "+", 30, new Vector2(0.5f, 0.5f), new Vector2(-84, 0), new Vector2(30, 40), UiKit.blue, xBold: true);
