@@ -127,7 +127,7 @@ public static class PageGameView
     {
         var overlay = UiKit.Rect(xPage, "TimerInfo", top, new Vector2(0, -316), new Vector2(220, 220));
         overlay.Pivot = centre;
-        var disc = UiKit.Icon(overlay, "Disc", UiKit.circle, UiKit.blue, centre, Vector2.Zero, new Vector2(200, 200));
+        UiKit.Icon(overlay, "Disc", UiKit.circle, UiKit.blue, centre, Vector2.Zero, new Vector2(200, 200));
         var label = UiKit.Text(overlay, "gameTimerInfo", "", 64, centre, Vector2.Zero, new Vector2(200, 90), UiKit.textOnButton, xBold: true);
         // Bound to the first countdown text; the page steps it on from there.
         xBind(label, "gameTimerInfoText3");
@@ -137,7 +137,6 @@ public static class PageGameView
             .Add(0, 0.25f, 1.5f, 1, v => overlay.Scale = new Vector2(v, v), Ease.OutBack);
         info.animator = overlay.AddComponent(new Animator());
         info.animator.SetTriggerClip("show", show);
-        _ = disc;
         overlay.SetActive(false);
         xGame.timerInfo = info;
     }
