@@ -4,5 +4,10 @@ namespace Kolvika.Bench;
 
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static void Main(string[] args)
+    {
+        if (args.Length == 2 && args[0] == "--make-file") { PeakMemory.MakeFiles(args[1]); return; }
+        if (args.Length == 3 && args[0] == "--peak-load") { PeakMemory.Load(args[1], args[2]); return; }
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
 }

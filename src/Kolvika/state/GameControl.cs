@@ -74,18 +74,18 @@ public sealed class GameControl : Behaviour
         var read = SaveFileReader.ReadFile(playerInfoPath);
         if (read.Record == null)
         {
-            damagedFileKeptAs = KeepDamagedFile(move: true);
+            damagedFileKeptAs = KeepDamagedFile(xMove: true);
             if (damagedFileKeptAs == null) saveBlocked = true;
             return false;
         }
         // Loaded, but something had to be left out: keep the original beside the mended record.
-        if (read.LostData) damagedFileKeptAs = KeepDamagedFile(move: false);
+        if (read.LostData) damagedFileKeptAs = KeepDamagedFile(xMove: false);
         playerData = new PlayerData(read.Record);
         return true;
     }
 
     /// <summary>Moves or copies the save file to "playerInfo.damaged-yyyyMMdd-HHmm.dat" beside it; null when that failed.</summary>
-    string? KeepDamagedFile(bool move)
+    string? KeepDamagedFile(bool xMove)
     {
         string folder = Path.GetDirectoryName(playerInfoPath) ?? ".";
         string stamp = Services.UtcNow.ToString("yyyyMMdd-HHmm", CultureInfo.InvariantCulture);
@@ -96,7 +96,7 @@ public sealed class GameControl : Behaviour
                 string name = n == 1 ? $"playerInfo.damaged-{stamp}.dat" : $"playerInfo.damaged-{stamp}-{n}.dat";
                 string target = Path.Combine(folder, name);
                 if (File.Exists(target)) continue;
-                if (move) File.Move(playerInfoPath, target);
+                if (xMove) File.Move(playerInfoPath, target);
                 else File.Copy(playerInfoPath, target);
                 return name;
             }

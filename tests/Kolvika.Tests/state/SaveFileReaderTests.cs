@@ -137,6 +137,44 @@ public sealed class SaveFileReaderTests
         Records.AssertEqual(record, read.Record!);
     }
 
+    [Fact]
+    public void ObjectsInlineAndReferencedBackwardsReadTheSame()
+    {
+        var record = Records.Make(4, 25);
+        record.historyData[2] = [];
+        var read = SaveFileReader.Read(InlineStreamWriter.ToBytes(record));
+        Assert.True(read.Succeeded, read.Error);
+        Assert.Empty(read.Mends);
+        Records.AssertEqual(record, read.Record!);
+    }
+
+    [Fact]
+    public void MembersOfTypesThisProgramDoesNotReadArePassedOver()
+    {
+        var extras = new PlayerDataWithExtras();
+        extras.optionInt[7] = 4;
+        var formatter = new System.Runtime.Serialization.Formatters.Binary.BinaryFormatter { Binder = new AsPlayerData() };
+        using var memory = new MemoryStream();
+        formatter.Serialize(memory, extras);
+
+        var read = SaveFileReader.Read(memory.ToArray());
+        Assert.True(read.Succeeded, read.Error);
+        Assert.Equal(2.5f, read.Record!.historyData[0][0].time);
+        Assert.Equal("01/02/2026 3:05", read.Record.time);
+        Assert.Equal(4, read.Record.optionInt[7]);
+    }
+
+    sealed class AsPlayerData : System.Runtime.Serialization.SerializationBinder
+    {
+        public override void BindToName(Type serializedType, out string? assemblyName, out string? typeName)
+        {
+            assemblyName = null;
+            typeName = serializedType == typeof(PlayerDataWithExtras) ? "PlayerData" : null;
+        }
+
+        public override Type? BindToType(string assemblyName, string typeName) => null;
+    }
+
     static byte[] Int(int xValue)
     {
         var b = new byte[4];

@@ -1,0 +1,106 @@
+namespace Kolvika.Desktop;
+
+/// <summary>What the program was asked to do.</summary>
+public enum RunMode { Window, Help, Version, Export }
+
+/// <summary>The parsed command line.</summary>
+public sealed record CommandLineOptions(
+    RunMode Mode,
+    string? DataDir = null,
+    string? ScreenshotPath = null,
+    string ExportFormat = "json");
+
+/// <summary>Either options or the one-line message that explains why the arguments were refused.</summary>
+public sealed record CommandLineResult(CommandLineOptions? Options, string? Error)
+{
+    public bool IsError => Error != null;
+}
+
+/// <summary>Parses the arguments without touching the window, the disk or the console.</summary>
+public static class CommandLine
+{
+    public const string Usage =
+        "Usage: kolvika [--data-dir DIR] [--screenshot FILE]\n" +
+        "       kolvika export [--format json|csv] [--data-dir DIR]\n" +
+        "       kolvika --help | --version\n" +
+        "\n" +
+        "Practise the Pauli and Kraepelin work tests.\n" +
+        "\n" +
+        "Options:\n" +
+        "  --data-dir DIR      keep the saved data in DIR instead of the usual folder\n" +
+        "  --screenshot FILE   open, wait until the first page is shown, save a PNG to FILE, exit\n" +
+        "  --help              show this help\n" +
+        "  --version           show the version\n" +
+        "\n" +
+        "export: write the test records to standard output (json by default, or csv)\n";
+
+    static readonly string[] ExportFormats = { "json", "csv" };
+
+    public static CommandLineResult Parse(IReadOnlyList<string> args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        bool export = args.Count > 0 && args[0] == "export";
+        int i = export ? 1 : 0;
+        string? dataDir = null, screenshot = null, format = null;
+        bool help = false, version = false;
+
+        for (; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string name = arg;
+            string? inlineValue = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                name = arg[..eq];
+                inlineValue = arg[(eq + 1)..];
+            }
+
+            switch (name)
+            {
+                case "--help" or "-h" when inlineValue == null:
+                    help = true;
+                    break;
+                case "--version" when inlineValue == null && !export:
+                    version = true;
+                    break;
+                case "--data-dir":
+                case "--screenshot" when !export:
+                case "--format" when export:
+                {
+                    string? value = inlineValue;
+                    if (value == null)
+                    {
+                        if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) value = args[++i];
+                    }
+                    if (string.IsNullOrWhiteSpace(value)) return Fail($"option '{name}' needs a value");
+                    ref string? slot = ref dataDir;
+                    if (name == "--screenshot") slot = ref screenshot;
+                    else if (name == "--format") slot = ref format;
+                    if (slot != null) return Fail($"option '{name}' is given twice");
+                    slot = value;
+                    break;
+                }
+                default:
+                    if (arg.StartsWith('-')) return Fail(export ? $"unknown export option '{arg}'" : $"unknown option '{arg}'");
+                    return Fail($"unexpected argument '{arg}'");
+            }
+        }
+
+        if (help) return Ok(new CommandLineOptions(RunMode.Help));
+        if (version) return Ok(new CommandLineOptions(RunMode.Version));
+        if (export)
+        {
+            format ??= "json";
+            if (Array.IndexOf(ExportFormats, format) < 0) return Fail($"unknown export format '{format}' (json or csv)");
+            return Ok(new CommandLineOptions(RunMode.Export, dataDir, ExportFormat: format));
+        }
+        return Ok(new CommandLineOptions(RunMode.Window, dataDir, screenshot));
+    }
+
+    /// <summary>The one line printed for refused arguments: the problem and where to look.</summary>
+    public static string ErrorLine(string problem) => $"kolvika: {problem}; see --help";
+
+    static CommandLineResult Ok(CommandLineOptions options) => new(options, null);
+    static CommandLineResult Fail(string problem) => new(null, ErrorLine(problem));
+}

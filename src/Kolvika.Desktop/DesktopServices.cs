@@ -1,0 +1,54 @@
+using System.Diagnostics;
+using Kolvika.Engine;
+
+namespace Kolvika.Desktop;
+
+/// <summary>The machine's side of the platform services: the data folder, the browser, sound, the shake, time and chance.</summary>
+public sealed class DesktopServices : IPlatformServices
+{
+    readonly Random random = new();
+    readonly Stopwatch watch = Stopwatch.StartNew();
+    readonly DesktopAudio? audio;
+    double shakeStartedAt = double.NegativeInfinity;
+
+    public DesktopServices(string dataPath, DesktopAudio? audio)
+    {
+        DataPath = dataPath;
+        this.audio = audio;
+    }
+
+    public string DataPath { get; }
+    /// <summary>Set by <see cref="Quit"/>; the host closes the window at the end of the frame.</summary>
+    public bool QuitRequested { get; private set; }
+    public DateTime LocalNow => DateTime.Now;
+    public DateTime UtcNow => DateTime.UtcNow;
+
+    public bool OpenUrl(string url) => UrlOpener.Open(url);
+    public void Quit() => QuitRequested = true;
+    public void Vibrate() => shakeStartedAt = watch.Elapsed.TotalSeconds;
+    public void PlaySound(string soundName) => audio?.Play(soundName);
+
+    public int RandomRange(int minInclusive, int maxExclusive) =>
+        maxExclusive <= minInclusive ? minInclusive : random.Next(minInclusive, maxExclusive);
+
+    /// <summary>The page's sideways offset now, in canvas units.</summary>
+    public float ShakeOffset() => Shake.Offset(watch.Elapsed.TotalSeconds - shakeStartedAt);
+
+    /// <summary>Creates the data folder when missing; the message explains a failure in one line.</summary>
+    public static bool TryCreateDataFolder(string path, out string? error)
+    {
+        try
+        {
+            Directory.CreateDirectory(path);
+            error = null;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error = $"kolvika: cannot use the data folder '{path}': {OneLine(e.Message)}";
+            return false;
+        }
+    }
+
+    internal static string OneLine(string message) => message.ReplaceLineEndings(" ").Trim();
+}

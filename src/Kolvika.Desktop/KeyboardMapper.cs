@@ -1,0 +1,73 @@
+using Kolvika.Engine;
+using Raylib_cs;
+
+namespace Kolvika.Desktop;
+
+/// <summary>
+/// Turns one frame's drained key queue and character queue into engine key presses.
+/// The key queue says that a key went down (every press, repeats excluded); the character
+/// queue only says which digit a top-row key typed, so a press that shows up in both
+/// queues counts once, and a layout whose digits sit on other keys still types digits.
+/// </summary>
+public static class KeyboardMapper
+{
+    public static List<KeyPress> Map(IReadOnlyList<int> keyQueue, IReadOnlyList<int> charQueue, bool shiftDown)
+    {
+        var keys = new List<Key>(keyQueue.Count);
+        foreach (int code in keyQueue)
+        {
+            var key = FromRaylib(code);
+            if (key != Key.None) keys.Add(key);
+        }
+
+        // Pair each typed digit with the key press that typed it.
+        var matched = new bool[keys.Count];
+        foreach (int ch in charQueue)
+        {
+            if (ch < '0' || ch > '9') continue;
+            int digit = ch - '0';
+            int i = IndexOf(keys, matched, k => new KeyPress(k).Digit == digit);
+            if (i < 0)
+            {
+                // The digit came from a top-row key that carries another digit on this layout.
+                i = IndexOf(keys, matched, k => k is >= Key.D0 and <= Key.D9);
+                if (i >= 0) keys[i] = Key.D0 + digit;
+            }
+            // Otherwise it is a key repeat (no key went down), which is not a press.
+            if (i >= 0) matched[i] = true;
+        }
+
+        var presses = new List<KeyPress>(keys.Count);
+        foreach (var k in keys) presses.Add(new KeyPress(k, k == Key.Tab && shiftDown));
+        return presses;
+    }
+
+    static int IndexOf(List<Key> keys, bool[] matched, Func<Key, bool> fits)
+    {
+        for (int i = 0; i < keys.Count; i++)
+            if (!matched[i] && fits(keys[i])) return i;
+        return -1;
+    }
+
+    /// <summary>The engine key of a Raylib key code; Key.None for keys the app does not use.</summary>
+    public static Key FromRaylib(int code)
+    {
+        var k = (KeyboardKey)code;
+        if (k >= KeyboardKey.Zero && k <= KeyboardKey.Nine) return Key.D0 + (k - KeyboardKey.Zero);
+        if (k >= KeyboardKey.Kp0 && k <= KeyboardKey.Kp9) return Key.Keypad0 + (k - KeyboardKey.Kp0);
+        return k switch
+        {
+            KeyboardKey.Escape => Key.Escape,
+            KeyboardKey.Tab => Key.Tab,
+            KeyboardKey.Enter => Key.Enter,
+            KeyboardKey.KpEnter => Key.KeypadEnter,
+            KeyboardKey.Space => Key.Space,
+            KeyboardKey.Backspace => Key.Backspace,
+            KeyboardKey.Left => Key.Left,
+            KeyboardKey.Right => Key.Right,
+            KeyboardKey.Up => Key.Up,
+            KeyboardKey.Down => Key.Down,
+            _ => Key.None,
+        };
+    }
+}
