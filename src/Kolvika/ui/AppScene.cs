@@ -25,12 +25,11 @@ public static class AppScene
         var pages = UiKit.Fill(root, "Pages");
         pageManager.pageHome = PageHomeView.Build(pages, bind);
         pageManager.pageHistory = ShellView.BuildPlainPage<PageHistory>(pages, "PageHistory", "", p => p.BtBackAction);
-        pageManager.pagePreparation = ShellView.BuildPlainPage<PagePreparation>(pages, "PagePreparation", "", p => p.BtBackAction);
-        pageManager.pageGame = ShellView.BuildPlainPage<PageGame>(pages, "PageGame", "", p => p.BtBackAction);
+        pageManager.pagePreparation = PagePreparationView.Build(pages, bind);
+        pageManager.pageGame = PageGameView.Build(pages, bind);
         pageManager.pageStandardChart = ShellView.BuildPlainPage<PageStandardChart>(pages, "PageStandardChart", "", p => p.BtBackAction);
         pageManager.pageProChart = ShellView.BuildPlainPage<PageProChart>(pages, "PageProChart", "", p => p.BtBackAction);
         bind(pages.Find("PageHistory/Title")!.GetComponent<Label>()!, "historyTitle");
-        bind(pages.Find("PagePreparation/Title")!.GetComponent<Label>()!, "prepTitle");
         bind(pages.Find("PageStandardChart/Title")!.GetComponent<Label>()!, "chartTitle");
         bind(pages.Find("PageProChart/Title")!.GetComponent<Label>()!, "proChartTitle");
 
