@@ -30,7 +30,8 @@ public sealed class PagePreparation : Behaviour
         playType = Gc.PlayType;
         playTime = Gc.PlayTime;
         SetPlayType(Gc.PlayType);
-        SetPlayTime(Gc.PlayTime);
+        // A stored length outside the six would leave the test without an end: show the first one.
+        SetPlayTime(Gc.PlayTime >= 0 && Gc.PlayTime < playTimeSeconds.Length ? Gc.PlayTime : 0);
     }
 
     public void SetPlayType(int xPlayType)

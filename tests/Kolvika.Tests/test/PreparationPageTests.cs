@@ -38,6 +38,23 @@ public sealed class PreparationPageTests
     }
 
     [Theory]
+    [InlineData(6)]
+    [InlineData(-1)]
+    public void A_stored_length_outside_the_six_opens_on_one_minute_and_start_saves_it(int xStored)
+    {
+        using var run = new TestRunHarness();
+        run.Gc.PlayTime = xStored;
+        run.Gc.playTimeRemain = 0;
+        OpenPreparation(run);
+        Assert.Equal(0, run.Gc.PlayTime);
+        Assert.Equal(60f, run.Gc.playTimeRemain);
+        Assert.Same(AssetManager.instance!.btnSquareRed, Picture(run, timeButtons[0]));
+        File.Delete(run.app.SavePath);
+        run.Host.Press(Key.Enter);
+        Assert.True(File.Exists(run.app.SavePath));
+    }
+
+    [Theory]
     [InlineData(0, 60f)]
     [InlineData(1, 120f)]
     [InlineData(2, 300f)]
