@@ -2,10 +2,89 @@ using Kolvika.Engine;
 
 namespace Kolvika;
 
-/// <summary>The choice of test type and length before a test.</summary>
+/// <summary>
+/// The choice of test type and length before a test. A choice takes effect in memory at
+/// once; start saves it only when it differs from what was stored when the page opened.
+/// </summary>
 public sealed class PagePreparation : Behaviour
 {
-    public void Show() { }
+    /// <summary>The length in seconds of each test time id.</summary>
+    public static readonly float[] playTimeSeconds = { 60f, 120f, 300f, 750f, 1350f, 3600f };
 
-    public void BtBackAction() => PageManager.instance?.FadeToBlack(PageManager.Page.home);
+    public Button btPauli = null!;
+    public Button btKraepelin = null!;
+    public Button btMinute1 = null!;
+    public Button btMinute2 = null!;
+    public Button btMinute5 = null!;
+    public Button btMinute15 = null!;
+    public Button btMinute30 = null!;
+    public Button btMinute60 = null!;
+    public Label notes = null!;
+    public int playType;
+    public int playTime;
+
+    static GameControl Gc => GameControl.instance!;
+
+    public void Show()
+    {
+        playType = Gc.PlayType;
+        playTime = Gc.PlayTime;
+        SetPlayType(Gc.PlayType);
+        // A stored length outside the six would leave the test without an end: show the first one.
+        SetPlayTime(Gc.PlayTime >= 0 && Gc.PlayTime < playTimeSeconds.Length ? Gc.PlayTime : 0);
+    }
+
+    public void SetPlayType(int xPlayType)
+    {
+        Gc.PlayType = xPlayType;
+        var assets = AssetManager.instance!;
+        var language = TextManager.instance!.language!;
+        if (xPlayType == 0)
+        {
+            SetPicture(btPauli, assets.btnSquareRed);
+            SetPicture(btKraepelin, assets.btnSquareYellow);
+            notes.Text = language.prepNoteContentPauli;
+        }
+        else if (xPlayType == 1)
+        {
+            SetPicture(btPauli, assets.btnSquareYellow);
+            SetPicture(btKraepelin, assets.btnSquareRed);
+            notes.Text = language.prepNoteContentKraepelin;
+        }
+    }
+
+    public void SetPlayTime(int xPlayTime)
+    {
+        Gc.PlayTime = xPlayTime;
+        if (xPlayTime < 0 || xPlayTime >= playTimeSeconds.Length) return;
+        Gc.playTimeRemain = playTimeSeconds[xPlayTime];
+        var assets = AssetManager.instance!;
+        var buttons = TimeButtons();
+        for (int i = 0; i < buttons.Length; i++)
+            SetPicture(buttons[i], i == xPlayTime ? assets.btnSquareRed : assets.btnSquareYellow);
+    }
+
+    public void BtStartAction()
+    {
+        if (Gc.PlayType != playType || Gc.PlayTime != playTime) Gc.SaveData();
+        PageManager.instance!.FadeToBlack(PageManager.Page.game);
+    }
+
+    public void BtBackAction() => PageManager.instance!.FadeToBlack(PageManager.Page.home);
+
+    Button[] TimeButtons() => new[] { btMinute1, btMinute2, btMinute5, btMinute15, btMinute30, btMinute60 };
+
+    /// <summary>Puts a choice picture on a button, with its caption's colour to match.</summary>
+    static void SetPicture(Button xButton, Sprite xSprite)
+    {
+        var image = xButton.Node.GetComponent<Image>();
+        if (image == null) return;
+        Label? caption = null;
+        foreach (var child in xButton.Node.Children)
+        {
+            caption = child.GetComponent<Label>();
+            if (caption != null) break;
+        }
+        UiKit.SetSprite(image, xSprite, caption);
+    }
 }

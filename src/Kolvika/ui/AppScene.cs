@@ -25,11 +25,10 @@ public static class AppScene
         var pages = UiKit.Fill(root, "Pages");
         pageManager.pageHome = PageHomeView.Build(pages, bind);
         pageManager.pageHistory = PageHistoryView.Build(pages, bind);
-        pageManager.pagePreparation = ShellView.BuildPlainPage<PagePreparation>(pages, "PagePreparation", "", p => p.BtBackAction);
-        pageManager.pageGame = ShellView.BuildPlainPage<PageGame>(pages, "PageGame", "", p => p.BtBackAction);
+        pageManager.pagePreparation = PagePreparationView.Build(pages, bind);
+        pageManager.pageGame = PageGameView.Build(pages, bind);
         pageManager.pageStandardChart = PageStandardChartView.Build(pages, bind);
         pageManager.pageProChart = ShellView.BuildPlainPage<PageProChart>(pages, "PageProChart", "", p => p.BtBackAction);
-        bind(pages.Find("PagePreparation/Title")!.GetComponent<Label>()!, "prepTitle");
         bind(pages.Find("PageProChart/Title")!.GetComponent<Label>()!, "proChartTitle");
 
         gameControl.popupMessage = ShellView.BuildToast(root);

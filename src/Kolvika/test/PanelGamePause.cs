@@ -1,0 +1,50 @@
+namespace Kolvika;
+
+/// <summary>
+/// The pause panel of a running test: resume, restart or quit. The button only records the
+/// choice and starts the closing animation; the choice acts once the panel has gone.
+/// The test clock keeps running meanwhile.
+/// </summary>
+public sealed class PanelGamePause : PopupPanel
+{
+    /// <summary>1 resume, 2 restart, 3 quit: the button that hid the panel last.</summary>
+    public int action;
+    public PageGame pageGame = null!;
+
+    public void BtResume()
+    {
+        action = 1;
+        Hide();
+    }
+
+    public void BtRestart()
+    {
+        action = 2;
+        Hide();
+    }
+
+    public void BtQuit()
+    {
+        action = 3;
+        Hide();
+    }
+
+    public override void ClosePanel()
+    {
+        switch (action)
+        {
+            case 3:
+                GameAnalytics.ReportGameQuit(pageGame.startTime);
+                PageManager.instance?.FadeToBlack(PageManager.Page.home);
+                break;
+            case 2:
+                GameAnalytics.ReportGameRestart(pageGame.startTime);
+                pageGame.BtRestartAction();
+                break;
+            case 1:
+                pageGame.ClearPanel();
+                break;
+        }
+        base.ClosePanel();
+    }
+}
