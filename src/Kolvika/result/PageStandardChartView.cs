@@ -22,9 +22,9 @@ public static class PageStandardChartView
         var page = UiKit.Page(xParent, "PageStandardChart");
         var chart = page.AddComponent(new PageStandardChart());
 
-        xBind(UiKit.Text(page, "chartTitle", "", 26, new Vector2(0.5f, 1f), new Vector2(0, -44), new Vector2(340, 40), xBold: true), "chartTitle");
+        xBind(UiKit.Text(page, "chartTitle", "", 26, new Vector2(0.5f, 1f), new Vector2(0, -24), new Vector2(340, 40), xBold: true), "chartTitle");
         UiKit.BackButton(page, chart.BtBackAction);
-        chart.headerResult = UiKit.Text(page, "HeaderResult", "", 15, new Vector2(0.5f, 1f), new Vector2(0, -80), new Vector2(440, 20), UiKit.textSecondary);
+        chart.headerResult = UiKit.Text(page, "HeaderResult", "", 15, new Vector2(0.5f, 1f), new Vector2(0, -74), new Vector2(440, 20), UiKit.textSecondary);
 
         // Four score cards, two by two.
         (chart.resultSpeed, chart.resultSpeedClass, chart.resultSpeedChip) = ScoreCard(page, "SpeedCard", 20, 102, UiKit.speed, "chartPanker", "resultSpeed", "resultSpeedClass", xBind);
