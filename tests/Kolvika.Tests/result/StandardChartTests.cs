@@ -50,6 +50,9 @@ public sealed class StandardChartTests
         // The tallest slice is the full 150 units; the others in proportion.
         Assert.Equal(new[] { 150f, 150f, 150f * 10 / 11, 150f * 10 / 11 }, bars.Select(b => b.rtTotal.Size.Y));
         Assert.Equal(150f * 9 / 11, bars[2].rtTrue.Size.Y);
+        // A count shows inside its part of the bar only where there is one to show.
+        Assert.Equal(new[] { true, false, true, false }, bars.Select(b => b.txFalse.Node.ActiveSelf));
+        Assert.All(bars, b => Assert.True(b.txTrue.Node.ActiveSelf));
         Assert.Equal(165f, page.chartContent.Size.X);
         Assert.Equal(new[] { "11", "8.2", "5.5", "2.8" }, new[] { page.lineX4, page.lineX3, page.lineX2, page.lineX1 }.Select(l => l.Text));
         Assert.True(app.host.IsActive("PageStandardChart/BtStart"));
