@@ -141,7 +141,8 @@ public sealed class PanelSettings : PopupPanel
         {
             Gc.SaveData();
             TextManager.instance!.SetLanguage();
-            Gc.ShowPopupMessage(TextManager.instance.language!.settingMessage);
+            // A failed save has already put its own message up; claiming success would hide it.
+            if (!Gc.lastSaveFailed) Gc.ShowPopupMessage(TextManager.instance.language!.settingMessage);
         }
         base.ClosePanel();
     }

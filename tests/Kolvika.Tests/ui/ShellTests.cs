@@ -285,4 +285,18 @@ public sealed class SaveFileMessageTests
         Assert.Equal(new LanBahasa().homeMessageSaveFailed, app.host.Label("PopupMessage/Message"));
         Assert.Equal(before, File.ReadAllBytes(app.SavePath));
     }
+
+    [Fact]
+    public void A_settings_change_that_cannot_be_saved_is_not_confirmed_as_saved()
+    {
+        using var app = new AppHarness();
+        app.host.ClickOrFail("PageHome/BtSettings");
+        app.Settle();
+        app.host.ClickOrFail("PanelSettings/BtsettingTutorial");
+        app.Gc.saveStreamWrapper = s => new FailingStream(s, 10);
+        app.host.ClickOrFail("PanelSettings/BtClose");
+        app.Settle();
+        Assert.True(app.Gc.lastSaveFailed);
+        Assert.Equal(new LanBahasa().homeMessageSaveFailed, app.host.Label("PopupMessage/Message"));
+    }
 }
