@@ -24,6 +24,8 @@ public sealed class PanelSettings : PopupPanel
 
     public override void Show()
     {
+        // Reopened before it had gone: the last visit's changes are saved and confirmed first.
+        if (IsClosing) ClosePanel();
         base.Show();
         settingsLanguage = Gc.SettingsLanguage;
         settingsWrongNotification = Gc.SettingsWrongNotification;
