@@ -24,6 +24,8 @@ public sealed class PanelSettings : PopupPanel
 
     public override void Show()
     {
+        // Reopened before it had gone: the last visit's changes are saved and confirmed first.
+        if (IsClosing) ClosePanel();
         base.Show();
         settingsLanguage = Gc.SettingsLanguage;
         settingsWrongNotification = Gc.SettingsWrongNotification;
@@ -141,7 +143,8 @@ public sealed class PanelSettings : PopupPanel
         {
             Gc.SaveData();
             TextManager.instance!.SetLanguage();
-            Gc.ShowPopupMessage(TextManager.instance.language!.settingMessage);
+            // A failed save has already put its own message up; claiming success would hide it.
+            if (!Gc.lastSaveFailed) Gc.ShowPopupMessage(TextManager.instance.language!.settingMessage);
         }
         base.ClosePanel();
     }

@@ -15,8 +15,17 @@ public class PopupPanel : Behaviour
             popupAnim = Node.GetComponent<Animator>();
             animLoaded = true;
         }
+        // Opened again before the closing animation ended: it would otherwise finish and hide the panel.
+        if (IsClosing)
+        {
+            popupAnim!.SetTrigger("show");
+            return;
+        }
         Node.SetActive(true);
     }
+
+    /// <summary>Whether the closing animation is still running.</summary>
+    protected bool IsClosing => Node.ActiveInHierarchy && popupAnim is { PlayingClip: "hide" };
 
     /// <summary>Starts the closing animation, which ends in ClosePanel.</summary>
     public virtual void Hide()

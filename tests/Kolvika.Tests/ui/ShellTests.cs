@@ -117,6 +117,43 @@ public sealed class ShellTests
         Assert.False(app.host.IsActive("PageHome/PanelCredits"));
     }
 
+    [Theory]
+    [InlineData(2)]
+    [InlineData(25)]
+    public void The_quit_question_opens_again_when_back_comes_while_it_is_still_closing_or_after(int xFramesBetween)
+    {
+        using var app = new AppHarness();
+        app.host.Press(Key.Escape);
+        app.Settle();
+        app.host.Press(Key.Escape);
+        app.host.Step(xFramesBetween);
+        app.host.Press(Key.Escape);
+        app.Settle();
+        Assert.Equal(PageHome.Panel.quit, app.Pm.pageHome.ActivePanel);
+        Assert.True(app.host.IsActive("PageHome/PanelQuit"));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(25)]
+    public void Back_from_credits_during_or_after_the_hand_over_saves_the_change_and_shows_settings(int xFramesBetween)
+    {
+        using var app = new AppHarness();
+        app.host.ClickOrFail("PageHome/BtSettings");
+        app.Settle();
+        app.host.ClickOrFail("PanelSettings/BtsettingTutorial");
+        File.Delete(app.SavePath);
+        app.host.ClickOrFail("PanelSettings/BtCredit");
+        app.host.Step(xFramesBetween);
+        app.host.Press(Key.Escape);
+        app.Settle();
+        Assert.Equal(PageHome.Panel.settings, app.Pm.pageHome.ActivePanel);
+        Assert.True(app.host.IsActive("PageHome/PanelSettings"));
+        Assert.False(app.host.IsActive("PageHome/PanelCredits"));
+        Assert.True(File.Exists(app.SavePath));
+        Assert.Equal("Perubahan berhasil disimpan", app.host.Label("PopupMessage/Message"));
+    }
+
     [Fact]
     public void Panels_open_only_from_the_right_state_and_quit_yes_quits()
     {
@@ -284,5 +321,19 @@ public sealed class SaveFileMessageTests
         Assert.True(app.Gc.lastSaveFailed);
         Assert.Equal(new LanBahasa().homeMessageSaveFailed, app.host.Label("PopupMessage/Message"));
         Assert.Equal(before, File.ReadAllBytes(app.SavePath));
+    }
+
+    [Fact]
+    public void A_settings_change_that_cannot_be_saved_is_not_confirmed_as_saved()
+    {
+        using var app = new AppHarness();
+        app.host.ClickOrFail("PageHome/BtSettings");
+        app.Settle();
+        app.host.ClickOrFail("PanelSettings/BtsettingTutorial");
+        app.Gc.saveStreamWrapper = s => new FailingStream(s, 10);
+        app.host.ClickOrFail("PanelSettings/BtClose");
+        app.Settle();
+        Assert.True(app.Gc.lastSaveFailed);
+        Assert.Equal(new LanBahasa().homeMessageSaveFailed, app.host.Label("PopupMessage/Message"));
     }
 }
