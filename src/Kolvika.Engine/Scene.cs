@@ -105,7 +105,8 @@ public sealed class Scene
         {
             var b = toStart[0];
             toStart.RemoveAt(0);
-            if (b.destroyed || b.started) continue;
+            // One deactivated before its first frame starts when it is next enabled.
+            if (b.destroyed || b.started || !b.enabledNow) continue;
             b.started = true;
             b.CallStart();
         }

@@ -150,6 +150,26 @@ public sealed class EngineSemanticsTests : IDisposable
     }
 
     [Fact]
+    public void An_object_hidden_before_its_first_frame_starts_only_when_shown()
+    {
+        // As the page manager does: created first, it hides the pages in its own Start.
+        var hider = host.Root.Add("hider");
+        var node = host.Root.Add("page");
+        hider.AddComponent(new Hider(node));
+        var probe = node.AddComponent(new Probe { name = "p" });
+        host.Step();
+        Assert.DoesNotContain("p.Start", probe.log);
+        node.SetActive(true);
+        host.Step();
+        Assert.Equal(new[] { "p.Awake", "p.OnEnable", "p.OnDisable", "p.OnEnable", "p.Start" }, probe.log);
+    }
+
+    sealed class Hider(Node page) : Behaviour
+    {
+        protected override void Start() => page.SetActive(false);
+    }
+
+    [Fact]
     public void Start_of_every_object_follows_all_awakes()
     {
         var shared = new List<string>();
