@@ -44,6 +44,31 @@ public sealed class PauseAndEndTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
+    public void Digits_typed_under_the_pause_panel_are_not_answers_and_count_again_once_it_has_gone(bool xByButton)
+    {
+        using var run = new TestRunHarness();
+        run.OpenAndStart();
+        AnswerRight(run, 1);
+        run.Host.Press(Key.Escape);
+        AnswerRight(run, 1); // while it opens
+        run.app.Settle();
+        AnswerRight(run, 2);
+        AnswerWrong(run, 1);
+        Assert.Single(run.Game.answeredQuestions);
+        Assert.Equal(1, run.TrueCount);
+        Assert.Equal(0, run.FalseCount);
+
+        if (xByButton) run.Host.ClickOrFail("PanelGamePause/BtResume");
+        else run.Host.Press(Key.Escape);
+        run.app.Settle();
+        AnswerRight(run, 1);
+        Assert.Equal(2, run.Game.answeredQuestions.Count);
+        Assert.Equal(2, run.TrueCount);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
     public void Resume_by_its_button_or_the_back_key_leaves_no_open_panel(bool xByButton)
     {
         using var run = new TestRunHarness();
