@@ -336,5 +336,12 @@ public sealed class PageGame : Behaviour
         nowPanel = Panel.none;
     }
 
+    protected override void OnDisable()
+    {
+        // A run can end with the pause panel up. Left open, it would come back with the page
+        // and play its closing animation over the first moments of the next visit.
+        panelGamePause.Node.SetActive(false);
+    }
+
     public void BtRestartAction() => PageManager.instance?.FadeToBlack(PageManager.Page.game);
 }

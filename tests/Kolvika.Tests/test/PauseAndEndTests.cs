@@ -34,8 +34,10 @@ public sealed class PauseAndEndTests
         Assert.Equal(PageManager.Page.chartEnd, run.Pm.nowPage);
         Assert.Equal(2, Assert.Single(run.Gc.HistoryData).Count);
 
-        // The next run does not bring the old panel back.
+        // The next run does not bring the old panel back, not even for its closing animation.
         run.Pm.FadeToBlack(PageManager.Page.game);
+        run.Host.RunUntil(() => run.Pm.nowPage == PageManager.Page.game, 1);
+        Assert.False(run.Host.IsActive("PageGame/PanelGamePause"));
         run.app.Settle();
         Assert.False(run.Host.IsActive("PageGame/PanelGamePause"));
         Assert.Equal(PageGame.Panel.none, run.Game.nowPanel);
