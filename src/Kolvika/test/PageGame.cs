@@ -230,11 +230,15 @@ public sealed class PageGame : Behaviour
     protected override void Update()
     {
         // The keyboard's digits press the on-screen keys, every one of the frame in order,
-        // so each is checked and shown in the frame it arrives.
+        // so each is checked and shown in the frame it arrives. A panel over the page covers
+        // the pad for the keyboard as its veil does for the pointer: the column is hidden then.
+        bool? padOnTop = null;
         foreach (var key in Input.KeysDown)
         {
             int digit = key.Digit;
-            if (digit >= 0 && digit < numberKeys.Length) numberKeys[digit].Press();
+            if (digit < 0 || digit >= numberKeys.Length) continue;
+            padOnTop ??= Scene!.TopFocusScope() == Node.GetComponent<FocusScope>();
+            if (padOnTop == true) numberKeys[digit].Press();
         }
     }
 
@@ -330,6 +334,13 @@ public sealed class PageGame : Behaviour
         if (nowPanel == Panel.gameQuit) panelGamePause.BtResume();
         else if (nowPanel == Panel.tutorial) panelTutorial.Hide();
         nowPanel = Panel.none;
+    }
+
+    protected override void OnDisable()
+    {
+        // A run can end with the pause panel up. Left open, it would come back with the page
+        // and play its closing animation over the first moments of the next visit.
+        panelGamePause.Node.SetActive(false);
     }
 
     public void BtRestartAction() => PageManager.instance?.FadeToBlack(PageManager.Page.game);

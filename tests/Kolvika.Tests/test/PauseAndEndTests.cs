@@ -34,11 +34,38 @@ public sealed class PauseAndEndTests
         Assert.Equal(PageManager.Page.chartEnd, run.Pm.nowPage);
         Assert.Equal(2, Assert.Single(run.Gc.HistoryData).Count);
 
-        // The next run does not bring the old panel back.
+        // The next run does not bring the old panel back, not even for its closing animation.
         run.Pm.FadeToBlack(PageManager.Page.game);
+        run.Host.RunUntil(() => run.Pm.nowPage == PageManager.Page.game, 1);
+        Assert.False(run.Host.IsActive("PageGame/PanelGamePause"));
         run.app.Settle();
         Assert.False(run.Host.IsActive("PageGame/PanelGamePause"));
         Assert.Equal(PageGame.Panel.none, run.Game.nowPanel);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Digits_typed_under_the_pause_panel_are_not_answers_and_count_again_once_it_has_gone(bool xByButton)
+    {
+        using var run = new TestRunHarness();
+        run.OpenAndStart();
+        AnswerRight(run, 1);
+        run.Host.Press(Key.Escape);
+        AnswerRight(run, 1); // while it opens
+        run.app.Settle();
+        AnswerRight(run, 2);
+        AnswerWrong(run, 1);
+        Assert.Single(run.Game.answeredQuestions);
+        Assert.Equal(1, run.TrueCount);
+        Assert.Equal(0, run.FalseCount);
+
+        if (xByButton) run.Host.ClickOrFail("PanelGamePause/BtResume");
+        else run.Host.Press(Key.Escape);
+        run.app.Settle();
+        AnswerRight(run, 1);
+        Assert.Equal(2, run.Game.answeredQuestions.Count);
+        Assert.Equal(2, run.TrueCount);
     }
 
     [Theory]
