@@ -62,6 +62,7 @@ public sealed class PageGame : Behaviour
     {
         rtHeader.Y = -5f;
         isGameOver = true;
+        timeIsUp = false;
         timerInfo.Hide();
         ClearPanel();
         if (Gc.SettingsTutorial != 0)
@@ -278,6 +279,7 @@ public sealed class PageGame : Behaviour
         if (nowTimeRemain == 0 && !isGameOver)
         {
             isGameOver = true;
+            timeIsUp = true;
             StartCoroutine(TimerEnd());
         }
         stopWatch.Set(nowTimeRemain);
@@ -305,9 +307,16 @@ public sealed class PageGame : Behaviour
 
     // ---- panels and back ----
 
+    /// <summary>
+    /// The run's time has run out and its result is on its way to the history: in this "Stop"
+    /// second the pause panel neither opens nor throws the finished test away.
+    /// </summary>
+    public bool TimeIsUp => timeIsUp;
+    bool timeIsUp;
+
     public void BtBackAction()
     {
-        if (nowPanel == Panel.tutorial) return;
+        if (nowPanel == Panel.tutorial || timeIsUp) return;
         if (nowPanel != Panel.none)
         {
             ClearPanel();

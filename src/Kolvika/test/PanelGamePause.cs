@@ -31,6 +31,8 @@ public sealed class PanelGamePause : PopupPanel
 
     public override void ClosePanel()
     {
+        // Once the time is up the finished test is stored and shown: a late quit or restart only closes the panel.
+        if (pageGame.TimeIsUp && action is 2 or 3) action = 1;
         switch (action)
         {
             case 3:

@@ -44,6 +44,38 @@ public sealed class PauseAndEndTests
     }
 
     [Theory]
+    [InlineData("PanelGamePause/BtQuit")]
+    [InlineData("PanelGamePause/BtRestart")]
+    public void A_run_whose_time_is_up_is_stored_even_when_quit_or_restart_is_chosen_in_the_stop_second(string xButton)
+    {
+        using var run = new TestRunHarness();
+        run.OpenAndStart();
+        AnswerRight(run, 3);
+        run.Host.Press(Key.Escape);
+        run.Host.RunUntil(() => run.Game.TimeIsUp, 70);
+        run.Host.ClickOrFail(xButton);
+        run.Host.RunSeconds(1.5);
+        run.app.Settle();
+        Assert.Equal(PageManager.Page.chartEnd, run.Pm.nowPage);
+        Assert.Equal(3, Assert.Single(run.Gc.HistoryData).Count);
+        Assert.Empty(run.Analytics.Named("level_quit").Concat(run.Analytics.Named("level_skip")));
+    }
+
+    [Fact]
+    public void The_back_key_in_the_stop_second_opens_no_pause_panel()
+    {
+        using var run = new TestRunHarness();
+        run.OpenAndStart();
+        AnswerRight(run, 1);
+        run.Host.RunUntil(() => run.Game.TimeIsUp, 70);
+        run.Host.Press(Key.Escape);
+        Assert.Equal(PageGame.Panel.none, run.Game.nowPanel);
+        run.Host.RunSeconds(1.5);
+        run.app.Settle();
+        Assert.Equal(PageManager.Page.chartEnd, run.Pm.nowPage);
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void Digits_typed_under_the_pause_panel_are_not_answers_and_count_again_once_it_has_gone(bool xByButton)
