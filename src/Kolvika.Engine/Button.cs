@@ -13,7 +13,7 @@ public sealed class Button : Component
     /// <summary>Runs the click handlers when interactable and active; returns whether it did.</summary>
     public bool Press()
     {
-        if (!Interactable || !Node.ActiveInHierarchy) return false;
+        if (!Interactable || !Node.ActiveInHierarchy || !Node.InputEnabledInHierarchy) return false;
         LastPressedAt = Scene?.Clock.UnscaledTime ?? 0;
         PressCount++;
         Clicked?.Invoke();

@@ -33,6 +33,12 @@ public sealed class Node
     public float Alpha { get; set; } = 1f;
     /// <summary>Children are clipped to this rectangle (a scroll view's viewport).</summary>
     public bool ClipsChildren { get; set; }
+    /// <summary>
+    /// False while this subtree should take no input (a panel playing its closing animation):
+    /// its buttons cannot be pressed and its focus scope is passed over; a veil still blocks the pointer.
+    /// </summary>
+    public bool InputEnabled { get; set; } = true;
+    public bool InputEnabledInHierarchy => InputEnabled && (Parent?.InputEnabledInHierarchy ?? true);
 
     public Scene? Scene => ownScene ?? Parent?.Scene;
 

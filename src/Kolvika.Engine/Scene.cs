@@ -299,7 +299,7 @@ public sealed class Scene
 
         void Visit(Node n)
         {
-            if (!n.ActiveSelf) return;
+            if (!n.ActiveSelf || !n.InputEnabled) return;
             var s = n.GetComponent<FocusScope>();
             if (s != null) top = s;
             foreach (var c in n.Children) Visit(c);
@@ -316,6 +316,7 @@ public sealed class Scene
         void Visit(Node n)
         {
             if (!n.ActiveSelf) return;
+            if (!n.InputEnabled) return;
             var b = n.GetComponent<Button>();
             if (b is { Interactable: true } && n.VisibleThroughClips(n.WorldCenter)) list.Add(b);
             foreach (var c in n.Children) Visit(c);

@@ -15,6 +15,7 @@ public class PopupPanel : Behaviour
             popupAnim = Node.GetComponent<Animator>();
             animLoaded = true;
         }
+        Node.InputEnabled = true;
         // Opened again before the closing animation ended: it would otherwise finish and hide the panel.
         if (IsClosing)
         {
@@ -30,6 +31,8 @@ public class PopupPanel : Behaviour
     /// <summary>Starts the closing animation, which ends in ClosePanel.</summary>
     public virtual void Hide()
     {
+        // A panel on its way out takes no more presses: the keys go to what lies beneath.
+        if (popupAnim != null && Node.ActiveInHierarchy) Node.InputEnabled = false;
         if (popupAnim != null) popupAnim.SetTrigger("hide");
         else if (Node.ActiveSelf) ClosePanel();
     }

@@ -129,6 +129,29 @@ public sealed class PointerAndFocusTests : IDisposable
     }
 
     [Fact]
+    public void A_subtree_without_input_presses_nothing_and_its_scope_is_passed_over()
+    {
+        var pressed = new List<string>();
+        var page = host.Root.Add("Page");
+        page.Size = new Vector2(480, 800);
+        page.AddComponent(new FocusScope { DefaultButton = AddButton(page, "Go", 0, 200, () => pressed.Add("Go")) });
+        var panel = host.Root.Add("Panel");
+        panel.Size = new Vector2(300, 300);
+        panel.AddComponent(new Image { BlocksPointer = true });
+        var ok = AddButton(panel, "Ok", 0, 0, () => pressed.Add("Ok"));
+        panel.AddComponent(new FocusScope { DefaultButton = ok });
+        host.Step();
+        panel.InputEnabled = false;
+        Assert.False(host.Click("Panel/Ok"));
+        Assert.False(ok.Press());
+        host.Press(Key.Enter);
+        Assert.Equal(new[] { "Go" }, pressed);
+        panel.InputEnabled = true;
+        host.Press(Key.Enter);
+        Assert.Equal(new[] { "Go", "Ok" }, pressed);
+    }
+
+    [Fact]
     public void Keys_arrive_in_order_and_a_repeated_key_counts_twice()
     {
         var seen = new List<int>();

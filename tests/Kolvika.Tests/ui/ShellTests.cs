@@ -155,6 +155,23 @@ public sealed class ShellTests
     }
 
     [Fact]
+    public void A_closing_panel_takes_no_more_presses_and_enter_goes_to_the_panel_beneath()
+    {
+        using var app = new AppHarness();
+        app.host.ClickOrFail("PageHome/BtSettings");
+        app.Settle();
+        app.host.ClickOrFail("PanelSettings/BtCredit");
+        app.Settle();
+        app.host.Press(Key.Escape); // credits closes, settings opens again
+        Assert.False(app.host.Click("PanelCredits/BtClose"));
+        app.host.Press(Key.Enter); // the settings panel's default: close it
+        app.Settle();
+        Assert.Equal(PageHome.Panel.none, app.Pm.pageHome.ActivePanel);
+        Assert.False(app.host.IsActive("PageHome/PanelSettings"));
+        Assert.False(app.host.IsActive("PageHome/PanelCredits"));
+    }
+
+    [Fact]
     public void Panels_open_only_from_the_right_state_and_quit_yes_quits()
     {
         using var app = new AppHarness();
