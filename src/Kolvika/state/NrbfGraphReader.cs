@@ -507,23 +507,24 @@ internal sealed class NrbfGraphReader
     void ReadElements(ArrayBox xBox, int xLength, int xDepth)
     {
         int i = 0;
-        while (i < xLength)
+        while (i < xLength) i = ReadElement(input.Byte(), xBox, i, xLength, xDepth);
+    }
+
+    /// <summary>Reads the array element that record type <paramref name="xRt"/> starts; returns the next element's index.</summary>
+    int ReadElement(byte xRt, ArrayBox xBox, int xIndex, int xLength, int xDepth)
+    {
+        switch (xRt)
         {
-            byte rt = input.Byte();
-            switch (rt)
-            {
-                case ObjectNull: i++; break;
-                case ObjectNullMultiple256: i = SkipNulls(i, input.Byte(), xLength); break;
-                case ObjectNullMultiple: i = SkipNulls(i, input.Int32(), xLength); break;
-                case BinaryLibrary: ReadLibrary(); break;
-                case MessageEnd:
-                case SerializedStreamHeader:
-                    throw Malformed($"unexpected record type {rt} inside an array (offset {input.Offset - 1})");
-                default:
-                    ReadValue(rt, xBox, i, xDepth + 1);
-                    i++;
-                    break;
-            }
+            case ObjectNull: return xIndex + 1;
+            case ObjectNullMultiple256: return SkipNulls(xIndex, input.Byte(), xLength);
+            case ObjectNullMultiple: return SkipNulls(xIndex, input.Int32(), xLength);
+            case BinaryLibrary: ReadLibrary(); return xIndex;
+            case MessageEnd:
+            case SerializedStreamHeader:
+                throw Malformed($"unexpected record type {xRt} inside an array (offset {input.Offset - 1})");
+            default:
+                ReadValue(xRt, xBox, xIndex, xDepth + 1);
+                return xIndex + 1;
         }
     }
 
@@ -555,20 +556,7 @@ internal sealed class NrbfGraphReader
                 i++;
                 continue;
             }
-            switch (rt)
-            {
-                case ObjectNull: i++; break;
-                case ObjectNullMultiple256: i = SkipNulls(i, input.Byte(), length); break;
-                case ObjectNullMultiple: i = SkipNulls(i, input.Int32(), length); break;
-                case BinaryLibrary: ReadLibrary(); break;
-                case MessageEnd:
-                case SerializedStreamHeader:
-                    throw Malformed($"unexpected record type {rt} inside an array (offset {input.Offset - 1})");
-                default:
-                    ReadValue(rt, xBox, i, xDepth + 1);
-                    i++;
-                    break;
-            }
+            i = ReadElement(rt, xBox, i, length, xDepth);
         }
         Deliver(xId, xBox, xHolder, xSlot, false);
     }
