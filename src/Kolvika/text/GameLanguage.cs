@@ -274,4 +274,12 @@ public class GameLanguage
     // Messages about the save file on this computer.
     public string homeMessageDamagedFile = string.Empty;
     public string homeMessageSaveFailed = string.Empty;
+
+    // Credits and the lines that stand in for an empty list.
+
+    // Games service on this computer.
+
+    // Social network on this computer.
+
+    // Progress page.
 }

@@ -263,5 +263,13 @@ public sealed class LanBahasa : GameLanguage
         proChartHanker2Back = "Kembali";
         homeMessageDamagedFile = "Data tersimpan tidak dapat dibaca. Data itu disimpan sebagai {0} dan catatan baru dimulai.";
         homeMessageSaveFailed = "Hasil anda tidak dapat disimpan. Periksa ruang kosong disk dan folder data.";
+
+        // Credits and the lines that stand in for an empty list.
+
+        // Games service on this computer.
+
+        // Social network on this computer.
+
+        // Progress page.
     }
 }

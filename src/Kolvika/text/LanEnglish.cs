@@ -263,5 +263,13 @@ public sealed class LanEnglish : GameLanguage
         proChartHanker2Back = "Back";
         homeMessageDamagedFile = "Your saved data could not be read. It was kept as {0} and a new record was started.";
         homeMessageSaveFailed = "Your results could not be saved. Check the free space of the disk and the data folder.";
+
+        // Credits and the lines that stand in for an empty list.
+
+        // Games service on this computer.
+
+        // Social network on this computer.
+
+        // Progress page.
     }
 }
