@@ -51,6 +51,11 @@ public static class ShapeGeometry
             case SpriteShape.Triangle:
                 list.Add(new[] { At(r, 0f, 0f), At(r, 1f, 0f), At(r, 0.5f, 1f) });
                 break;
+            case SpriteShape.LineChart:
+                // Two axes and a rising line with a dip: a small line chart.
+                Polyline(list, stroke * 0.8f, At(r, 0.1f, 0.9f), At(r, 0.1f, 0.1f), At(r, 0.9f, 0.1f));
+                Polyline(list, stroke, At(r, 0.24f, 0.32f), At(r, 0.44f, 0.58f), At(r, 0.6f, 0.44f), At(r, 0.88f, 0.78f));
+                break;
         }
         return list;
     }

@@ -30,6 +30,7 @@ public static class AppScene
         pageManager.pageStandardChart = PageStandardChartView.Build(pages, bind);
         pageManager.pageProChart = ShellView.BuildPlainPage<PageProChart>(pages, "PageProChart", "", p => p.BtBackAction);
         bind(pages.Find("PageProChart/Title")!.GetComponent<Label>()!, "proChartTitle");
+        pageManager.pageProgress = PageProgressView.Build(pages, bind, pageManager.pageHistory);
 
         gameControl.popupMessage = ShellView.BuildToast(root);
         pageManager.fadeToBlack = ShellView.BuildFade(root);

@@ -15,15 +15,16 @@ public class LanguageTableTests
     [Fact]
     public void TheTableHas249TextKeysInTheirOrderThenTheSaveFileMessages()
     {
-        // The 249 interface texts, then the two messages about the save file on this computer.
-        Assert.Equal(251, keys.Length);
+        // The 249 interface texts, the two messages about the save file on this computer, then the progress page's.
+        Assert.Equal(272, keys.Length);
         Assert.All(keys, f => Assert.Equal(typeof(string), f.FieldType));
         Assert.Equal("homeTitle1", keys[0].Name);
         Assert.Equal("prepTitle", keys[19].Name);
         Assert.Equal("chartTitle", keys[100].Name);
         Assert.Equal("proChartTitle", keys[164].Name);
         Assert.Equal("proChartHanker2Back", keys[248].Name);
-        Assert.Equal(new[] { "homeMessageDamagedFile", "homeMessageSaveFailed" }, keys[249..].Select(k => k.Name));
+        Assert.Equal(new[] { "homeMessageDamagedFile", "homeMessageSaveFailed" }, keys[249..251].Select(k => k.Name));
+        Assert.Equal(("progressTitle", "progressBestsNote"), (keys[251].Name, keys[^1].Name));
     }
 
     [Theory]
@@ -69,6 +70,8 @@ public class LanguageTableTests
     [InlineData("proChartHanker1ChartTitle", "The endurance chart  :", "Chart Ketahanan  :")]
     [InlineData("proChartHanker1FormulaDesc", "X (last) - X (first)", "X (akhir) - X (awal)")]
     [InlineData("proChartJanker1Page", "( page: 1 of 2 )", "( halaman : 1 dari 2 )")]
+    [InlineData("progressNotEnough", "not enough tests yet", "tes belum cukup")]
+    [InlineData("progressMonths", "Jan,Feb,Mar,Apr,May,Jun,Jul,Aug,Sep,Oct,Nov,Dec", "Jan,Feb,Mar,Apr,Mei,Jun,Jul,Agu,Sep,Okt,Nov,Des")]
     public void KeysHoldTheirExactTexts(string xKey, string xEnglish, string xBahasa)
     {
         Assert.Equal(xEnglish, Text(new LanEnglish(), xKey));
