@@ -49,13 +49,14 @@ public class ProgressBenchmarks
     }
 
     /// <summary>A data folder with a history of the given length, to look at the page in the window.</summary>
-    public static void MakeFolder(string xFolder, int xTests)
+    public static void MakeFolder(string xFolder, int xTests, bool xEnglish = false)
     {
         Directory.CreateDirectory(xFolder);
         var services = new HeadlessServices(xFolder) { UtcNow = DateTime.UtcNow.AddHours(-xTests * 12) };
         var host = new HeadlessHost(services);
         AppScene.Build(host.Scene, new NoAnalytics());
         host.Step();
+        GameControl.instance!.SettingsLanguage = xEnglish ? 1 : 0;
         MakeHistory(host, xTests);
         AppScene.ResetInstances();
     }

@@ -27,11 +27,15 @@ public sealed class PageProgress : Behaviour
     public Image[] changeArrows = [];
     public ProgressChart chart = null!;
     public Node chartArea = null!;
+    public Node emptyCard = null!;
     public Label txEmpty = null!;
+    public Node pageContent = null!;
+    public Node bestsCard = null!;
+    public float bestsTop, bestsTopEmpty, bottomRoom;
     public Button[,] btBests = new Button[2, 6];
     public Label[,] txBestCount = new Label[2, 6];
     public Label[,] txBestDate = new Label[2, 6];
-    public Color changeUp, changeDown, changeFlat;
+    public Color changeUp, changeDown, changeFlat, bestCell, emptyCell;
 
     public ProgressFigures? figures;
 
@@ -66,7 +70,10 @@ public sealed class PageProgress : Behaviour
 
         bool drawable = figures.Count >= 2;
         chartArea.SetActive(drawable);
-        txEmpty.Node.SetActive(!drawable);
+        emptyCard.SetActive(!drawable);
+        float top = drawable ? bestsTop : bestsTopEmpty;
+        bestsCard.Y = -top;
+        pageContent.Size = new Vector2(pageContent.Size.X, top + bottomRoom);
         txEmpty.Text = figures.Count == 0 ? lan.progressNoTest : lan.progressOneTest;
         chart.Show(figures);
 
@@ -76,6 +83,8 @@ public sealed class PageProgress : Behaviour
             {
                 var best = figures.bests[t, m];
                 btBests[t, m].Interactable = best != null;
+                // An empty cell looks like the page beneath it: nothing to open.
+                btBests[t, m].Node.GetComponent<Image>()!.Color = best != null ? bestCell : emptyCell;
                 txBestCount[t, m].Text = best == null ? "-" : best.totalTrue.ToString(inv);
                 txBestDate[t, m].Text = best == null ? "" : best.date is { } d ? ProgressChart.ShortDate(lan, d) + " " + d.Year.ToString(inv) : lan.progressDateUnknown;
             }

@@ -43,7 +43,7 @@ public static class PageProgressView
     public static PageProgress Build(Node xParent, Action<Label, string> xBind, PageHistory xHistory)
     {
         var page = UiKit.Page(xParent, "PageProgress");
-        var progress = page.AddComponent(new PageProgress { pageHistory = xHistory, changeUp = up, changeDown = down, changeFlat = UiKit.textSecondary });
+        var progress = page.AddComponent(new PageProgress { pageHistory = xHistory, changeUp = up, changeDown = down, changeFlat = UiKit.textSecondary, bestCell = cell, emptyCell = UiKit.background });
 
         xBind(UiKit.Text(page, "progressTitle", "", 26, new Vector2(0.5f, 1f), new Vector2(0, -24), new Vector2(340, 40), xBold: true), "progressTitle");
         UiKit.BackButton(page, progress.BtBackAction);
@@ -63,9 +63,17 @@ public static class PageProgressView
         var note = UiKit.Text(content, "progressChangeNote", "", 12, topLeft, new Vector2(24, -y), new Vector2(width - 8, 32), UiKit.textSecondary, xAlign: TextAlign.Left, xWrap: true);
         xBind(note, "progressChangeNote");
         y += 40;
+        float chartTop = y;
         y = ChartCard(content, progress, xBind, y) + 12;
-        y = Bests(content, progress, xBind, y) + 20;
-        content.Size = new Vector2(480, y);
+        // Without a chart to draw, a short card says why and the bests move up beneath it.
+        float emptyHeight = EmptyCard(content, progress, xBind, chartTop);
+        progress.bestsTop = y;
+        progress.bestsTopEmpty = chartTop + emptyHeight + 12;
+        float bestsHeight = Bests(content, progress, xBind, y) - y;
+        progress.bestsCard = content.Children[^1];
+        progress.pageContent = content;
+        progress.bottomRoom = bestsHeight + 20;
+        content.Size = new Vector2(480, y + progress.bottomRoom);
         return progress;
     }
 
@@ -126,16 +134,14 @@ public static class PageProgressView
     static float ChartCard(Node xContent, PageProgress xPage, Action<Label, string> xBind, float xY)
     {
         const float plotLeft = 44f, plotWidth = 380f, plotTop = 120f;
-        float viewHeight = ProgressChart.plotHeight + ProgressChart.dateStrip;
+        // A little room above the 100 line, so that a bold line along it is drawn whole.
+        float viewHeight = ProgressChart.plotHeight + ProgressChart.dateStrip + 8;
         float height = plotTop + viewHeight + 48;
         var card = UiKit.Card(xContent, "ChartCard", topLeft, new Vector2(20, -xY), new Vector2(width, height));
         xBind(UiKit.Text(card, "progressChartTitle", "", 18, topLeft, new Vector2(16, -12), new Vector2(width - 32, 26), xBold: true, xAlign: TextAlign.Left), "progressChartTitle");
 
-        var empty = UiKit.Text(card, "TxEmpty", "", 16, topLeft, new Vector2(24, -48), new Vector2(width - 48, 120), UiKit.textSecondary, xWrap: true);
-        xPage.txEmpty = empty;
-
         var area = UiKit.Rect(card, "ChartArea", topLeft, Vector2.Zero, new Vector2(width, height));
-        xPage.chartArea = area;
+        xPage.chartArea = card;
         var chartNode = UiKit.Rect(area, "Chart", topLeft, new Vector2(plotLeft, -plotTop), new Vector2(plotWidth, viewHeight));
         var chart = chartNode.AddComponent(new ProgressChart { viewport = chartNode });
         chart.button = chartNode.AddComponent(new Button());
@@ -197,6 +203,17 @@ public static class PageProgressView
         return xY + height;
     }
 
+    static float EmptyCard(Node xContent, PageProgress xPage, Action<Label, string> xBind, float xY)
+    {
+        const float height = 116f;
+        var card = UiKit.Card(xContent, "EmptyCard", topLeft, new Vector2(20, -xY), new Vector2(width, height));
+        xBind(UiKit.Text(card, "progressChartTitle", "", 18, topLeft, new Vector2(16, -12), new Vector2(width - 32, 26), xBold: true, xAlign: TextAlign.Left), "progressChartTitle");
+        xPage.txEmpty = UiKit.Text(card, "TxEmpty", "", 16, topLeft, new Vector2(24, -46), new Vector2(width - 48, 56), UiKit.textSecondary, xWrap: true);
+        xPage.emptyCard = card;
+        card.SetActive(false);
+        return height;
+    }
+
     static void Band(Node xChart, string xName, float xBottom, float xHeight, Color xColor)
     {
         var band = UiKit.Rect(xChart, xName, bottomLeft, new Vector2(0, xBottom), new Vector2(xChart.Size.X, xHeight));
@@ -219,7 +236,7 @@ public static class PageProgressView
 
     static float Bests(Node xContent, PageProgress xPage, Action<Label, string> xBind, float xY)
     {
-        const float rowPitch = 52f, cellWidth = 146f, firstCell = 136f, header = 96f;
+        const float rowPitch = 52f, cellWidth = 140f, firstCell = 136f, header = 96f;
         float height = header + 6 * rowPitch + 8;
         var card = UiKit.Card(xContent, "BestsCard", topLeft, new Vector2(20, -xY), new Vector2(width, height));
         xBind(UiKit.Text(card, "progressBests", "", 18, topLeft, new Vector2(16, -12), new Vector2(width - 32, 26), xBold: true, xAlign: TextAlign.Left), "progressBests");
@@ -238,9 +255,9 @@ public static class PageProgressView
                     xOnClick: () => xPage.BtBestAction(type, time));
                 b.Node.GetComponent<Image>()!.Color = cell;
                 xPage.btBests[t, m] = b;
-                xPage.txBestCount[t, m] = UiKit.Text(b.Node, "Count", "", 17, new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(44, 24), xBold: true, xAlign: TextAlign.Left);
+                xPage.txBestCount[t, m] = UiKit.Text(b.Node, "Count", "", 17, new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(56, 24), xBold: true, xAlign: TextAlign.Left);
                 xPage.txBestCount[t, m].Node.Pivot = new Vector2(0, 0.5f);
-                var date = UiKit.Text(b.Node, "Date", "", 12, new Vector2(1, 0.5f), new Vector2(-10, 0), new Vector2(84, 20), UiKit.textSecondary, xAlign: TextAlign.Right);
+                var date = UiKit.Text(b.Node, "Date", "", 12, new Vector2(1, 0.5f), new Vector2(-10, 0), new Vector2(72, 20), UiKit.textSecondary, xAlign: TextAlign.Right);
                 date.Node.Pivot = new Vector2(1, 0.5f);
                 xPage.txBestDate[t, m] = date;
             }

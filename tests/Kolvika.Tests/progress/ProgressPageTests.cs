@@ -87,7 +87,7 @@ public sealed class ProgressPageTests
             Assert.All(Scores(app, "Change"), t => Assert.Equal("not enough tests yet", t));
             Assert.All(page.changeArrows, a => Assert.False(a.Node.ActiveSelf));
             Assert.Equal(xLine == null, page.chartArea.ActiveSelf);
-            Assert.Equal(xLine != null, page.txEmpty.Node.ActiveSelf);
+            Assert.Equal(xLine != null, page.txEmpty.Node.ActiveInHierarchy);
             if (xLine != null) Assert.Equal(xLine, page.txEmpty.Text);
 
             // Personal bests, whatever the filter: the first test to reach the most correct answers holds one.
