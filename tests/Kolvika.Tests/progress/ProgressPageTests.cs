@@ -118,7 +118,7 @@ public sealed class ProgressPageTests
         Assert.Equal("date unknown  ·  Pauli - 1 minute", page.chart.readoutDate.Text);
         page.chart.Select(5);
         Assert.Equal("21 Dec 2026 18:30  ·  Kraepelin - 1 minute", page.chart.readoutDate.Text);
-        // The dates under the axis, every second point back from the newest; the unreadable one has none.
+        // The dates under the axis, every second point back from the newest, each day once; the unreadable test has none.
         var dates = page.chart.dateLabels.Where(l => l.Node.ActiveSelf).Select(l => l.Text);
         Assert.Equal(new[] { "10 Dec", "", "21 Dec", "22 Dec" }, dates);
     }
