@@ -6,7 +6,7 @@ namespace Kolvika;
 public static class AppScene
 {
     /// <summary>Builds the app into an empty scene; the host then runs its frames.</summary>
-    public static void Build(Scene xScene, IAnalyticsClient? xAnalytics = null)
+    public static void Build(Scene xScene, IAnalyticsClient? xAnalytics = null, IGamesClient? xGames = null)
     {
         ArgumentNullException.ThrowIfNull(xScene);
         ResetInstances();
@@ -20,6 +20,8 @@ public static class AppScene
         var pageManager = root.Add("PageManager").AddComponent(new PageManager());
         var textManager = root.Add("TextManager").AddComponent(new TextManager());
         root.Add("AssetManager").AddComponent(new AssetManager());
+        var savedGame = root.Add("GPSavedGame").AddComponent(new GPSavedGame());
+        root.Add("GoogleGameManager").AddComponent(new GoogleGameManager { client = xGames ?? new UnavailableGamesClient(xScene.MainThread) });
         Action<Label, string> bind = textManager.AddLabel;
 
         var pages = UiKit.Fill(root, "Pages");
@@ -31,6 +33,7 @@ public static class AppScene
         pageManager.pageProChart = ShellView.BuildPlainPage<PageProChart>(pages, "PageProChart", "", p => p.BtBackAction);
         bind(pages.Find("PageProChart/Title")!.GetComponent<Label>()!, "proChartTitle");
 
+        savedGame.iconCloud = GamesServiceView.BuildCloudIcon(root);
         gameControl.popupMessage = ShellView.BuildToast(root);
         pageManager.fadeToBlack = ShellView.BuildFade(root);
         root.Add("StartupNotice").AddComponent(new StartupNotice());
@@ -43,5 +46,7 @@ public static class AppScene
         PageManager.instance = null;
         TextManager.instance = null;
         AssetManager.instance = null;
+        GPSavedGame.instance = null;
+        GoogleGameManager.instance = null;
     }
 }
