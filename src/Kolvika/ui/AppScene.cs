@@ -21,7 +21,7 @@ public static class AppScene
         var textManager = root.Add("TextManager").AddComponent(new TextManager());
         root.Add("AssetManager").AddComponent(new AssetManager());
         var savedGame = root.Add("GPSavedGame").AddComponent(new GPSavedGame());
-        root.Add("GoogleGameManager").AddComponent(new GoogleGameManager { client = xGames ?? new UnavailableGamesClient(xScene.MainThread) });
+        root.Add("GoogleGameManager").AddComponent(new GoogleGameManager { client = xGames ?? DefaultGamesClient(xScene) });
         Action<Label, string> bind = textManager.AddLabel;
 
         var pages = UiKit.Fill(root, "Pages");
@@ -34,9 +34,17 @@ public static class AppScene
         bind(pages.Find("PageProChart/Title")!.GetComponent<Label>()!, "proChartTitle");
 
         savedGame.iconCloud = GamesServiceView.BuildCloudIcon(root);
+        GamesServiceView.BuildOverlay(root, bind);
         gameControl.popupMessage = ShellView.BuildToast(root);
         pageManager.fadeToBlack = ShellView.BuildFade(root);
         root.Add("StartupNotice").AddComponent(new StartupNotice());
+    }
+
+    /// <summary>The games database beside the record, signed in to as the computer's local user.</summary>
+    public static IGamesClient DefaultGamesClient(Scene xScene, string? xGamesDbPath = null)
+    {
+        var services = xScene.Services;
+        return new LocalGamesClient(xScene.MainThread, new GamesStore(xGamesDbPath ?? Path.Combine(services.DataPath, "games.db")), Environment.UserName, () => services.UtcNow);
     }
 
     /// <summary>App-wide objects keep the first instance; a new scene starts with none.</summary>
@@ -48,5 +56,6 @@ public static class AppScene
         AssetManager.instance = null;
         GPSavedGame.instance = null;
         GoogleGameManager.instance = null;
+        GamesOverlay.instance = null;
     }
 }

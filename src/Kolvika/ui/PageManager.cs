@@ -55,7 +55,8 @@ public sealed class PageManager : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Escape)) BackAction();
+        // The games service's own screens, over every page, take the back key themselves.
+        if (Input.GetKeyDown(Key.Escape) && GamesOverlay.instance is not { IsOpen: true }) BackAction();
     }
 
     void BackAction()
