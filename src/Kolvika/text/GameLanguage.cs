@@ -276,6 +276,12 @@ public class GameLanguage
     public string homeMessageSaveFailed = string.Empty;
 
     // Credits and the lines that stand in for an empty list.
+    public string creditsVersion = string.Empty;
+    public string creditsAbout = string.Empty;
+    public string creditsInstagram = string.Empty;
+    public string homeBtSettings = string.Empty;
+    public string historyEmpty = string.Empty;
+    public string historyNoMatch = string.Empty;
 
     // Games service on this computer.
     public string gamesSignInQuestion = string.Empty;

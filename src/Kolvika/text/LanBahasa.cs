@@ -265,6 +265,12 @@ public sealed class LanBahasa : GameLanguage
         homeMessageSaveFailed = "Hasil anda tidak dapat disimpan. Periksa ruang kosong disk dan folder data.";
 
         // Credits and the lines that stand in for an empty list.
+        creditsVersion = "Versi {0}";
+        creditsAbout = "Latihan untuk tes kerja Pauli dan Kraepelin.\n\nPerangkat lunak bebas dengan Lisensi MIT.\nHasil Anda disimpan di komputer ini.";
+        creditsInstagram = "Instagram";
+        homeBtSettings = "Pengaturan";
+        historyEmpty = "Belum ada tes. Setiap tes yang Anda selesaikan tercantum di sini.";
+        historyNoMatch = "Tidak ada tes yang cocok dengan filter ini.";
 
         // Games service on this computer.
         gamesSignInQuestion = "Masuk ke Kolvika Games sebagai {0}?";

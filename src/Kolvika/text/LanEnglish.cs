@@ -265,6 +265,12 @@ public sealed class LanEnglish : GameLanguage
         homeMessageSaveFailed = "Your results could not be saved. Check the free space of the disk and the data folder.";
 
         // Credits and the lines that stand in for an empty list.
+        creditsVersion = "Version {0}";
+        creditsAbout = "Practice for the Pauli and Kraepelin work tests.\n\nFree software under the MIT License.\nYour results are kept on this computer.";
+        creditsInstagram = "Instagram";
+        homeBtSettings = "Settings";
+        historyEmpty = "No tests yet. Each test you finish is listed here.";
+        historyNoMatch = "No test matches these filters.";
 
         // Games service on this computer.
         gamesSignInQuestion = "Sign in to Kolvika Games as {0}?";

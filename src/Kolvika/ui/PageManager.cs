@@ -127,6 +127,8 @@ public sealed class PageManager : Behaviour
     {
         pageHistory.Node.SetActive(true);
         if (xReset) pageHistory.ResetFilters();
+        // Back from the result page, which may have recomputed the entry it showed.
+        else pageHistory.RefreshEntry(pageStandardChart.historyDataIndex);
     }
 
     public void ShowPagePreparation()

@@ -12,21 +12,28 @@ public class LanguageTableTests
 
     public static TheoryData<GameLanguage> Tables => new() { new LanBahasa(), new LanEnglish() };
 
+    // The program's own keys, after the 249 interface texts, section by section in the table's order.
+    private static readonly string[][] ownSections =
+    [
+        ["homeMessageDamagedFile", "homeMessageSaveFailed"],
+
+        ["creditsVersion", "creditsAbout", "creditsInstagram", "homeBtSettings", "historyEmpty", "historyNoMatch"],
+
+        ["gamesSignInQuestion", "gamesSignInNote", "gamesSignInContinue", "gamesSignInCancel", "gamesLeaderboardTitle",
+            "gamesRank", "gamesName", "gamesScore", "gamesYourBest", "gamesYourRank", "gamesNoScores", "gamesNoOwnScore",
+            "gamesLoading", "gamesClose", "gamesMessageUnavailable"],
+    ];
+
     [Fact]
-    public void TheTableHas249TextKeysInTheirOrderThenTheSaveFileMessages()
+    public void TheTableHas249TextKeysInTheirOrderThenTheProgramsOwnSections()
     {
-        // The 249 interface texts, then the two messages about the save file on this computer,
-        // then the games service on this computer.
-        Assert.Equal(266, keys.Length);
         Assert.All(keys, f => Assert.Equal(typeof(string), f.FieldType));
         Assert.Equal("homeTitle1", keys[0].Name);
         Assert.Equal("prepTitle", keys[19].Name);
         Assert.Equal("chartTitle", keys[100].Name);
         Assert.Equal("proChartTitle", keys[164].Name);
         Assert.Equal("proChartHanker2Back", keys[248].Name);
-        Assert.Equal(new[] { "homeMessageDamagedFile", "homeMessageSaveFailed" }, keys[249..251].Select(k => k.Name));
-        Assert.Equal("gamesSignInQuestion", keys[251].Name);
-        Assert.Equal("gamesMessageUnavailable", keys[265].Name);
+        Assert.Equal(ownSections.SelectMany(k => k), keys[249..].Select(k => k.Name));
     }
 
     [Theory]
