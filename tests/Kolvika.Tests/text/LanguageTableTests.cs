@@ -15,15 +15,16 @@ public class LanguageTableTests
     [Fact]
     public void TheTableHas249TextKeysInTheirOrderThenTheSaveFileMessages()
     {
-        // The 249 interface texts, then the two messages about the save file on this computer.
-        Assert.Equal(251, keys.Length);
+        // The 249 interface texts, then the messages about the save file and the data folder on this computer.
+        Assert.Equal(255, keys.Length);
         Assert.All(keys, f => Assert.Equal(typeof(string), f.FieldType));
         Assert.Equal("homeTitle1", keys[0].Name);
         Assert.Equal("prepTitle", keys[19].Name);
         Assert.Equal("chartTitle", keys[100].Name);
         Assert.Equal("proChartTitle", keys[164].Name);
         Assert.Equal("proChartHanker2Back", keys[248].Name);
-        Assert.Equal(new[] { "homeMessageDamagedFile", "homeMessageSaveFailed" }, keys[249..].Select(k => k.Name));
+        Assert.Equal(new[] { "homeMessageDamagedFile", "homeMessageSaveFailed", "homeMessageRepairedFile", "homeMessageDamagedFileLeft", "homeMessageFolderInUse", "homeQuitNotSaved" },
+            keys[249..255].Select(k => k.Name));
     }
 
     [Theory]
