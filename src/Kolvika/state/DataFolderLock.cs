@@ -55,7 +55,7 @@ public sealed class DataFolderLock : IDisposable
     {
         try
         {
-            foreach (string file in Directory.EnumerateFiles(xFolder, GameControl.saveFileName + ".*" + GameControl.tempSuffix))
+            foreach (string file in Directory.EnumerateFiles(xFolder, GameControl.saveFileName + "*" + GameControl.tempSuffix))
             {
                 try { File.Delete(file); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
