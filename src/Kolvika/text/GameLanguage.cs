@@ -274,6 +274,10 @@ public class GameLanguage
     // Messages about the save file on this computer.
     public string homeMessageDamagedFile = string.Empty;
     public string homeMessageSaveFailed = string.Empty;
+    public string homeMessageRepairedFile = string.Empty;
+    public string homeMessageDamagedFileLeft = string.Empty;
+    public string homeMessageFolderInUse = string.Empty;
+    public string homeQuitNotSaved = string.Empty;
 
     // Credits and the lines that stand in for an empty list.
     public string creditsVersion = string.Empty;

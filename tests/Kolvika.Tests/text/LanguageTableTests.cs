@@ -15,7 +15,8 @@ public class LanguageTableTests
     // The program's own keys, after the 249 interface texts, section by section in the table's order.
     private static readonly string[][] ownSections =
     [
-        ["homeMessageDamagedFile", "homeMessageSaveFailed"],
+        ["homeMessageDamagedFile", "homeMessageSaveFailed", "homeMessageRepairedFile", "homeMessageDamagedFileLeft",
+            "homeMessageFolderInUse", "homeQuitNotSaved"],
 
         ["creditsVersion", "creditsAbout", "creditsInstagram", "homeBtSettings", "historyEmpty", "historyNoMatch"],
 
