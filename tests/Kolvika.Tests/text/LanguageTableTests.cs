@@ -13,17 +13,20 @@ public class LanguageTableTests
     public static TheoryData<GameLanguage> Tables => new() { new LanBahasa(), new LanEnglish() };
 
     [Fact]
-    public void TheTableHas249TextKeysInTheirOrderThenTheSaveFileMessages()
+    public void TheTableHas249TextKeysInTheirOrderThenTheTextsOfThisComputer()
     {
-        // The 249 interface texts, then the two messages about the save file on this computer.
-        Assert.Equal(251, keys.Length);
+        // The 249 interface texts, then the two messages about the save file on this computer,
+        // then the names of the detailed result page's norm bands.
+        Assert.Equal(256, keys.Length);
         Assert.All(keys, f => Assert.Equal(typeof(string), f.FieldType));
         Assert.Equal("homeTitle1", keys[0].Name);
         Assert.Equal("prepTitle", keys[19].Name);
         Assert.Equal("chartTitle", keys[100].Name);
         Assert.Equal("proChartTitle", keys[164].Name);
         Assert.Equal("proChartHanker2Back", keys[248].Name);
-        Assert.Equal(new[] { "homeMessageDamagedFile", "homeMessageSaveFailed" }, keys[249..].Select(k => k.Name));
+        Assert.Equal(new[] { "homeMessageDamagedFile", "homeMessageSaveFailed" }, keys[249..251].Select(k => k.Name));
+        Assert.Equal(new[] { "proChartBandVeryLow", "proChartBandLow", "proChartBandMedium", "proChartBandHigh", "proChartBandVeryHigh" },
+            keys[251..256].Select(k => k.Name));
     }
 
     [Theory]
