@@ -306,5 +306,12 @@ public class GameLanguage
 
     // Social network on this computer.
 
+    // Detailed result page.
+    public string proChartBandVeryLow = string.Empty;
+    public string proChartBandLow = string.Empty;
+    public string proChartBandMedium = string.Empty;
+    public string proChartBandHigh = string.Empty;
+    public string proChartBandVeryHigh = string.Empty;
+
     // Progress page.
 }

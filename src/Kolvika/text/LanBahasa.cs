@@ -295,6 +295,13 @@ public sealed class LanBahasa : GameLanguage
 
         // Social network on this computer.
 
+        // Detailed result page.
+        proChartBandVeryLow = "Sangat rendah";
+        proChartBandLow = "Rendah";
+        proChartBandMedium = "Sedang";
+        proChartBandHigh = "Tinggi";
+        proChartBandVeryHigh = "Sangat tinggi";
+
         // Progress page.
     }
 }

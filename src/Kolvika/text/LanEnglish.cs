@@ -295,6 +295,13 @@ public sealed class LanEnglish : GameLanguage
 
         // Social network on this computer.
 
+        // Detailed result page.
+        proChartBandVeryLow = "Very low";
+        proChartBandLow = "Low";
+        proChartBandMedium = "Medium";
+        proChartBandHigh = "High";
+        proChartBandVeryHigh = "Very high";
+
         // Progress page.
     }
 }

@@ -23,6 +23,8 @@ public class LanguageTableTests
         ["gamesSignInQuestion", "gamesSignInNote", "gamesSignInContinue", "gamesSignInCancel", "gamesLeaderboardTitle",
             "gamesRank", "gamesName", "gamesScore", "gamesYourBest", "gamesYourRank", "gamesNoScores", "gamesNoOwnScore",
             "gamesLoading", "gamesClose", "gamesMessageUnavailable"],
+
+        ["proChartBandVeryLow", "proChartBandLow", "proChartBandMedium", "proChartBandHigh", "proChartBandVeryHigh"],
     ];
 
     [Fact]
