@@ -314,4 +314,25 @@ public class GameLanguage
     public string proChartBandVeryHigh = string.Empty;
 
     // Progress page.
+    public string progressTitle = string.Empty;
+    public string progressTests = string.Empty;
+    public string progressPracticeTime = string.Empty;
+    public string progressStreak = string.Empty;
+    public string progressHours = string.Empty;
+    public string progressMinutes = string.Empty;
+    public string progressSeconds = string.Empty;
+    public string progressBest = string.Empty;
+    public string progressLatest = string.Empty;
+    public string progressChange = string.Empty;
+    public string progressNotEnough = string.Empty;
+    public string progressChangeNote = string.Empty;
+    public string progressChartTitle = string.Empty;
+    public string progressAverage = string.Empty;
+    public string progressChartNote = string.Empty;
+    public string progressDateUnknown = string.Empty;
+    public string progressMonths = string.Empty;
+    public string progressNoTest = string.Empty;
+    public string progressOneTest = string.Empty;
+    public string progressBests = string.Empty;
+    public string progressBestsNote = string.Empty;
 }

@@ -303,5 +303,26 @@ public sealed class LanBahasa : GameLanguage
         proChartBandVeryHigh = "Sangat tinggi";
 
         // Progress page.
+        progressTitle = "PERKEMBANGAN";
+        progressTests = "Tes diikuti";
+        progressPracticeTime = "Waktu latihan";
+        progressStreak = "Hari berturut-turut";
+        progressHours = "{0} jam";
+        progressMinutes = "{0} menit";
+        progressSeconds = "{0} detik";
+        progressBest = "Terbaik";
+        progressLatest = "Terakhir";
+        progressChange = "Perubahan";
+        progressNotEnough = "tes belum cukup";
+        progressChangeNote = "Perubahan: rata-rata 5 tes terakhir dibandingkan dengan 5 tes sebelumnya.";
+        progressChartTitle = "Persentil dari waktu ke waktu";
+        progressAverage = "rerata {0}";
+        progressChartNote = "Garis tebal: rerata 5 tes. Arsiran: rendah (sampai 40) dan tinggi (mulai 70).";
+        progressDateUnknown = "tanggal tidak diketahui";
+        progressMonths = "Jan,Feb,Mar,Apr,Mei,Jun,Jul,Agu,Sep,Okt,Nov,Des";
+        progressNoTest = "Belum ada tes untuk pilihan ini. Ikuti tes dan perkembangan Anda akan tampil di sini.";
+        progressOneTest = "Baru satu tes: grafik tampil mulai tes kedua.";
+        progressBests = "Rekor pribadi";
+        progressBestsNote = "Jawaban benar terbanyak untuk setiap waktu. Buka untuk melihat hasilnya.";
     }
 }

@@ -303,5 +303,26 @@ public sealed class LanEnglish : GameLanguage
         proChartBandVeryHigh = "Very high";
 
         // Progress page.
+        progressTitle = "PROGRESS";
+        progressTests = "Tests taken";
+        progressPracticeTime = "Practice time";
+        progressStreak = "Days in a row";
+        progressHours = "{0} h";
+        progressMinutes = "{0} min";
+        progressSeconds = "{0} s";
+        progressBest = "Best";
+        progressLatest = "Latest";
+        progressChange = "Change";
+        progressNotEnough = "not enough tests yet";
+        progressChangeNote = "Change: the mean of the last 5 tests against the 5 tests before them.";
+        progressChartTitle = "Percentiles over time";
+        progressAverage = "avg {0}";
+        progressChartNote = "Bold line: average of 5 tests. Shaded: low (up to 40) and high (from 70).";
+        progressDateUnknown = "date unknown";
+        progressMonths = "Jan,Feb,Mar,Apr,May,Jun,Jul,Aug,Sep,Oct,Nov,Dec";
+        progressNoTest = "No test yet for this choice. Take a test and your progress appears here.";
+        progressOneTest = "One test so far: the chart appears from the second test.";
+        progressBests = "Personal bests";
+        progressBestsNote = "Most correct answers for each length. Open one to see its result.";
     }
 }

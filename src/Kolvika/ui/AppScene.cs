@@ -31,6 +31,7 @@ public static class AppScene
         pageManager.pageGame = PageGameView.Build(pages, bind);
         pageManager.pageStandardChart = PageStandardChartView.Build(pages, bind);
         pageManager.pageProChart = PageProChartView.Build(pages, bind);
+        pageManager.pageProgress = PageProgressView.Build(pages, bind, pageManager.pageHistory);
 
         savedGame.iconCloud = GamesServiceView.BuildCloudIcon(root);
         GamesServiceView.BuildOverlay(root, bind);

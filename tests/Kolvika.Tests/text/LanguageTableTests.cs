@@ -25,6 +25,11 @@ public class LanguageTableTests
             "gamesLoading", "gamesClose", "gamesMessageUnavailable"],
 
         ["proChartBandVeryLow", "proChartBandLow", "proChartBandMedium", "proChartBandHigh", "proChartBandVeryHigh"],
+
+        ["progressTitle", "progressTests", "progressPracticeTime", "progressStreak", "progressHours", "progressMinutes",
+            "progressSeconds", "progressBest", "progressLatest", "progressChange", "progressNotEnough", "progressChangeNote",
+            "progressChartTitle", "progressAverage", "progressChartNote", "progressDateUnknown", "progressMonths",
+            "progressNoTest", "progressOneTest", "progressBests", "progressBestsNote"],
     ];
 
     [Fact]
@@ -85,6 +90,8 @@ public class LanguageTableTests
     [InlineData("proChartHanker1ChartTitle", "The endurance chart  :", "Chart Ketahanan  :")]
     [InlineData("proChartHanker1FormulaDesc", "X (last) - X (first)", "X (akhir) - X (awal)")]
     [InlineData("proChartJanker1Page", "( page: 1 of 2 )", "( halaman : 1 dari 2 )")]
+    [InlineData("progressNotEnough", "not enough tests yet", "tes belum cukup")]
+    [InlineData("progressMonths", "Jan,Feb,Mar,Apr,May,Jun,Jul,Aug,Sep,Oct,Nov,Dec", "Jan,Feb,Mar,Apr,Mei,Jun,Jul,Agu,Sep,Okt,Nov,Des")]
     public void KeysHoldTheirExactTexts(string xKey, string xEnglish, string xBahasa)
     {
         Assert.Equal(xEnglish, Text(new LanEnglish(), xKey));
