@@ -144,7 +144,7 @@ public static class PageProgressView
         xPage.chartArea = card;
         var chartNode = UiKit.Rect(area, "Chart", topLeft, new Vector2(plotLeft, -plotTop), new Vector2(plotWidth, viewHeight));
         var chart = chartNode.AddComponent(new ProgressChart { viewport = chartNode, scoreColors = ScoreColors, rawColors = ScoreColors.Select(Faded).ToArray() });
-        chart.button = chartNode.AddComponent(new Button());
+        chart.button = chartNode.AddComponent(new Button { KeepsSideArrows = true });
         chartNode.ClipsChildren = true;
         xPage.chart = chart;
 

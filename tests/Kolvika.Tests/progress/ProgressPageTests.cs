@@ -267,12 +267,15 @@ public sealed class ProgressPageTests
 
         for (int i = 0; i < 10 && app.host.Scene.FocusedButton != chart.button; i++) app.host.Press(Key.Tab);
         Assert.Same(chart.button, app.host.Scene.FocusedButton);
+        float pageAt = page.scrollPage.NormalizedPosition.Y;
         app.host.Press(Key.Right);
-        Assert.Equal(119, chart.selected);
+        Assert.Equal((119, pageAt), (chart.selected, page.scrollPage.NormalizedPosition.Y));
         for (int i = 0; i < 70; i++) app.host.Press(Key.Left);
         Assert.Equal(49, chart.selected);
-        // The selected test stays in view.
+        // The selected test stays in view, and the page around the chart stays put.
         Assert.InRange(chart.PointX(49), chart.scrollX, chart.scrollX + chart.viewport.Size.X);
+        Assert.Equal(pageAt, page.scrollPage.NormalizedPosition.Y);
+        Assert.Same(chart.button, app.host.Scene.FocusedButton);
         Assert.Equal(page.figures!.points[49].percentiles[0].ToString(inv), chart.readoutValues[0].Text);
     }
 
