@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text.Json;
 using Kolvika.Engine;
+using Kolvika.Tests.TestRun;
 
 namespace Kolvika.Tests.Progress;
 
@@ -344,5 +346,48 @@ public sealed class ProgressPageTests
         app.host.Press(Key.Escape);
         app.Settle();
         Assert.Equal(PageManager.Page.history, app.Pm.nowPage);
+    }
+
+    [Fact]
+    public void After_three_typed_tests_the_page_has_three_points_and_its_cards_agree_with_the_export()
+    {
+        using var run = new TestRunHarness();
+        StoredTests.English(run.app);
+        run.OpenTestPage();
+        for (int test = 0; test < 3; test++)
+        {
+            run.StartRun();
+            int frames = 0, answers = 0;
+            while (!run.Game.isGameOver)
+            {
+                if (frames++ % (8 + test * 3) != 0) { run.Host.Step(); continue; }
+                // Every seventh answer wrong, and quicker in each test.
+                int digit = answers++ % 7 == 6 ? (run.Expected() + 1) % 10 : run.Expected();
+                run.Host.Press(TestRunHarness.DigitKey(digit));
+            }
+            run.Host.RunSeconds(1.5);
+            run.app.Settle();
+            Assert.Equal(PageManager.Page.chartEnd, run.Pm.nowPage);
+            // The result page's default button starts the same test again.
+            if (test < 2) { run.Host.Press(Key.Enter); run.app.Settle(); }
+        }
+        run.Pm.FadeToBlack(PageManager.Page.history, true);
+        run.app.Settle();
+        var page = OpenProgress(run.app);
+
+        Assert.All(page.chart.dots, d => Assert.Equal(3, Active(d)));
+        Assert.All(page.chart.rawSegments, r => Assert.Equal(2, Active(r)));
+
+        var output = new StringWriter();
+        Assert.Equal(0, RecordExport.Run(run.app.dataDir, "json", output, new StringWriter()));
+        var tests = JsonDocument.Parse(output.ToString()).RootElement.EnumerateArray().ToList();
+        Assert.Equal(tests.Count.ToString(inv), run.Host.Label("PageProgress/ValueTests"));
+        Assert.Equal(PageProgress.Duration(run.app.Tm.language!, tests.Sum(t => t.GetProperty("testTime").GetDouble())), run.Host.Label("PageProgress/ValuePracticeTime"));
+        Assert.Equal("3 min", run.Host.Label("PageProgress/ValuePracticeTime"));
+        var columns = new[] { "pankerPersen_15s", "tiankerPersen_15s", "jankerPersen_15s", "hankerPersen_15s" };
+        Assert.Equal(columns.Select(c => tests.Max(t => t.GetProperty(c).GetSingle()).ToString(inv)), Scores(run.app, "Best"));
+        Assert.Equal(columns.Select(c => tests[^1].GetProperty(c).GetSingle().ToString(inv)), Scores(run.app, "Latest"));
+        Assert.Equal(tests.Max(t => t.GetProperty("totalTrue").GetInt32()).ToString(inv), page.txBestCount[0, 0].Text);
+        Assert.Equal("1", run.Host.Label("PageProgress/ValueStreak"));
     }
 }
