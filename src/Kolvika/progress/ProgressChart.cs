@@ -276,9 +276,13 @@ public sealed class ProgressChart : Behaviour
     public static string LongDate(GameLanguage xLanguage, DateTime xDate) =>
         ShortDate(xLanguage, xDate) + " " + xDate.Year.ToString(inv) + " " + xDate.ToString("H:mm", inv);
 
+    static GameLanguage? monthsOf;
+    static string[] months = [];
+
     static string MonthName(GameLanguage xLanguage, int xMonth)
     {
-        var names = xLanguage.progressMonths.Split(',');
-        return xMonth >= 1 && xMonth <= names.Length ? names[xMonth - 1] : xMonth.ToString(inv);
+        // Split once per table: the date labels are re-filled as the chart scrolls.
+        if (monthsOf != xLanguage) (monthsOf, months) = (xLanguage, xLanguage.progressMonths.Split(','));
+        return xMonth >= 1 && xMonth <= months.Length ? months[xMonth - 1] : xMonth.ToString(inv);
     }
 }
