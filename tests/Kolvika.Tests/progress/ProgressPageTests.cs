@@ -219,6 +219,7 @@ public sealed class ProgressPageTests
         var page = OpenProgress(app);
         var chart = page.chart;
 
+        Assert.Equal(("1000", "16 h 40 min"), (app.host.Label("PageProgress/ValueTests"), app.host.Label("PageProgress/ValuePracticeTime")));
         // Scrolled to the newest test, which is selected.
         Assert.Equal(chart.MaxScroll, chart.scrollX);
         Assert.True(chart.MaxScroll > 0);
