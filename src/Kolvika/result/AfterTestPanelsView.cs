@@ -49,10 +49,10 @@ public static class AfterTestPanelsView
 
     static PanelGooglePlayInvite BuildInvite(Node xPage, PageStandardChart xChart, Action<Label, string> xBind)
     {
-        var (panel, card) = Popup<PanelGooglePlayInvite>(xPage, "PanelGooglePlayInvite", new Vector2(400, 300), out var invite);
+        var (panel, card) = Popup<PanelGooglePlayInvite>(xPage, "PanelGooglePlayInvite", new Vector2(400, 250), out var invite);
         invite.pageStandardChart = xChart;
         xBind(UiKit.Text(card, "chartGoogleTitle", "", 22, top, new Vector2(0, -26), new Vector2(352, 32), xBold: true), "chartGoogleTitle");
-        var content = Wrapped(card, "chartGoogleContent", 16, -70, 120, UiKit.text, false);
+        var content = Wrapped(card, "chartGoogleContent", 16, -66, 90, UiKit.text, false);
         content.VerticalAlign = 1f;
         xBind(content, "chartGoogleContent");
         Buttons(panel, card, ("chartGoogleNo", UiKit.btnSquareYellow, invite.BtNoAction), ("chartGoogleYes", UiKit.btnSquareBlue, invite.BtYesAction), xBind);
