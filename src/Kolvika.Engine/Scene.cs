@@ -322,7 +322,8 @@ public sealed class Scene
             if (!n.ActiveSelf) return;
             if (!n.InputEnabled) return;
             var b = n.GetComponent<Button>();
-            if (b is { Interactable: true } && n.VisibleThroughClips(n.WorldCenter)) list.Add(b);
+            // A list's button out of view still takes its turn: Tab scrolls it into view.
+            if (b is { Interactable: true } && (n.VisibleThroughClips(n.WorldCenter) || KeyboardNavigation.HiddenOnlyByScrolling(n))) list.Add(b);
             foreach (var c in n.Children) Visit(c);
         }
     }
@@ -342,9 +343,12 @@ public sealed class Scene
                     if (order.Count == 0) break;
                     int i = FocusedButton == null ? -1 : order.IndexOf(FocusedButton);
                     i = i < 0 ? (k.Shift ? order.Count - 1 : 0) : (i + (k.Shift ? -1 : 1) + order.Count) % order.Count;
-                    FocusedButton = order[i];
+                    FocusedButton = KeyboardNavigation.Land(scope, FocusedButton, order[i], k.Shift);
                     break;
                 }
+                case var key when KeyboardNavigation.IsScrollKey(key):
+                    FocusedButton = KeyboardNavigation.Scroll(scope, FocusedButton, key);
+                    break;
                 case Key.Enter or Key.KeypadEnter or Key.Space:
                     if (FocusedButton != null) FocusedButton.Press();
                     else if (k.Key != Key.Space) scope.DefaultButton?.Press();

@@ -422,6 +422,6 @@ public sealed class PageStandardChart : Behaviour
         var pm = PageManager.instance;
         if (pm == null) return;
         if (pm.nowPage == PageManager.Page.chartEnd) AfterTestFlow();
-        else pm.FadeToBlack(PageManager.Page.history, false);
+        else pm.FadeToBlack(pm.chartHistoryBack, false);
     }
 }

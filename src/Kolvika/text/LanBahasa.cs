@@ -263,8 +263,18 @@ public sealed class LanBahasa : GameLanguage
         proChartHanker2Back = "Kembali";
         homeMessageDamagedFile = "Data tersimpan tidak dapat dibaca. Data itu disimpan sebagai {0} dan catatan baru dimulai.";
         homeMessageSaveFailed = "Hasil anda tidak dapat disimpan. Periksa ruang kosong disk dan folder data.";
+        homeMessageRepairedFile = "Data tersimpan anda rusak dan telah diperbaiki: {1} dari {2} tes tetap tersimpan. File aslinya disimpan sebagai {0}.";
+        homeMessageDamagedFileLeft = "Data tersimpan anda rusak dan tidak dapat dipindahkan, jadi dibiarkan apa adanya. Tidak ada yang dapat disimpan sampai file itu dipindahkan dari folder data.";
+        homeMessageFolderInUse = "Kolvika sudah terbuka dengan folder data ini";
+        homeQuitNotSaved = "Hasil terakhir anda belum tersimpan. Folder data anda: {0}";
 
         // Credits and the lines that stand in for an empty list.
+        creditsVersion = "Versi {0}";
+        creditsAbout = "Latihan untuk tes kerja Pauli dan Kraepelin.\n\nPerangkat lunak bebas dengan Lisensi MIT.\nHasil Anda disimpan di komputer ini.";
+        creditsInstagram = "Instagram";
+        homeBtSettings = "Pengaturan";
+        historyEmpty = "Belum ada tes. Setiap tes yang Anda selesaikan tercantum di sini.";
+        historyNoMatch = "Tidak ada tes yang cocok dengan filter ini.";
 
         // Games service on this computer.
         gamesSignInQuestion = "Masuk ke Kolvika Games sebagai {0}?";
@@ -285,6 +295,34 @@ public sealed class LanBahasa : GameLanguage
 
         // Social network on this computer.
 
+        // Detailed result page.
+        proChartBandVeryLow = "Sangat rendah";
+        proChartBandLow = "Rendah";
+        proChartBandMedium = "Sedang";
+        proChartBandHigh = "Tinggi";
+        proChartBandVeryHigh = "Sangat tinggi";
+
         // Progress page.
+        progressTitle = "PERKEMBANGAN";
+        progressTests = "Tes diikuti";
+        progressPracticeTime = "Waktu latihan";
+        progressStreak = "Hari berturut-turut";
+        progressHours = "{0} jam";
+        progressMinutes = "{0} menit";
+        progressSeconds = "{0} detik";
+        progressBest = "Terbaik";
+        progressLatest = "Terakhir";
+        progressChange = "Perubahan";
+        progressNotEnough = "tes belum cukup";
+        progressChangeNote = "Perubahan: rata-rata 5 tes terakhir dibandingkan dengan 5 tes sebelumnya.";
+        progressChartTitle = "Persentil dari waktu ke waktu";
+        progressAverage = "rerata {0}";
+        progressChartNote = "Garis tebal: rerata 5 tes. Arsiran: rendah (sampai 40) dan tinggi (mulai 70).";
+        progressDateUnknown = "tanggal tidak diketahui";
+        progressMonths = "Jan,Feb,Mar,Apr,Mei,Jun,Jul,Agu,Sep,Okt,Nov,Des";
+        progressNoTest = "Belum ada tes untuk pilihan ini. Ikuti tes dan perkembangan Anda akan tampil di sini.";
+        progressOneTest = "Baru satu tes: grafik tampil mulai tes kedua.";
+        progressBests = "Rekor pribadi";
+        progressBestsNote = "Jawaban benar terbanyak untuk setiap waktu. Buka untuk melihat hasilnya.";
     }
 }

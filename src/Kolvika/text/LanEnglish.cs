@@ -263,8 +263,18 @@ public sealed class LanEnglish : GameLanguage
         proChartHanker2Back = "Back";
         homeMessageDamagedFile = "Your saved data could not be read. It was kept as {0} and a new record was started.";
         homeMessageSaveFailed = "Your results could not be saved. Check the free space of the disk and the data folder.";
+        homeMessageRepairedFile = "Your saved data was damaged and has been repaired: {1} of {2} tests were kept. The original file is kept as {0}.";
+        homeMessageDamagedFileLeft = "Your saved data is damaged and could not be moved aside, so it is left as it is. Nothing can be saved until it is moved out of the data folder.";
+        homeMessageFolderInUse = "Kolvika is already open with this data folder";
+        homeQuitNotSaved = "Your last results are not saved. Your data folder is {0}";
 
         // Credits and the lines that stand in for an empty list.
+        creditsVersion = "Version {0}";
+        creditsAbout = "Practice for the Pauli and Kraepelin work tests.\n\nFree software under the MIT License.\nYour results are kept on this computer.";
+        creditsInstagram = "Instagram";
+        homeBtSettings = "Settings";
+        historyEmpty = "No tests yet. Each test you finish is listed here.";
+        historyNoMatch = "No test matches these filters.";
 
         // Games service on this computer.
         gamesSignInQuestion = "Sign in to Kolvika Games as {0}?";
@@ -285,6 +295,34 @@ public sealed class LanEnglish : GameLanguage
 
         // Social network on this computer.
 
+        // Detailed result page.
+        proChartBandVeryLow = "Very low";
+        proChartBandLow = "Low";
+        proChartBandMedium = "Medium";
+        proChartBandHigh = "High";
+        proChartBandVeryHigh = "Very high";
+
         // Progress page.
+        progressTitle = "PROGRESS";
+        progressTests = "Tests taken";
+        progressPracticeTime = "Practice time";
+        progressStreak = "Days in a row";
+        progressHours = "{0} h";
+        progressMinutes = "{0} min";
+        progressSeconds = "{0} s";
+        progressBest = "Best";
+        progressLatest = "Latest";
+        progressChange = "Change";
+        progressNotEnough = "not enough tests yet";
+        progressChangeNote = "Change: the mean of the last 5 tests against the 5 tests before them.";
+        progressChartTitle = "Percentiles over time";
+        progressAverage = "avg {0}";
+        progressChartNote = "Bold line: average of 5 tests. Shaded: low (up to 40) and high (from 70).";
+        progressDateUnknown = "date unknown";
+        progressMonths = "Jan,Feb,Mar,Apr,May,Jun,Jul,Aug,Sep,Oct,Nov,Dec";
+        progressNoTest = "No test yet for this choice. Take a test and your progress appears here.";
+        progressOneTest = "One test so far: the chart appears from the second test.";
+        progressBests = "Personal bests";
+        progressBestsNote = "Most correct answers for each length. Open one to see its result.";
     }
 }

@@ -30,8 +30,8 @@ public static class AppScene
         pageManager.pagePreparation = PagePreparationView.Build(pages, bind);
         pageManager.pageGame = PageGameView.Build(pages, bind);
         pageManager.pageStandardChart = PageStandardChartView.Build(pages, bind);
-        pageManager.pageProChart = ShellView.BuildPlainPage<PageProChart>(pages, "PageProChart", "", p => p.BtBackAction);
-        bind(pages.Find("PageProChart/Title")!.GetComponent<Label>()!, "proChartTitle");
+        pageManager.pageProChart = PageProChartView.Build(pages, bind);
+        pageManager.pageProgress = PageProgressView.Build(pages, bind, pageManager.pageHistory);
 
         savedGame.iconCloud = GamesServiceView.BuildCloudIcon(root);
         GamesServiceView.BuildOverlay(root, bind);

@@ -12,21 +12,36 @@ public class LanguageTableTests
 
     public static TheoryData<GameLanguage> Tables => new() { new LanBahasa(), new LanEnglish() };
 
+    // The program's own keys, after the 249 interface texts, section by section in the table's order.
+    private static readonly string[][] ownSections =
+    [
+        ["homeMessageDamagedFile", "homeMessageSaveFailed", "homeMessageRepairedFile", "homeMessageDamagedFileLeft",
+            "homeMessageFolderInUse", "homeQuitNotSaved"],
+
+        ["creditsVersion", "creditsAbout", "creditsInstagram", "homeBtSettings", "historyEmpty", "historyNoMatch"],
+
+        ["gamesSignInQuestion", "gamesSignInNote", "gamesSignInContinue", "gamesSignInCancel", "gamesLeaderboardTitle",
+            "gamesRank", "gamesName", "gamesScore", "gamesYourBest", "gamesYourRank", "gamesNoScores", "gamesNoOwnScore",
+            "gamesLoading", "gamesClose", "gamesMessageUnavailable"],
+
+        ["proChartBandVeryLow", "proChartBandLow", "proChartBandMedium", "proChartBandHigh", "proChartBandVeryHigh"],
+
+        ["progressTitle", "progressTests", "progressPracticeTime", "progressStreak", "progressHours", "progressMinutes",
+            "progressSeconds", "progressBest", "progressLatest", "progressChange", "progressNotEnough", "progressChangeNote",
+            "progressChartTitle", "progressAverage", "progressChartNote", "progressDateUnknown", "progressMonths",
+            "progressNoTest", "progressOneTest", "progressBests", "progressBestsNote"],
+    ];
+
     [Fact]
-    public void TheTableHas249TextKeysInTheirOrderThenTheSaveFileMessages()
+    public void TheTableHas249TextKeysInTheirOrderThenTheProgramsOwnSections()
     {
-        // The 249 interface texts, then the two messages about the save file on this computer,
-        // then the games service on this computer.
-        Assert.Equal(266, keys.Length);
         Assert.All(keys, f => Assert.Equal(typeof(string), f.FieldType));
         Assert.Equal("homeTitle1", keys[0].Name);
         Assert.Equal("prepTitle", keys[19].Name);
         Assert.Equal("chartTitle", keys[100].Name);
         Assert.Equal("proChartTitle", keys[164].Name);
         Assert.Equal("proChartHanker2Back", keys[248].Name);
-        Assert.Equal(new[] { "homeMessageDamagedFile", "homeMessageSaveFailed" }, keys[249..251].Select(k => k.Name));
-        Assert.Equal("gamesSignInQuestion", keys[251].Name);
-        Assert.Equal("gamesMessageUnavailable", keys[265].Name);
+        Assert.Equal(ownSections.SelectMany(k => k), keys[249..].Select(k => k.Name));
     }
 
     [Theory]
@@ -75,6 +90,8 @@ public class LanguageTableTests
     [InlineData("proChartHanker1ChartTitle", "The endurance chart  :", "Chart Ketahanan  :")]
     [InlineData("proChartHanker1FormulaDesc", "X (last) - X (first)", "X (akhir) - X (awal)")]
     [InlineData("proChartJanker1Page", "( page: 1 of 2 )", "( halaman : 1 dari 2 )")]
+    [InlineData("progressNotEnough", "not enough tests yet", "tes belum cukup")]
+    [InlineData("progressMonths", "Jan,Feb,Mar,Apr,May,Jun,Jul,Aug,Sep,Oct,Nov,Dec", "Jan,Feb,Mar,Apr,Mei,Jun,Jul,Agu,Sep,Okt,Nov,Des")]
     public void KeysHoldTheirExactTexts(string xKey, string xEnglish, string xBahasa)
     {
         Assert.Equal(xEnglish, Text(new LanEnglish(), xKey));
