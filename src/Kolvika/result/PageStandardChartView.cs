@@ -63,6 +63,7 @@ public static class PageStandardChartView
         var share = UiKit.Button(page, "BtShare", UiKit.btnRoundGrey, topLeft, new Vector2(324, -700), new Vector2(136, 48), "TxShare", "", 18, chart.BtFacebookShareAction);
         chart.txShare = share.Node.Find("TxShare")!.GetComponent<Label>()!;
         page.GetComponent<FocusScope>()!.DefaultButton = start;
+        AfterTestPanelsView.Build(page, chart, xBind);
         return chart;
     }
 

@@ -19,8 +19,8 @@ public sealed class PageManager : Behaviour
         progress = 13,
     }
 
-    /// <summary>The app's page in the store; on the desktop, its web page.</summary>
-    public string storePageUrl = "https://play.google.com/store/apps/details?id=com.kolvika.app";
+    /// <summary>The program's own page, where the rating and feedback prompts lead.</summary>
+    public string storePageUrl = "https://kolvika.app";
 
     public static PageManager? instance;
 

@@ -110,8 +110,11 @@ public sealed class PanelSettings : PopupPanel
 
     public void BtFacebookAction() { }
 
-    // Likewise the games service.
-    public void SetGooglePlay() => SetGooglePlayLogout();
+    public void SetGooglePlay()
+    {
+        if (GoogleGameManager.instance?.IsLoggedIn() == true) SetGooglePlayLogin();
+        else SetGooglePlayLogout();
+    }
 
     public void SetGooglePlayLogin()
     {
@@ -125,7 +128,13 @@ public sealed class PanelSettings : PopupPanel
         UiKit.SetSprite(btGooglePlay.Node.GetComponent<Image>()!, AssetManager.instance!.btnSquareRed, txGooglePlay);
     }
 
-    public void BtGooglePlayAction() { }
+    public void BtGooglePlayAction()
+    {
+        var games = GoogleGameManager.instance;
+        if (games == null) return;
+        if (games.IsLoggedIn()) games.BtSignOutAction(BtGooglePlayLogoutCallBack);
+        else games.BtSignInAction(BtGooglePlayLoginCallBack);
+    }
 
     public void BtGooglePlayLoginCallBack(bool xReturn)
     {
