@@ -17,7 +17,7 @@ public static class PageHistoryView
         var history = page.AddComponent(new PageHistory());
 
         // Level with the back button, as on every page.
-        xBind(UiKit.Text(page, "historyTitle", "", 26, new Vector2(0.5f, 1f), new Vector2(0, -44), new Vector2(340, 40), xBold: true), "historyTitle");
+        xBind(UiKit.Text(page, "historyTitle", "", 26, new Vector2(0.5f, 1f), new Vector2(0, -24), new Vector2(340, 40), xBold: true), "historyTitle");
         UiKit.BackButton(page, history.BtBackAction);
 
         // A filter takes effect when the list is rebuilt, so each button rebuilds it.

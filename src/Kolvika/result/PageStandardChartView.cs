@@ -26,7 +26,7 @@ public static class PageStandardChartView
         var chart = page.AddComponent(new PageStandardChart());
 
         // Level with the back button, as on every page.
-        xBind(UiKit.Text(page, "chartTitle", "", 26, new Vector2(0.5f, 1f), new Vector2(0, -44), new Vector2(340, 40), xBold: true), "chartTitle");
+        xBind(UiKit.Text(page, "chartTitle", "", 26, new Vector2(0.5f, 1f), new Vector2(0, -24), new Vector2(340, 40), xBold: true), "chartTitle");
         UiKit.BackButton(page, chart.BtBackAction);
         chart.headerResult = UiKit.Text(page, "HeaderResult", "", 15, new Vector2(0.5f, 1f), new Vector2(0, -74), new Vector2(440, 20), UiKit.textSecondary);
 

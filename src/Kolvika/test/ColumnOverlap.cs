@@ -18,15 +18,17 @@ public sealed class ColumnOverlap : Behaviour
     protected override void Update()
     {
         bool pauli = (GameControl.instance?.PlayType ?? 0) == 0;
-        foreach (var cell in cells)
+        for (int i = 0; i < cells.Length; i++)
         {
+            var cell = cells[i];
             bool hidden = false;
-            foreach (var other in cells)
+            for (int j = 0; j < cells.Length && !hidden; j++)
             {
-                if (other == cell || MathF.Abs(other.posY - cell.posY) >= clearance) continue;
-                // The column moves up in a Pauli test: the lower of the two trails; down in a Kraepelin test.
-                bool trailing = pauli ? cell.posY < other.posY : cell.posY > other.posY;
-                if (trailing) { hidden = true; break; }
+                var other = cells[j];
+                if (j == i || MathF.Abs(other.posY - cell.posY) >= clearance) continue;
+                // The column moves up in a Pauli test: the lower of the two trails; down in a
+                // Kraepelin test. Of two in the same place, one gives way.
+                hidden = cell.posY == other.posY ? i > j : pauli ? cell.posY < other.posY : cell.posY > other.posY;
             }
             cell.question.Node.Alpha = hidden ? 0f : 1f;
         }

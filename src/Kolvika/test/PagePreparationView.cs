@@ -15,7 +15,8 @@ public static class PagePreparationView
         var page = UiKit.Page(xParent, "PagePreparation");
         var prep = page.AddComponent(new PagePreparation());
 
-        xBind(UiKit.Text(page, "prepTitle", "", 26, top, new Vector2(0, -44), new Vector2(360, 40), xBold: true), "prepTitle");
+        // Level with the back button, as on every page.
+        xBind(UiKit.Text(page, "prepTitle", "", 26, top, new Vector2(0, -24), new Vector2(360, 40), xBold: true), "prepTitle");
         UiKit.BackButton(page, prep.BtBackAction);
 
         var typeCard = UiKit.Card(page, "TypeCard", top, new Vector2(0, -92), new Vector2(440, 124));

@@ -41,7 +41,7 @@ public static class ShellView
     {
         var page = UiKit.Page(xParent, xName);
         var behaviour = page.AddComponent(new T());
-        UiKit.Text(page, "Title", xTitle, 26, new Vector2(0.5f, 1f), new Vector2(0, -44), new Vector2(360, 40), xBold: true);
+        UiKit.Text(page, "Title", xTitle, 26, new Vector2(0.5f, 1f), new Vector2(0, -24), new Vector2(360, 40), xBold: true);
         UiKit.BackButton(page, xBack(behaviour));
         return behaviour;
     }
