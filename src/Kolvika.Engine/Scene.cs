@@ -4,8 +4,8 @@ using System.Numerics;
 namespace Kolvika.Engine;
 
 /// <summary>
-/// The tree of nodes with its clock, input and behaviours. Each frame: the fixed steps
-/// owed (FixedUpdate, then coroutines waiting for the step), input, Update, coroutines
+/// The tree of nodes with its clock, input and behaviours. Each frame: the work queued for
+/// the main thread, the fixed steps owed (FixedUpdate, then coroutines waiting for the step), input, Update, coroutines
 /// waiting for seconds or the next frame, animators. The host draws afterwards.
 /// </summary>
 public sealed class Scene
@@ -39,6 +39,8 @@ public sealed class Scene
     public Clock Clock { get; } = new();
     public Input Input { get; } = new();
     public IPlatformServices Services { get; }
+    /// <summary>Work other threads and services hand to the main thread; drained at the start of every frame.</summary>
+    public MainThreadQueue MainThread { get; } = new();
     public bool IsLive => live;
 
     /// <summary>The button that holds the keyboard focus, drawn with a ring.</summary>
@@ -68,6 +70,8 @@ public sealed class Scene
     public void Frame(double realDeltaSeconds)
     {
         Begin();
+        RunPendingStarts();
+        MainThread.Drain();
         RunPendingStarts();
         int steps = Clock.BeginFrame(realDeltaSeconds);
         for (int i = 0; i < steps; i++)

@@ -296,6 +296,7 @@ public sealed class PageGame : Behaviour
         if (answerTrue != 0)
         {
             Gc.AddHistory(answeredQuestions);
+            GPSavedGame.instance?.DoSavedGame();
             int n = Gc.HistoryResult.Count;
             pageManager.FadeToBlack(PageManager.Page.chartEnd, n - 1);
             GameAnalytics.ReportGameComplete(n - 1);

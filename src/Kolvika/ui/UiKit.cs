@@ -60,6 +60,9 @@ public static class UiKit
     public static readonly Sprite icShop = new("ic_shop", SpriteShape.Bag, 32, 32);
     public static readonly Sprite icShare = new("ic_share", SpriteShape.Share, 32, 32);
     public static readonly Sprite icCloud = new("ic_cloud", SpriteShape.Cloud, 32, 32);
+    public static readonly Sprite icLineChart = new("ic_line_chart", SpriteShape.LineChart, 32, 32);
+    public static readonly Sprite icTriangle = new("ic_triangle", SpriteShape.Triangle, 16, 16);
+    public static readonly Sprite icFlat = new("ic_flat", SpriteShape.Rectangle, 16, 4);
 
     /// <summary>The colour each button sprite stands for; the renderer draws shapes, so the colour travels with the image.</summary>
     public static Color ColorOf(Sprite xSprite) => xSprite.Name switch
