@@ -163,4 +163,21 @@ public sealed class LookTests
             Assert.False(app.host.IsActive("PageHistory/TxEmpty"));
         }
     }
+
+    [Fact]
+    public void The_toast_is_a_pill_above_the_bottom_row_as_wide_as_its_text()
+    {
+        using var app = new AppHarness();
+        var row = app.host.Find("PageHome/BottomRow").WorldBounds;
+        app.Gc.ShowPopupMessage(new LanEnglish().settingMessage);
+        var shortPill = app.host.Find("PopupMessage").WorldBounds;
+        Assert.True(shortPill.Y >= row.YMax, "above the bottom row");
+        Assert.True(shortPill.Width < 300, $"a short message in a pill {shortPill.Width} wide");
+        Assert.Equal(240f, shortPill.Center.X, 0.5f);
+
+        app.Gc.ShowPopupMessage(new LanBahasa().homeMessageDamagedFile);
+        var longPill = app.host.Find("PopupMessage").WorldBounds;
+        Assert.True(longPill.Width <= PopupMessage.maxWidth && longPill.Height > shortPill.Height, "a long one wraps in the widest pill");
+        Assert.True(longPill.Y >= row.YMax);
+    }
 }
