@@ -22,6 +22,7 @@ public sealed class PopupMessage : Behaviour
         Node.SetActive(true);
         message.Text = xMessage;
         Fit(xMessage);
+        Place();
         endTime = Clock.Time + 5f;
         StartCoroutine(Timer());
     }
@@ -36,9 +37,28 @@ public sealed class PopupMessage : Behaviour
         message.Node.Size = new System.Numerics.Vector2(width - 2 * padding, height - 8f);
     }
 
+    /// <summary>
+    /// Above the bottom row; on the test page, whose number pad fills the lower half, over the
+    /// header instead, so a message still up when a test begins never covers a key.
+    /// </summary>
+    void Place()
+    {
+        bool test = PageManager.instance?.nowPage == PageManager.Page.game;
+        Node.Anchor = Node.Pivot = new System.Numerics.Vector2(0.5f, test ? 1f : 0f);
+        Node.AnchoredPosition = new System.Numerics.Vector2(0, test ? -10f : bottomOffset);
+    }
+
+    /// <summary>Where the pill's foot stands off the bottom of the screen, clear of the home page's bottom row.</summary>
+    public const float bottomOffset = 120f;
+
     IEnumerator Timer()
     {
-        while (endTime > Clock.Time) yield return WaitForFixedUpdate.Instance;
+        while (endTime > Clock.Time)
+        {
+            // The page may change under the message.
+            Place();
+            yield return WaitForFixedUpdate.Instance;
+        }
         Node.SetActive(false);
     }
 }

@@ -9,7 +9,7 @@ public static class ShellView
     /// <summary>A compact dark pill above the home page's bottom row; the toast sizes it to its text.</summary>
     public static PopupMessage BuildToast(Node xParent)
     {
-        var pill = UiKit.Rect(xParent, "PopupMessage", new Vector2(0.5f, 0f), new Vector2(0, 120), new Vector2(PopupMessage.maxWidth, 44), new Vector2(0.5f, 0f));
+        var pill = UiKit.Rect(xParent, "PopupMessage", new Vector2(0.5f, 0f), new Vector2(0, PopupMessage.bottomOffset), new Vector2(PopupMessage.maxWidth, 44), new Vector2(0.5f, 0f));
         pill.AddComponent(new Image { Sprite = toastSprite, Color = Color.FromHex("#1B2333F2") });
         var label = UiKit.Text(pill, "Message", "", PopupMessage.fontSize, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(PopupMessage.maxWidth - 2 * PopupMessage.padding, 40), UiKit.textOnButton, xWrap: true);
         var toast = pill.AddComponent(new PopupMessage { message = label });

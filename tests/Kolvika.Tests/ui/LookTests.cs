@@ -179,5 +179,13 @@ public sealed class LookTests
         var longPill = app.host.Find("PopupMessage").WorldBounds;
         Assert.True(longPill.Width <= PopupMessage.maxWidth && longPill.Height > shortPill.Height, "a long one wraps in the widest pill");
         Assert.True(longPill.Y >= row.YMax);
+
+        // A message still up when a test begins moves over the header, off the number pad.
+        app.Pm.FadeToBlack(PageManager.Page.game);
+        app.Settle();
+        var pad = app.host.Find("PageGame/NumberPad").WorldBounds;
+        var onTest = app.host.Find("PopupMessage").WorldBounds;
+        Assert.True(app.host.IsActive("PopupMessage"));
+        Assert.True(onTest.Y > pad.YMax && onTest.Y > app.host.Find("PageGame/Column").WorldBounds.YMax, "clear of the pad and the column");
     }
 }
