@@ -6,7 +6,8 @@ namespace Kolvika;
 public static class AppScene
 {
     /// <summary>Builds the app into an empty scene; the host then runs its frames.</summary>
-    public static void Build(Scene xScene, IAnalyticsClient? xAnalytics = null)
+    /// <param name="xSocial">Makes the social network's client from the main-thread poster; the desktop client when null.</param>
+    public static void Build(Scene xScene, IAnalyticsClient? xAnalytics = null, Func<Action<Action>, ISocialClient>? xSocial = null)
     {
         ArgumentNullException.ThrowIfNull(xScene);
         ResetInstances();
@@ -31,6 +32,16 @@ public static class AppScene
         pageManager.pageProChart = ShellView.BuildPlainPage<PageProChart>(pages, "PageProChart", "", p => p.BtBackAction);
         bind(pages.Find("PageProChart/Title")!.GetComponent<Label>()!, "proChartTitle");
 
+        // The services' panels cover every page; the toast and the fade still draw over them.
+        var callbacks = root.Add("CallbackQueue").AddComponent(new CallbackQueue());
+        var overlays = UiKit.Fill(root, "Overlays");
+        var socialLogin = PanelSocialLoginView.Build(overlays, bind);
+        var socialShare = PanelSocialShareView.Build(overlays, bind);
+        pageManager.overlayPanels.Add(socialLogin.Node);
+        pageManager.overlayPanels.Add(socialShare.Node);
+        var social = xSocial?.Invoke(callbacks.Post) ?? new DesktopSocialClient(xScene.Services, callbacks.Post, socialLogin, socialShare);
+        root.Add("FacebookGameManager").AddComponent(new FacebookGameManager { client = social });
+
         gameControl.popupMessage = ShellView.BuildToast(root);
         pageManager.fadeToBlack = ShellView.BuildFade(root);
         root.Add("StartupNotice").AddComponent(new StartupNotice());
@@ -43,5 +54,6 @@ public static class AppScene
         PageManager.instance = null;
         TextManager.instance = null;
         AssetManager.instance = null;
+        FacebookGameManager.instance = null;
     }
 }

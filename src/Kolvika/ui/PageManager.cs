@@ -30,6 +30,8 @@ public sealed class PageManager : Behaviour
     public PageStandardChart pageStandardChart = null!;
     public PageProChart pageProChart = null!;
     public FadeToBlack fadeToBlack = null!;
+    /// <summary>Panels drawn over every page (a service's sign-in or share); one that is up takes the back key itself.</summary>
+    public readonly List<Node> overlayPanels = new();
     public float screenOpenTime;
     public Page nowPage;
 
@@ -55,7 +57,7 @@ public sealed class PageManager : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Escape)) BackAction();
+        if (Input.GetKeyDown(Key.Escape) && !overlayPanels.Exists(p => p.ActiveSelf)) BackAction();
     }
 
     void BackAction()

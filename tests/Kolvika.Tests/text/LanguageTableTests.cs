@@ -15,15 +15,30 @@ public class LanguageTableTests
     [Fact]
     public void TheTableHas249TextKeysInTheirOrderThenTheSaveFileMessages()
     {
-        // The 249 interface texts, then the two messages about the save file on this computer.
-        Assert.Equal(251, keys.Length);
+        // The 249 interface texts, the two messages about the save file on this computer, then the sections that follow.
+        Assert.Equal(262, keys.Length);
         Assert.All(keys, f => Assert.Equal(typeof(string), f.FieldType));
         Assert.Equal("homeTitle1", keys[0].Name);
         Assert.Equal("prepTitle", keys[19].Name);
         Assert.Equal("chartTitle", keys[100].Name);
         Assert.Equal("proChartTitle", keys[164].Name);
         Assert.Equal("proChartHanker2Back", keys[248].Name);
-        Assert.Equal(new[] { "homeMessageDamagedFile", "homeMessageSaveFailed" }, keys[249..].Select(k => k.Name));
+        Assert.Equal(new[] { "homeMessageDamagedFile", "homeMessageSaveFailed" }, keys[249..251].Select(k => k.Name));
+    }
+
+    [Fact]
+    public void TheSocialNetworkTextsOfThisComputerFollowAsOneSection()
+    {
+        string[] social =
+        [
+            "socialSettingCaption", "socialLoginTitle", "socialLoginName", "socialLoginCancel", "socialShareTitle", "socialShareCopy",
+            "socialShareCopied", "socialShareCopyFailed", "socialShareOpenFailed", "socialShareClose", "socialShareText",
+        ];
+        int first = Array.FindIndex(keys, k => k.Name == social[0]);
+        Assert.True(first >= 251);
+        Assert.Equal(social, keys[first..(first + social.Length)].Select(k => k.Name));
+        // The one placeholder of the section is the sharer's name.
+        Assert.All(new GameLanguage[] { new LanBahasa(), new LanEnglish() }, t => Assert.Contains("{0}", t.socialShareText));
     }
 
     [Theory]
@@ -46,6 +61,12 @@ public class LanguageTableTests
     [InlineData("homeGoogleNote", "Sign in to Google Play to compete with friends !", "Masuk ke Google Play untuk bersaing dengan teman-teman!")]
     [InlineData("homeFacebookNoteLogin", "You are logged in as {0}", "Anda telah login sebagai {0}")]
     [InlineData("prepNote", "Note", "Catatan :")]
+    // The desktop signs in a name for sharing, not a Facebook account.
+    [InlineData("homeFacebookMessageLogin", "Successfully signed in for sharing", "Berhasil masuk untuk berbagi")]
+    [InlineData("homeFacebookMessageLogout", "Successfully signed out of sharing", "Berhasil keluar dari berbagi")]
+    [InlineData("homeFacebookNote",
+        "Sign in with your name to share Kolvika with your friends on Facebook or WhatsApp and invite them to learn together.",
+        "Masuk dengan nama anda untuk berbagi Kolvika dengan teman di Facebook atau WhatsApp dan undang teman anda agar belajar bersama.")]
     [InlineData("prepNoteContentKraepelin",
         "In the Kraepelin test you will perform the sum of simple numbers sequentially from bottom to top for two adjacent numbers. The time required for this test is 12.5 minutes or 22.5 minutes.",
         "Pada tes Kraepelin Anda akan melakukan penjumlahan angka-angka sederhana secara berurutan dari bawah ke atas untuk dua angka yang berdekatan. Waktu yang dibutuhkan untuk tes ini ialah 12,5 menit atau 22,5 menit.")]
