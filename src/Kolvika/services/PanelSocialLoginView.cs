@@ -9,24 +9,24 @@ public static class PanelSocialLoginView
     public static PanelSocialLogin Build(Node xParent, Action<Label, string> xBind)
     {
         PanelSocialLogin? login = null;
-        var (panel, card, _) = UiKit.Popup(xParent, "PanelSocialLogin", new Vector2(420, 380), () => login!.ClosePanel());
+        var (panel, card, _) = UiKit.Popup(xParent, "PanelSocialLogin", new Vector2(420, 340), () => login!.ClosePanel());
         login = panel.AddComponent(new PanelSocialLogin());
         var top = new Vector2(0.5f, 1f);
 
         var title = UiKit.Text(card, "socialLoginTitle", "", 20, top, new Vector2(0, -28), new Vector2(380, 32), xBold: true);
         title.Node.Pivot = top;
         xBind(title, "socialLoginTitle");
-        var note = UiKit.Text(card, "homeFacebookNote", "", 15, top, new Vector2(0, -70), new Vector2(370, 100), UiKit.textSecondary, xWrap: true);
+        var note = UiKit.Text(card, "homeFacebookNote", "", 15, top, new Vector2(0, -68), new Vector2(370, 80), UiKit.textSecondary, xWrap: true);
         note.Node.Pivot = top;
-        note.VerticalAlign = 0f;
+        note.VerticalAlign = 1f;
         xBind(note, "homeFacebookNote");
 
-        var caption = UiKit.Text(card, "socialLoginName", "", 16, top, new Vector2(0, -184), new Vector2(370, 24), UiKit.text, xBold: true, xAlign: TextAlign.Left);
+        var caption = UiKit.Text(card, "socialLoginName", "", 16, top, new Vector2(0, -158), new Vector2(370, 24), UiKit.text, xBold: true, xAlign: TextAlign.Left);
         caption.Node.Pivot = top;
         xBind(caption, "socialLoginName");
 
         // The entry: a pale box with a thin outline, the text left in it.
-        var box = UiKit.Rect(card, "NameBox", top, new Vector2(0, -214), new Vector2(370, 50), top);
+        var box = UiKit.Rect(card, "NameBox", top, new Vector2(0, -188), new Vector2(370, 50), top);
         var outline = UiKit.Fill(box, "Outline");
         outline.AddComponent(new Image { Sprite = UiKit.btnSquareBlue, Color = UiKit.blue });
         var inner = UiKit.Rect(box, "Inner", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(366, 46));
