@@ -28,10 +28,20 @@ public sealed class PanelSocialShare : PopupPanel
         shared = false;
         link = xLink;
         userName = xUserName;
-        txLink.Text = link;
+        txLink.Text = DisplayLink(link);
         var lan = Lan;
         txUser.Text = lan == null || userName.Length == 0 ? "" : lan.homeFacebookNoteLogin.Replace("{0}", userName, StringComparison.Ordinal);
         Show();
+    }
+
+    /// <summary>A long link broken for its box where a reader expects it: before the query, else after a slash.</summary>
+    public static string DisplayLink(string xLink)
+    {
+        const int line = 48;
+        if (xLink.Length <= line) return xLink;
+        int at = xLink.IndexOf('?', StringComparison.Ordinal);
+        if (at <= 0 || at > line) at = xLink.LastIndexOf('/', line) + 1;
+        return at <= 0 || at >= xLink.Length ? xLink : xLink[..at] + "\n" + xLink[at..];
     }
 
     /// <summary>The text WhatsApp's chat opens with, in the live language.</summary>

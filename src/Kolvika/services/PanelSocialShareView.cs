@@ -12,7 +12,7 @@ public static class PanelSocialShareView
     public static PanelSocialShare Build(Node xParent, Action<Label, string> xBind)
     {
         PanelSocialShare? share = null;
-        var (panel, card, _) = UiKit.Popup(xParent, "PanelSocialShare", new Vector2(420, 440), () => share!.ClosePanel());
+        var (panel, card, _) = UiKit.Popup(xParent, "PanelSocialShare", new Vector2(420, 400), () => share!.ClosePanel());
         share = panel.AddComponent(new PanelSocialShare());
         var top = new Vector2(0.5f, 1f);
 

@@ -143,7 +143,7 @@ public sealed class DesktopSocialClientTests : IDisposable
 
         // After the sign-in the share panel opens by itself.
         Assert.True(app.host.IsActive(Share));
-        Assert.Equal(StoreLink, app.host.Label(Share + "/Card/LinkBox/TxLink"));
+        Assert.Equal("https://play.google.com/store/apps/details\n?id=com.kolvika.app", app.host.Label(Share + "/Card/LinkBox/TxLink"));
         Assert.Equal("You are logged in as Ani & Budi", app.host.Label(Share + "/Card/TxUser"));
         Assert.Equal(1f, app.host.Clock.TimeScale);
 
