@@ -26,9 +26,9 @@ public sealed class FacebookGameManagerTests : IDisposable
         }
         app = new AppHarness(
             xPrepare: dir => { if (record != null) File.WriteAllBytes(Path.Combine(dir, "playerInfo.dat"), record); },
-            xSocial: post =>
+            xSocial: scene =>
             {
-                client = new ScriptedSocialClient(post);
+                client = new ScriptedSocialClient(scene.MainThread.Enqueue);
                 xScript?.Invoke(client);
                 return client;
             });
