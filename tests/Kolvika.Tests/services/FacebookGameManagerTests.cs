@@ -150,6 +150,12 @@ public sealed class FacebookGameManagerTests : IDisposable
         // Sharing logs in without the login message, and does not ask to stay logged in.
         Assert.Equal("", Toast);
         Assert.False(app.Gc.WantLoginFacebook);
+
+        // Logged out again within the day: the share logs in once more, and the profile is not due.
+        Fb.CallFBLogout();
+        Fb.CallFBShare(() => shared++);
+        app.host.Step(4);
+        Assert.Equal((2, 1, 2, 2), (client.LoginCalls, client.Queries.Count, client.SharedLinks.Count, shared));
     }
 
     [Theory]
