@@ -181,6 +181,26 @@ public sealed class DesktopSocialClientTests : IDisposable
     }
 
     [Theory]
+    [InlineData("{ not json")]
+    [InlineData("[1, 2]")]
+    [InlineData("{\"id\": 7, \"name\": \"Budi\", \"loggedIn\": true}")]
+    [InlineData("{\"id\": \"abc\", \"name\": \"  \", \"loggedIn\": true}")]
+    public void A_damaged_or_incomplete_profile_file_only_means_signing_in_again(string xContent)
+    {
+        var first = Start();
+        File.WriteAllText(Path.Combine(first.dataDir, DesktopSocialClient.FileName), xContent);
+        var app = Start(xFrom: first.dataDir);
+        Assert.False(Client.IsLoggedIn);
+
+        FacebookGameManager.instance!.CallFBLogin(null);
+        app.host.Step(2);
+        app.host.ClickOrFail(Login + "/Card/BtConfirm");
+        app.Settle();
+        Assert.True(Client.IsLoggedIn);
+        Assert.Contains("\"loggedIn\": true", File.ReadAllText(Path.Combine(app.dataDir, DesktopSocialClient.FileName)));
+    }
+
+    [Theory]
     [InlineData("market://details?id=com.kolvika.app")]
     [InlineData("javascript:alert(1)")]
     [InlineData("file:///etc/passwd")]
