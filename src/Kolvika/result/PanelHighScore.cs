@@ -42,8 +42,12 @@ public sealed class PanelHighScore : PopupPanel
         CallShare(FbShareCallBack);
     }
 
-    /// <summary>The social network's link share; until this computer has one, the share ends at once.</summary>
-    void CallShare(VoidDelegate xDone) => xDone();
+    /// <summary>The social network's link share; its callback comes when the share dialog ends, whatever its outcome.</summary>
+    static void CallShare(VoidDelegate xDone)
+    {
+        if (FacebookGameManager.instance is { } fb) fb.CallFBShare(xDone);
+        else xDone();
+    }
 
     /// <summary>The share has ended: the way goes on home, unless the congratulation was already left.</summary>
     public void FbShareCallBack()

@@ -71,8 +71,14 @@ public sealed class AfterTestPromptTests
         Assert.Equal("337", high.scoreValue.Text);
         Assert.Equal("Score :", app.host.Label("PanelHighScore/Card/chartHighScoreScore"));
 
-        // Share goes on as if the share had ended.
+        // Share signs in first, then opens the share panel; when that is closed the way goes on home.
         app.host.ClickOrFail("PanelHighScore/Card/BtchartHighScoreShare");
+        app.Settle();
+        app.host.TypeText("Budi");
+        app.host.ClickOrFail("Overlays/PanelSocialLogin/Card/BtConfirm");
+        app.Settle();
+        Assert.True(app.host.IsActive("PanelHighScore"));
+        app.host.ClickOrFail("Overlays/PanelSocialShare/Card/BtClose");
         HomeAfterFade(app);
         Assert.Equal("share", (string)app.analytics.Named("button_pressed").Single()["button_name"]);
     }
