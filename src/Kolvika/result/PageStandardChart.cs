@@ -414,8 +414,10 @@ public sealed class PageStandardChart : Behaviour
         pm.FadeToBlack(pm.nowPage == PageManager.Page.chartEnd ? PageManager.Page.proChartEnd : PageManager.Page.proChartHistory, historyDataIndex);
     }
 
-    /// <summary>The share button; sharing arrives with the social network client.</summary>
-    public void BtFacebookShareAction() { }
+    /// <summary>The share button: shares the app's page; the page does nothing with the outcome.</summary>
+    public void BtFacebookShareAction() => FacebookGameManager.instance?.CallFBShare(FbShareCallBack);
+
+    void FbShareCallBack() { }
 
     public void BtBackAction()
     {

@@ -25,6 +25,7 @@ public static class PageStandardChartView
         var page = UiKit.Page(xParent, "PageStandardChart");
         var chart = page.AddComponent(new PageStandardChart());
 
+        // Level with the back button, as on every page.
         xBind(UiKit.Text(page, "chartTitle", "", 26, new Vector2(0.5f, 1f), new Vector2(0, -24), new Vector2(340, 40), xBold: true), "chartTitle");
         UiKit.BackButton(page, chart.BtBackAction);
         chart.headerResult = UiKit.Text(page, "HeaderResult", "", 15, new Vector2(0.5f, 1f), new Vector2(0, -74), new Vector2(440, 20), UiKit.textSecondary);

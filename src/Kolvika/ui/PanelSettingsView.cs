@@ -29,6 +29,8 @@ public static class PanelSettingsView
         (settings.btTutorial, settings.txTutorial) = Row(2, "settingTutorial", UiKit.btnSquareGreen, settings.BtTutorialAction);
         (settings.btGooglePlay, settings.txGooglePlay) = RowFixed(3, "Kolvika Games", UiKit.btnSquareRed, settings.BtGooglePlayAction);
         (settings.btFacebook, settings.txFacebook) = RowFixed(4, "Facebook", UiKit.btnSquareRed, settings.BtFacebookAction);
+        // On the desktop the social button signs in the name that goes with what is shared.
+        xBind(card.Find("Facebook")!.GetComponent<Label>()!, "socialSettingCaption");
 
         (Button, Label) RowFixed(int xIndex, string xCaption, Sprite xSprite, Action xOnClick)
         {
