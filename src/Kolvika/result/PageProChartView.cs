@@ -122,9 +122,9 @@ public static class PageProChartView
     /// <summary>"question = answer" in large numbers on one line.</summary>
     static (Label question, Label answer) Formula(Node xCard, float xY, Color xAnswerColor)
     {
-        var question = Value(xCard, "TxFormulaQuestion", 34, new Vector2(20, xY), new Vector2(180, 52), UiKit.text, TextAlign.Right);
-        UiKit.Text(xCard, "Equals", "=", 30, topLeft, new Vector2(200, xY), new Vector2(40, 52), UiKit.textSecondary);
-        var answer = Value(xCard, "TxFormulaAnswer", 34, new Vector2(240, xY), new Vector2(180, 52), xAnswerColor, TextAlign.Left);
+        var question = Value(xCard, "TxFormulaQuestion", 30, new Vector2(20, xY), new Vector2(212, 52), UiKit.text, TextAlign.Right);
+        UiKit.Text(xCard, "Equals", "=", 28, topLeft, new Vector2(232, xY), new Vector2(36, 52), UiKit.textSecondary);
+        var answer = Value(xCard, "TxFormulaAnswer", 30, new Vector2(268, xY), new Vector2(152, 52), xAnswerColor, TextAlign.Left);
         return (question, answer);
     }
 
@@ -353,7 +353,7 @@ public static class PageProChartView
         Bound(card, "proChartHanker1FormulaDesc", xBind, 14, new Vector2(200, -192), new Vector2(220, 20), UiKit.textSecondary, xAlign: TextAlign.Right);
         (content.txFormulaQuestion, content.txFormulaAnswer) = Formula(card, -218, UiKit.endurance);
         ChartTitle(card, "proChartHanker1ChartTitle", xBind);
-        content.barChart = ProChartWidgetView.BarChart(card, "BarChart", new Vector2(20, -320), new Vector2(inner, 200), UiKit.endurance);
+        content.barChart = ProChartWidgetView.BarChart(card, "BarChart", new Vector2(20, -320), new Vector2(inner, 200), UiKit.endurance, xLineLayer: true);
         content.hankerLine = ProChartWidgetView.HankerLine(content.barChart);
         PageButton(card, "proChartHanker1Next", true, xChart.ShowContentEndurance2, xBind);
         return content;
