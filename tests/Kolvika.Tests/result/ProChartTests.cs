@@ -33,10 +33,6 @@ public sealed class ProChartTests
     static string[] ActiveContents(AppHarness xApp) =>
         xApp.host.Find("PageProChart").Children.Where(n => n.Name.StartsWith("Content", StringComparison.Ordinal) && n.ActiveSelf).Select(n => n.Name).ToArray();
 
-    /// <summary>Every text the page's contents show, with where it sits.</summary>
-    static IEnumerable<(string path, string text)> Texts(AppHarness xApp) =>
-        xApp.host.Find("PageProChart").GetComponentsInChildren<Label>().Where(l => l.Node.ActiveSelf).Select(l => (l.Node.Path, l.Text));
-
     static string Values(AppHarness xApp)
     {
         var p = Page(xApp);
@@ -104,5 +100,139 @@ public sealed class ProChartTests
         Assert.NotEqual("kept", page.contentEndurance1.txFormulaAnswer.Text);
         Assert.Equal(0f, scroll.Content.X);
         Assert.Equal(5, page.contentEndurance1.barChart.resultBarList.Length);
+    }
+
+    [Theory]
+    [InlineData(PageManager.Page.chartEnd, PageManager.Page.proChartEnd, true)]
+    [InlineData(PageManager.Page.chartHistory, PageManager.Page.proChartHistory, false)]
+    public void Back_reopens_the_result_page_on_the_same_entry_with_its_start_button_as_before(PageManager.Page xResultPage, PageManager.Page xDetailPage, bool xStartShown)
+    {
+        using var app = new AppHarness();
+        StoredTests.Store(app, StoredTests.Spread(60f, 2f));
+        int index = StoredTests.Store(app, StoredTests.Spread(60f, 3f));
+        OpenDetail(app, index, xResultPage);
+        Assert.Equal(xDetailPage, app.Pm.nowPage);
+        Assert.Equal(index, Page(app).historyDataIndex);
+
+        app.host.ClickOrFail("PageProChart/BtBack");
+        app.Settle();
+        Assert.Equal(xResultPage, app.Pm.nowPage);
+        Assert.Equal(index, app.Pm.pageStandardChart.historyDataIndex);
+        Assert.Equal("20", app.Pm.pageStandardChart.resultTotalTrue.Text);
+        Assert.Equal(xStartShown, app.host.IsActive("PageStandardChart/BtStart"));
+    }
+
+    [Fact]
+    public void Back_on_any_other_page_does_nothing()
+    {
+        using var app = new AppHarness();
+        Page(app).BtBackAction();
+        app.Settle();
+        Assert.Equal(PageManager.Page.home, app.Pm.nowPage);
+    }
+
+    [Fact]
+    public void The_header_marks_one_tab_with_its_decoration_colour_and_scale()
+    {
+        using var app = new AppHarness();
+        int index = StoredTests.Store(app, StoredTests.Spread(60f, 2f));
+        OpenDetail(app, index);
+        var header = Page(app).proChartHeader;
+        var decorations = new[] { header.summaryContainerTab, header.pankerContainerTab, header.tiankerContainerTab, header.jankerContainerTab, header.hankerContainerTab };
+        var icons = new[] { header.summaryIcon, header.pankerIcon, header.tiankerIcon, header.jankerIcon, header.hankerIcon };
+        void Marked(int xTab)
+        {
+            Assert.Equal(Enumerable.Range(0, 5).Select(i => i == xTab), decorations.Select(d => d.ActiveSelf));
+            Assert.Equal(Enumerable.Range(0, 5).Select(i => i == xTab ? AssetManager.instance!.clActiveHeader : AssetManager.instance!.clInactiveHeader), icons.Select(i => i.Color));
+            Assert.Equal(Enumerable.Range(0, 5).Select(i => i == xTab ? 1f : 0.8f), icons.Select(i => i.Node.Scale.X));
+        }
+        Assert.True(header.initial);
+        Assert.Equal(ProChartHeader.Header.summary, header.nowHeader);
+        Marked(0);
+
+        app.host.ClickOrFail("PageProChart/TabJanker");
+        Marked(3);
+        app.host.ClickOrFail("PageProChart/ContentConstancy1/BtNext");
+        Assert.Equal(PageProChart.Content.constancy2, Page(app).nowContent);
+        Marked(3);
+        // Pressing the active tab again changes nothing in the header; it shows the score's first page.
+        app.host.ClickOrFail("PageProChart/TabJanker");
+        Marked(3);
+        Assert.Equal(new[] { "ContentConstancy1" }, ActiveContents(app));
+
+        header.SetProChartHeader(ProChartHeader.Header.none);
+        Assert.All(decorations, d => Assert.False(d.ActiveSelf));
+        Assert.Equal(ProChartHeader.Header.none, header.nowHeader);
+    }
+
+    [Fact]
+    public void The_keyboard_reaches_every_tab_and_page_button()
+    {
+        using var app = new AppHarness();
+        int index = StoredTests.Store(app, StoredTests.Spread(60f, 2f));
+        OpenDetail(app, index);
+        // Tab from the back button over the five tabs, then Enter on the endurance tab and on its next button.
+        for (int i = 0; i < 6; i++) app.host.Press(Key.Tab);
+        app.host.Press(Key.Enter);
+        Assert.Equal(PageProChart.Content.endurance1, Page(app).nowContent);
+        app.host.Press(Key.Tab);
+        app.host.Press(Key.Enter);
+        Assert.Equal(PageProChart.Content.endurance2, Page(app).nowContent);
+    }
+
+    [Theory]
+    [InlineData(4, "22.5 minutes")]
+    [InlineData(7, "60 minutes")]
+    public void The_test_line_puts_the_time_first_and_the_length_by_its_id(int xTimeId, string xLength)
+    {
+        using var app = new AppHarness();
+        StoredTests.English(app);
+        int index = StoredTests.Store(app, StoredTests.Spread(60f, 2f), xType: 1);
+        app.Gc.HistoryResult[index].resultInt[3] = xTimeId;
+        StoredTests.Open(app, PageManager.Page.proChartHistory, index);
+        Assert.Equal("12/22/2026 9:00 | Kraepelin | " + xLength, Page(app).textTestInfo.Text);
+    }
+
+    public static TheoryData<string, List<AnsweredQuestion>, Action<GameResult>?> OddEntries => new()
+    {
+        { "one slice", SliceAnswers.AtTimes(2f, 4f, 9f), null },
+        { "no answers", new List<AnsweredQuestion>(), null },
+        { "values that are not numbers", StoredTests.Spread(60f, 2f), r => { for (int i = 0; i < r.resultFloat.Length; i++) r.resultFloat[i] = i % 2 == 0 ? float.NaN : float.PositiveInfinity; } },
+        { "an older version without a length", StoredTests.Spread(60f, 2f), r => { r.resultInt[5] = 7; r.resultFloat[3] = 0f; } },
+    };
+
+    [Theory]
+    [MemberData(nameof(OddEntries))]
+    public void Every_page_of_an_odd_entry_shows_plain_finite_numbers(string xCase, List<AnsweredQuestion> xAnswers, Action<GameResult>? xDamage)
+    {
+        using var app = new AppHarness();
+        StoredTests.English(app);
+        int index = StoredTests.Store(app, xAnswers);
+        xDamage?.Invoke(app.Gc.HistoryResult[index]);
+        StoredTests.InCommaCulture(() =>
+        {
+            OpenDetail(app, index);
+            VisitAll(app);
+        });
+
+        var page = Page(app);
+        var texts = new List<(string path, string text)>();
+        foreach (var content in new Behaviour[] { page.contentSummary, page.contentSpeed1, page.contentSpeed2, page.contentAccuracy1, page.contentAccuracy2,
+            page.contentConstancy1, page.contentConstancy2, page.contentEndurance1, page.contentEndurance2 })
+        {
+            texts.AddRange(content.Node.GetComponentsInChildren<Label>().Where(l => l.Node.ActiveSelf).Select(l => (l.Node.Path, l.Text)));
+        }
+        static bool Numeric(string x) => x.Any(char.IsDigit) && x.All(c => char.IsDigit(c) || " .,-+%:".Contains(c));
+        Assert.All(texts, t => Assert.False(t.text.Length == 0 || t.text.Contains("NaN") || t.text.Contains("Infinity") || t.text.Contains('∞') || (Numeric(t.text) && t.text.Contains(',')),
+            $"{xCase}: {t.path} reads \"{t.text}\""));
+        Assert.All(page.Node.GetComponentsInChildren<Image>(), i => Assert.True(float.IsFinite(i.FillAmount)));
+        Assert.All(page.Node.Descendants(), n => Assert.True(float.IsFinite(n.X) && float.IsFinite(n.Y) && float.IsFinite(n.Rotation) && float.IsFinite(n.Size.Y), n.Path));
+        if (xCase == "one slice")
+        {
+            // A single slice is a level line through its count: no rise, the lowest endurance percentile.
+            Assert.Equal(("3 - 3", "- 0"), (page.contentEndurance1.txFormulaQuestion.Text, page.contentEndurance1.txFormulaAnswer.Text));
+            Assert.Equal(0f, page.contentEndurance1.hankerLine.angel);
+            Assert.Equal("10 %", page.contentEndurance2.hankerScorePercent.txValue.Text);
+        }
     }
 }
