@@ -76,6 +76,11 @@ public static class ShapeGeometry
                 Polyline(list, stroke, At(r, 0.08f, 0.22f), At(r, 0.38f, 0.52f), At(r, 0.56f, 0.36f), At(r, 0.80f, 0.66f));
                 list.Add(new[] { At(r, 0.62f, 0.80f), At(r, 0.94f, 0.94f), At(r, 0.86f, 0.60f) });
                 break;
+            case SpriteShape.LineChart:
+                // Two axes and a rising line with a dip: a small line chart.
+                Polyline(list, stroke * 0.8f, At(r, 0.1f, 0.9f), At(r, 0.1f, 0.1f), At(r, 0.9f, 0.1f));
+                Polyline(list, stroke, At(r, 0.24f, 0.32f), At(r, 0.44f, 0.58f), At(r, 0.6f, 0.44f), At(r, 0.88f, 0.78f));
+                break;
         }
         return list;
     }

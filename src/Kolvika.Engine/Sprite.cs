@@ -1,8 +1,13 @@
 namespace Kolvika.Engine;
 
-public enum SpriteShape { Rectangle, RoundedRectangle, Circle, Check, Cross, Play, Pause, ArrowLeft, Triangle,
+public enum SpriteShape
+{
+    Rectangle, RoundedRectangle, Circle, Check, Cross, Play, Pause, ArrowLeft, Triangle,
     // The detailed result page: its rings and the icons of its five tabs.
-    Ring, Grid4, Bolt, Target, LevelBars, TrendUp }
+    Ring, Grid4, Bolt, Target, LevelBars, TrendUp,
+    // The progress page's button.
+    LineChart,
+}
 
 /// <summary>
 /// A named vector shape that the renderer draws; no image files are needed. For a ring the
