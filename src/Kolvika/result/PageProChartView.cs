@@ -144,30 +144,30 @@ public static class PageProChartView
     static void Target(Node xCard, string xPrefix, Action<Label, string> xBind)
     {
         Bound(xCard, xPrefix + "Target", xBind, 15, new Vector2(20, -52), new Vector2(inner, 20), xBold: true);
-        var text = Bound(xCard, xPrefix + "TargetContent", xBind, 15, new Vector2(20, -76), new Vector2(inner, 80), UiKit.textSecondary, xWrap: true);
+        var text = Bound(xCard, xPrefix + "TargetContent", xBind, 15, new Vector2(20, -76), new Vector2(inner, 60), UiKit.textSecondary, xWrap: true);
         text.VerticalAlign = 1f;
     }
 
     static Label TargetRange(Node xCard, string xName, string xText) =>
-        UiKit.Text(xCard, xName, xText, 26, topLeft, new Vector2(20, -158), new Vector2(inner, 34), UiKit.text, xBold: true);
+        UiKit.Text(xCard, xName, xText, 26, topLeft, new Vector2(20, -140), new Vector2(inner, 34), UiKit.text, xBold: true);
 
     static Label TargetInfo(Node xCard, string xName) =>
-        UiKit.Text(xCard, xName, "", 13, topLeft, new Vector2(20, -194), new Vector2(inner, 18), UiKit.textSecondary);
+        UiKit.Text(xCard, xName, "", 13, topLeft, new Vector2(20, -176), new Vector2(inner, 18), UiKit.textSecondary);
 
     static (ProChartRange points, ProChartRange percent) Ranges(Node xCard, string xPrefix, string xBetterKey, bool xSmallerIsBetter, Action<Label, string> xBind)
     {
-        Bound(xCard, xPrefix + "YourScore", xBind, 15, new Vector2(20, -222), new Vector2(inner, 20), xBold: true);
-        Bound(xCard, xBetterKey, xBind, 13, new Vector2(20, -242), new Vector2(inner, 18), UiKit.textSecondary);
-        var points = ProChartWidgetView.Range(xCard, "ScorePoin", new Vector2(20, -262), xSmallerIsBetter);
-        Bound(xCard, xPrefix + "YourPercent", xBind, 15, new Vector2(20, -362), new Vector2(inner, 20), xBold: true);
-        var percent = ProChartWidgetView.Range(xCard, "ScorePercent", new Vector2(20, -384), false);
+        Bound(xCard, xPrefix + "YourScore", xBind, 15, new Vector2(20, -206), new Vector2(inner, 20), xBold: true);
+        Bound(xCard, xBetterKey, xBind, 13, new Vector2(20, -226), new Vector2(inner, 18), UiKit.textSecondary);
+        var points = ProChartWidgetView.Range(xCard, "ScorePoin", new Vector2(20, -246), xSmallerIsBetter);
+        Bound(xCard, xPrefix + "YourPercent", xBind, 15, new Vector2(20, -346), new Vector2(inner, 20), xBold: true);
+        var percent = ProChartWidgetView.Range(xCard, "ScorePercent", new Vector2(20, -368), false);
         Legend(xCard);
         return (points, percent);
     }
 
     static void Legend(Node xCard)
     {
-        var holder = UiKit.Rect(xCard, "BandLegend", topLeft, new Vector2(20, -482), new Vector2(inner, 48));
+        var holder = UiKit.Rect(xCard, "BandLegend", topLeft, new Vector2(20, -470), new Vector2(inner, 48));
         var legend = holder.AddComponent(new ProChartBandLegend());
         var labels = new Label[5];
         string[] names = { "TxVeryLow", "TxLow", "TxMedium", "TxHigh", "TxVeryHigh" };
