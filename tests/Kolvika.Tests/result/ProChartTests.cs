@@ -235,4 +235,40 @@ public sealed class ProChartTests
             Assert.Equal("10 %", page.contentEndurance2.hankerScorePercent.txValue.Text);
         }
     }
+
+    static readonly string[] boundKeys =
+    {
+        "proChartTitle", "proChartSummaryTitle", "proChartSummaryTestResult", "proChartSummaryPanker", "proChartSummaryTianker",
+        "proChartSummaryJanker", "proChartSummaryHanker", "proChartSummaryAverage", "proChartSummaryBarPanker", "proChartSummaryBarTianker",
+        "proChartSummaryBarJanker", "proChartSummaryBarHanker", "proChartPanker1Title", "proChartPanker1Definition",
+        "proChartPanker1DefContent", "proChartPanker1ChartTitle", "proChartPanker1YourScore", "proChartPanker1Legend",
+        "proChartPanker1Page", "proChartPanker1Next", "proChartPanker2Title", "proChartPanker2Target", "proChartPanker2TargetContent",
+        "proChartPanker2TargetInfo", "proChartPanker2YourScore", "proChartPanker2BiggerIsBetter", "proChartPanker2YourPercent",
+        "proChartPanker2Page", "proChartPanker2Back", "proChartTianker1Title", "proChartTianker1Definition", "proChartTianker1DefContent",
+        "proChartTianker1ChartTitle", "proChartTianker1YourScore", "proChartTianker1Formula", "proChartTianker1Page",
+        "proChartTianker1Next", "proChartTianker2Title", "proChartTianker2Target", "proChartTianker2TargetContent",
+        "proChartTianker2YourScore", "proChartTianker2SmallerIsBetter", "proChartTianker2YourPercent", "proChartTianker2Page",
+        "proChartTianker2Back", "proChartJanker1Title", "proChartJanker1Definition", "proChartJanker1DefContent",
+        "proChartJanker1ChartTitle", "proChartJanker1YourScore", "proChartJanker1Page", "proChartJanker1Next", "proChartJanker2Title",
+        "proChartJanker2Target", "proChartJanker2TargetContent", "proChartJanker2TargetInfo", "proChartJanker2YourScore",
+        "proChartJanker2SmallerIsBetter", "proChartJanker2YourPercent", "proChartJanker2Page", "proChartJanker2Back",
+        "proChartHanker1Title", "proChartHanker1Definition", "proChartHanker1DefContent", "proChartHanker1ChartTitle",
+        "proChartHanker1YourScore", "proChartHanker1Formula", "proChartHanker1FormulaDesc", "proChartHanker1Page", "proChartHanker1Next",
+        "proChartHanker2Title", "proChartHanker2Target", "proChartHanker2TargetContent", "proChartHanker2TargetInfo",
+        "proChartHanker2YourScore", "proChartHanker2BiggerIsBetter", "proChartHanker2YourPercent", "proChartHanker2Page",
+        "proChartHanker2Back"
+    };
+
+    [Fact]
+    public void The_page_binds_its_79_labels_to_the_keys_of_their_names_and_switches_them_with_the_language()
+    {
+        using var app = new AppHarness();
+        var bound = app.Tm.Bindings.Where(b => b.label.Node.Path.StartsWith("Pages/PageProChart/", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(boundKeys.Order(StringComparer.Ordinal), bound.Select(b => b.key).Order(StringComparer.Ordinal));
+        Assert.All(bound, b => Assert.Equal(b.key, b.label.Node.Name));
+        Assert.Equal("Berikut", app.host.Label("PageProChart/ContentSpeed1/proChartPanker1Next"));
+        StoredTests.English(app);
+        Assert.Equal("Next", app.host.Label("PageProChart/ContentSpeed1/proChartPanker1Next"));
+        Assert.Equal("X (last) - X (first)", app.host.Label("PageProChart/proChartHanker1FormulaDesc"));
+    }
 }
