@@ -10,8 +10,6 @@ public static class PageProChartView
     static readonly Vector2 topRight = new(1, 1);
     static readonly Vector2 centre = new(0.5f, 0.5f);
 
-    // Amber text on white is too faint; the constancy numbers use a deeper shade of it.
-    static readonly Color constancyText = Color.FromHex("#B45309");
     static readonly Color track = Color.FromHex("#EEF2FA");
 
     static readonly Sprite ring = new("proChartRing", SpriteShape.Ring, 176, 176, 26);
@@ -320,7 +318,7 @@ public static class PageProChartView
         Definition(card, "proChartJanker1", xBind);
         // The same two words in both languages, as under the bars.
         UiKit.Text(card, "FormulaCaption", "Max - Min", 14, topLeft, new Vector2(20, -192), new Vector2(inner, 20), UiKit.textSecondary, xBold: true, xAlign: TextAlign.Left);
-        (content.txFormulaQuestion, content.txFormulaAnswer) = Formula(card, -218, constancyText);
+        (content.txFormulaQuestion, content.txFormulaAnswer) = Formula(card, -218, UiKit.constancy);
         ChartTitle(card, "proChartJanker1ChartTitle", xBind);
         content.barChart = ProChartWidgetView.BarChart(card, "BarChart", new Vector2(20, -320), new Vector2(inner, 150), UiKit.constancy);
         PageButton(card, "proChartJanker1Next", true, xChart.ShowContentConstancy2, xBind);
