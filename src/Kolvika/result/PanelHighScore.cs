@@ -42,11 +42,12 @@ public sealed class PanelHighScore : PopupPanel
         CallShare(FbShareCallBack);
     }
 
-    /// <summary>The social network's link share; its callback comes when the share dialog ends, whatever its outcome.</summary>
+    // The social network's link share; without one the share ends at once.
     static void CallShare(VoidDelegate xDone)
     {
-        if (FacebookGameManager.instance is { } fb) fb.CallFBShare(xDone);
-        else xDone();
+        var social = FacebookGameManager.instance;
+        if (social == null) xDone();
+        else social.CallFBShare(xDone);
     }
 
     /// <summary>The share has ended: the way goes on home, unless the congratulation was already left.</summary>
