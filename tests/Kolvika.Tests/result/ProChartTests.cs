@@ -10,7 +10,7 @@ public sealed class ProChartTests
     static readonly string[] tabs = { "TabSummary", "TabPanker", "TabTianker", "TabJanker", "TabHanker" };
 
     /// <summary>Opens the result page on an entry, then the detailed result through its button.</summary>
-    static void OpenDetail(AppHarness xApp, int xIndex, PageManager.Page xResultPage = PageManager.Page.chartHistory)
+    internal static void OpenDetail(AppHarness xApp, int xIndex, PageManager.Page xResultPage = PageManager.Page.chartHistory)
     {
         StoredTests.Open(xApp, xResultPage, xIndex);
         xApp.host.ClickOrFail("PageStandardChart/BtProChart");
@@ -19,7 +19,7 @@ public sealed class ProChartTests
     }
 
     /// <summary>Visits every tab and every second page with the pointer, as a user would.</summary>
-    static void VisitAll(AppHarness xApp)
+    internal static void VisitAll(AppHarness xApp)
     {
         foreach (var (tab, content) in new[] { ("TabPanker", "ContentSpeed1"), ("TabTianker", "ContentAccuracy1"), ("TabJanker", "ContentConstancy1"), ("TabHanker", "ContentEndurance1") })
         {
