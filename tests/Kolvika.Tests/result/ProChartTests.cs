@@ -198,6 +198,7 @@ public sealed class ProChartTests
         { "one slice", SliceAnswers.AtTimes(2f, 4f, 9f), null },
         { "no answers", new List<AnsweredQuestion>(), null },
         { "values that are not numbers", StoredTests.Spread(60f, 2f), r => { for (int i = 0; i < r.resultFloat.Length; i++) r.resultFloat[i] = i % 2 == 0 ? float.NaN : float.PositiveInfinity; } },
+        { "percentiles too large to add up", StoredTests.Spread(60f, 2f), r => { foreach (int i in new[] { 9, 10, 12, 13 }) r.resultFloat[i] = float.MaxValue; } },
         { "an older version without a length", StoredTests.Spread(60f, 2f), r => { r.resultInt[5] = 7; r.resultFloat[3] = 0f; } },
     };
 
