@@ -237,6 +237,25 @@ public sealed class ProChartTests
         }
     }
 
+    [Fact]
+    public void A_single_slice_scored_with_a_line_that_is_not_a_number_reads_as_a_level_line_through_its_slice()
+    {
+        using var app = new AppHarness();
+        StoredTests.English(app);
+        int index = StoredTests.Store(app, SliceAnswers.AtTimes(1f, 2f, 3f, 4f, 5f, 6f, 7f));
+        // A record scored before the single slice was mended keeps a line that is not a number.
+        var r = app.Gc.HistoryResult[index];
+        foreach (int slot in new[] { 11, 14, 15 }) r.resultFloat[slot] = float.NaN;
+        OpenDetail(app, index);
+        app.host.ClickOrFail("PageProChart/TabHanker");
+
+        var endurance = Page(app).contentEndurance1;
+        Assert.Equal(("7 - 7", "- 0"), (endurance.txFormulaQuestion.Text, endurance.txFormulaAnswer.Text));
+        Assert.Equal(0f, endurance.hankerLine.angel);
+        // Level with the top of the one bar, as the line of the scoring here lies.
+        Assert.Equal(endurance.barChart.resultBarList[0].rtTotal.Size.Y, endurance.hankerLine.chartWidth.Y);
+    }
+
     static readonly string[] boundKeys =
     {
         "proChartTitle", "proChartSummaryTitle", "proChartSummaryTestResult", "proChartSummaryPanker", "proChartSummaryTianker",
