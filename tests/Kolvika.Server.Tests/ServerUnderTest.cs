@@ -76,6 +76,9 @@ public sealed class ServerUnderTest : IAsyncDisposable
         factory = Create();
     }
 
+    /// <summary>Stops the server and leaves its database for a server a test starts itself.</summary>
+    public ValueTask DisposeServerAsync() => factory.DisposeAsync();
+
     public async ValueTask DisposeAsync()
     {
         await factory.DisposeAsync();
