@@ -276,8 +276,29 @@ public class GameLanguage
     public string homeMessageSaveFailed = string.Empty;
 
     // Credits and the lines that stand in for an empty list.
+    public string creditsVersion = string.Empty;
+    public string creditsAbout = string.Empty;
+    public string creditsInstagram = string.Empty;
+    public string homeBtSettings = string.Empty;
+    public string historyEmpty = string.Empty;
+    public string historyNoMatch = string.Empty;
 
     // Games service on this computer.
+    public string gamesSignInQuestion = string.Empty;
+    public string gamesSignInNote = string.Empty;
+    public string gamesSignInContinue = string.Empty;
+    public string gamesSignInCancel = string.Empty;
+    public string gamesLeaderboardTitle = string.Empty;
+    public string gamesRank = string.Empty;
+    public string gamesName = string.Empty;
+    public string gamesScore = string.Empty;
+    public string gamesYourBest = string.Empty;
+    public string gamesYourRank = string.Empty;
+    public string gamesNoScores = string.Empty;
+    public string gamesNoOwnScore = string.Empty;
+    public string gamesLoading = string.Empty;
+    public string gamesClose = string.Empty;
+    public string gamesMessageUnavailable = string.Empty;
 
     // Social network on this computer.
 

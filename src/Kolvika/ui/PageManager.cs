@@ -55,7 +55,8 @@ public sealed class PageManager : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Escape)) BackAction();
+        // The games service's own screens, over every page, take the back key themselves.
+        if (Input.GetKeyDown(Key.Escape) && GamesOverlay.instance is not { IsOpen: true }) BackAction();
     }
 
     void BackAction()
@@ -126,6 +127,8 @@ public sealed class PageManager : Behaviour
     {
         pageHistory.Node.SetActive(true);
         if (xReset) pageHistory.ResetFilters();
+        // Back from the result page, which may have recomputed the entry it showed.
+        else pageHistory.RefreshEntry(pageStandardChart.historyDataIndex);
     }
 
     public void ShowPagePreparation()

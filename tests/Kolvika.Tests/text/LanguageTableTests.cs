@@ -12,18 +12,28 @@ public class LanguageTableTests
 
     public static TheoryData<GameLanguage> Tables => new() { new LanBahasa(), new LanEnglish() };
 
+    // The program's own keys, after the 249 interface texts, section by section in the table's order.
+    private static readonly string[][] ownSections =
+    [
+        ["homeMessageDamagedFile", "homeMessageSaveFailed"],
+
+        ["creditsVersion", "creditsAbout", "creditsInstagram", "homeBtSettings", "historyEmpty", "historyNoMatch"],
+
+        ["gamesSignInQuestion", "gamesSignInNote", "gamesSignInContinue", "gamesSignInCancel", "gamesLeaderboardTitle",
+            "gamesRank", "gamesName", "gamesScore", "gamesYourBest", "gamesYourRank", "gamesNoScores", "gamesNoOwnScore",
+            "gamesLoading", "gamesClose", "gamesMessageUnavailable"],
+    ];
+
     [Fact]
-    public void TheTableHas249TextKeysInTheirOrderThenTheSaveFileMessages()
+    public void TheTableHas249TextKeysInTheirOrderThenTheProgramsOwnSections()
     {
-        // The 249 interface texts, then the two messages about the save file on this computer.
-        Assert.Equal(251, keys.Length);
         Assert.All(keys, f => Assert.Equal(typeof(string), f.FieldType));
         Assert.Equal("homeTitle1", keys[0].Name);
         Assert.Equal("prepTitle", keys[19].Name);
         Assert.Equal("chartTitle", keys[100].Name);
         Assert.Equal("proChartTitle", keys[164].Name);
         Assert.Equal("proChartHanker2Back", keys[248].Name);
-        Assert.Equal(new[] { "homeMessageDamagedFile", "homeMessageSaveFailed" }, keys[249..].Select(k => k.Name));
+        Assert.Equal(ownSections.SelectMany(k => k), keys[249..].Select(k => k.Name));
     }
 
     [Theory]
@@ -43,7 +53,10 @@ public class LanguageTableTests
     [Theory]
     [InlineData("homeTitle2", "PAULI & KRAEPELIN", "PAULI & KRAEPELIN")]
     [InlineData("homeQuit", "Are you sure want to exit Kolvika ?", "Apakah anda yakin untuk keluar dari Kolvika ?")]
-    [InlineData("homeGoogleNote", "Sign in to Google Play to compete with friends !", "Masuk ke Google Play untuk bersaing dengan teman-teman!")]
+    [InlineData("homeGoogleNote", "Sign in to Kolvika Games to compete on the leaderboards !", "Masuk ke Kolvika Games untuk bersaing di papan peringkat!")]
+    [InlineData("chartGoogleTitle", "Kolvika Games", "Kolvika Games")]
+    [InlineData("rateContent2", "How about a rating on our website, then ?", "Mau memberikan penilaian di situs web kami ?")]
+    [InlineData("gamesSignInQuestion", "Sign in to Kolvika Games as {0}?", "Masuk ke Kolvika Games sebagai {0}?")]
     [InlineData("homeFacebookNoteLogin", "You are logged in as {0}", "Anda telah login sebagai {0}")]
     [InlineData("prepNote", "Note", "Catatan :")]
     [InlineData("prepNoteContentKraepelin",
@@ -88,6 +101,19 @@ public class LanguageTableTests
             string text = (string)f.GetValue(bahasa)!;
             Assert.DoesNotContain(".5", text);
             Assert.True(text.Contains("12,5") || text.Contains("22,5"), f.Name);
+        });
+    }
+
+    [Theory]
+    [MemberData(nameof(Tables))]
+    public void NoTextNamesThePhonesGamesServiceOrAppStore(GameLanguage xTable)
+    {
+        // The desktop uses neither: its texts say what it does instead.
+        Assert.All(keys, f =>
+        {
+            string text = (string)f.GetValue(xTable)!;
+            Assert.DoesNotContain("Google", text, StringComparison.OrdinalIgnoreCase);
+            Assert.DoesNotContain("Play Store", text, StringComparison.OrdinalIgnoreCase);
         });
     }
 
