@@ -21,7 +21,7 @@ public sealed class LeaderboardTests
         Assert.False(await Counted(await dewi.SubmitAsync(Player.OneMinute, "test-1", 50)));
         var reused = await dewi.SubmitAsync(Player.OneMinute, "test-1", 99);
         Assert.Equal(HttpStatusCode.Conflict, reused.StatusCode);
-        Assert.Equal(HttpStatusCode.Conflict, (await dewi.SubmitAsync("leaderboard_highest_score_in_2_minutes", "test-1", 50)).StatusCode);
+        Assert.Equal(HttpStatusCode.Conflict, (await dewi.SubmitAsync(GPGSIds.leaderboard_highest_score_in_2_minutes, "test-1", 50)).StatusCode);
 
         var board = await dewi.BoardAsync(Player.OneMinute);
         Assert.Equal(1, board.GetProperty("players").GetInt32());
@@ -32,7 +32,7 @@ public sealed class LeaderboardTests
         Assert.Matches(@"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\dZ$", bestAt);
         Assert.Single(board.GetProperty("top").EnumerateArray());
         // Boards are apart: the other lengths know nothing of it.
-        Assert.Equal(0, (await dewi.BoardAsync("leaderboard_highest_score_in_60_minutes")).GetProperty("players").GetInt32());
+        Assert.Equal(0, (await dewi.BoardAsync(GPGSIds.leaderboard_highest_score_in_60_minutes)).GetProperty("players").GetInt32());
     }
 
     [Theory, MemberData(nameof(Engines.All), MemberType = typeof(Engines))]
@@ -47,14 +47,14 @@ public sealed class LeaderboardTests
     }
 
     [Theory]
-    [InlineData("leaderboard_highest_score_in_1_minute", 600, HttpStatusCode.OK)]
-    [InlineData("leaderboard_highest_score_in_1_minute", 601, HttpStatusCode.UnprocessableEntity)]
-    [InlineData("leaderboard_highest_score_in_125_minutes", 7500, HttpStatusCode.OK)]
-    [InlineData("leaderboard_highest_score_in_125_minutes", 7501, HttpStatusCode.UnprocessableEntity)]
-    [InlineData("leaderboard_highest_score_in_60_minutes", 36001, HttpStatusCode.UnprocessableEntity)]
-    [InlineData("leaderboard_highest_score_in_1_minute", -1, HttpStatusCode.BadRequest)]
-    [InlineData("leaderboard_highest_score_in_3_minutes", 10, HttpStatusCode.NotFound)]
-    [InlineData("LEADERBOARD_HIGHEST_SCORE_IN_1_MINUTE", 10, HttpStatusCode.NotFound)]
+    [InlineData(GPGSIds.leaderboard_highest_score_in_1_minute, 600, HttpStatusCode.OK)]
+    [InlineData(GPGSIds.leaderboard_highest_score_in_1_minute, 601, HttpStatusCode.UnprocessableEntity)]
+    [InlineData(GPGSIds.leaderboard_highest_score_in_125_minutes, 7500, HttpStatusCode.OK)]
+    [InlineData(GPGSIds.leaderboard_highest_score_in_125_minutes, 7501, HttpStatusCode.UnprocessableEntity)]
+    [InlineData(GPGSIds.leaderboard_highest_score_in_60_minutes, 36001, HttpStatusCode.UnprocessableEntity)]
+    [InlineData(GPGSIds.leaderboard_highest_score_in_1_minute, -1, HttpStatusCode.BadRequest)]
+    [InlineData("kolvika.best.3-minutes", 10, HttpStatusCode.NotFound)]
+    [InlineData("KOLVIKA.BEST.1-MINUTE", 10, HttpStatusCode.NotFound)]
     public async Task Impossible_scores_and_unknown_boards_are_refused(string xBoard, int xScore, HttpStatusCode xExpected)
     {
         await using var server = await ServerUnderTest.StartAsync(Engines.Sqlite);

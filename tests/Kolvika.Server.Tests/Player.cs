@@ -8,7 +8,7 @@ namespace Kolvika.Server.Tests;
 /// <summary>One person using the server through its HTTP interface.</summary>
 public sealed class Player(HttpClient xClient, string xName, string xPassword)
 {
-    public const string OneMinute = "leaderboard_highest_score_in_1_minute";
+    public const string OneMinute = GPGSIds.leaderboard_highest_score_in_1_minute;
     public const string SaveName = "kolvika_data1";
 
     public string Name => xName;

@@ -1,6 +1,6 @@
 namespace Kolvika.Server;
 
-/// <summary>The six leaderboards, one per test length, by the ids the program sends.</summary>
+/// <summary>The six leaderboards, one per test length, by the program's own ids.</summary>
 public static class Boards
 {
     /// <summary>No person answers more than this many questions a second for a whole test.</summary>
@@ -13,12 +13,12 @@ public static class Boards
 
     public static readonly IReadOnlyList<Board> All =
     [
-        new("leaderboard_highest_score_in_1_minute", 0, 60),
-        new("leaderboard_highest_score_in_2_minutes", 1, 120),
-        new("leaderboard_highest_score_in_5_minutes", 2, 300),
-        new("leaderboard_highest_score_in_125_minutes", 3, 750),
-        new("leaderboard_highest_score_in_225_minutes", 4, 1350),
-        new("leaderboard_highest_score_in_60_minutes", 5, 3600),
+        new(GPGSIds.leaderboard_highest_score_in_1_minute, 0, 60),
+        new(GPGSIds.leaderboard_highest_score_in_2_minutes, 1, 120),
+        new(GPGSIds.leaderboard_highest_score_in_5_minutes, 2, 300),
+        new(GPGSIds.leaderboard_highest_score_in_125_minutes, 3, 750),
+        new(GPGSIds.leaderboard_highest_score_in_225_minutes, 4, 1350),
+        new(GPGSIds.leaderboard_highest_score_in_60_minutes, 5, 3600),
     ];
 
     public static Board? Find(string? xId) => All.FirstOrDefault(b => string.Equals(b.Id, xId, StringComparison.Ordinal));
