@@ -57,6 +57,9 @@ public static class DesktopProgram
         }
         string? gamesDbPath = null;
         if (options.GamesDb is { } gamesDb && !TryFullPath(() => Path.GetFullPath(gamesDb), "games database", gamesDb, stderr, out gamesDbPath)) return 1;
+        Uri? gamesServer = null;
+        if (options.GamesServer == "none") ForgetGamesServer(dataPath);
+        else if (options.GamesServer != null) gamesServer = Kolvika.GamesServerSettings.ParseServer(options.GamesServer, out _);
         string? screenshotPath = null;
         if (options.ScreenshotPath is { } shot && !TryFullPath(() => Path.GetFullPath(shot), "screenshot", shot, stderr, out screenshotPath)) return 1;
 
@@ -69,7 +72,7 @@ public static class DesktopProgram
         using var audio = DesktopAudio.Open();
         var services = new DesktopServices(dataPath, audio);
         var scene = new Scene(services);
-        Kolvika.AppScene.Build(scene, xGames: Kolvika.AppScene.DefaultGamesClient(scene, gamesDbPath));
+        Kolvika.AppScene.Build(scene, xGames: Kolvika.AppScene.DefaultGamesClient(scene, gamesDbPath, gamesServer));
 
         var gate = screenshotPath == null ? null : new ScreenshotGate();
         var watch = Stopwatch.StartNew();
@@ -88,6 +91,15 @@ public static class DesktopProgram
             return 1;
         }
         return 0;
+    }
+
+    // Back to the games database on this computer: the server and its token are forgotten here.
+    static void ForgetGamesServer(string dataPath)
+    {
+        var settings = Kolvika.GamesServerSettings.Load(dataPath);
+        settings.server = null;
+        settings.token = null;
+        settings.Save(dataPath);
     }
 
     /// <summary>Resolves a path the user gave; a path the system cannot take is one line on stderr.</summary>

@@ -40,10 +40,15 @@ public static class AppScene
         root.Add("StartupNotice").AddComponent(new StartupNotice());
     }
 
-    /// <summary>The games database beside the record, signed in to as the computer's local user.</summary>
-    public static IGamesClient DefaultGamesClient(Scene xScene, string? xGamesDbPath = null)
+    /// <summary>
+    /// The games database named; else the games server named, or the one this data folder was last
+    /// pointed at; else the games database beside the record, signed in to as the computer's local user.
+    /// </summary>
+    public static IGamesClient DefaultGamesClient(Scene xScene, string? xGamesDbPath = null, Uri? xGamesServer = null, IGamesSignInPrompt? xPrompt = null)
     {
         var services = xScene.Services;
+        if (xGamesDbPath == null && (xGamesServer ?? GamesServerSettings.Remembered(services.DataPath)) is { } server)
+            return new HttpGamesClient(xScene.MainThread, server, services.DataPath, xPrompt);
         return new LocalGamesClient(xScene.MainThread, new GamesStore(xGamesDbPath ?? Path.Combine(services.DataPath, "games.db")), Environment.UserName, () => services.UtcNow);
     }
 
