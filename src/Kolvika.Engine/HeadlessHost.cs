@@ -69,6 +69,13 @@ public sealed class HeadlessHost
         }
     }
 
+    /// <summary>Types text into whatever takes it, in one frame, as a keyboard's characters.</summary>
+    public void TypeText(string text)
+    {
+        foreach (var rune in text.EnumerateRunes()) Scene.Input.QueueText(rune.Value);
+        Step();
+    }
+
     public Node Find(string path) =>
         Root.Find(path) ?? throw new InvalidOperationException($"no node at {path}");
 

@@ -7,10 +7,14 @@ public sealed class Input
     readonly List<PointerEvent> pointer = new();
     readonly List<KeyPress> pendingKeys = new();
     readonly List<PointerEvent> pendingPointer = new();
+    readonly System.Text.StringBuilder pendingText = new();
 
     /// <summary>Keys that went down this frame, in order; a key pressed twice appears twice.</summary>
     public IReadOnlyList<KeyPress> KeysDown => keys;
     public IReadOnlyList<PointerEvent> PointerEvents => pointer;
+
+    /// <summary>The printable characters typed this frame, in order, for text fields.</summary>
+    public string TypedText { get; private set; } = "";
 
     public bool GetKeyDown(Key key)
     {
@@ -22,9 +26,17 @@ public sealed class Input
     public void QueueKey(KeyPress key) => pendingKeys.Add(key);
     public void QueuePointer(PointerEvent e) => pendingPointer.Add(e);
 
+    /// <summary>Queues a typed character for the next frame; control characters are left to the keys.</summary>
+    public void QueueText(int codePoint)
+    {
+        if (codePoint < 0x20 || codePoint == 0x7f || codePoint > 0x10ffff || (codePoint >= 0xd800 && codePoint <= 0xdfff)) return;
+        pendingText.Append(char.ConvertFromUtf32(codePoint));
+    }
+
     internal void BeginFrame()
     {
         keys.Clear(); keys.AddRange(pendingKeys); pendingKeys.Clear();
         pointer.Clear(); pointer.AddRange(pendingPointer); pendingPointer.Clear();
+        TypedText = pendingText.ToString(); pendingText.Clear();
     }
 }

@@ -76,6 +76,76 @@ public sealed class ProgramAgainstServerTests
     }
 
     [Fact]
+    public async Task The_sign_in_panel_registers_signs_in_and_says_what_went_wrong()
+    {
+        var root = Directory.CreateTempSubdirectory("kolvika-e2e-").FullName;
+        try
+        {
+            await using var server = ServerHost.Build(["--data-dir", Path.Combine(root, "server"), "--urls", "http://127.0.0.1:0", "--Logging:LogLevel:Default=Warning"]);
+            await server.StartAsync();
+            var address = new Uri(server.Urls.Single());
+            const string panel = "GamesServerSignIn/PanelGamesServerSignIn/Card/";
+
+            using (var computer = new Computer(Path.Combine(root, "a"), address, null, xPanel: true))
+            {
+                var host = computer.host;
+                var signedIn = computer.StartSignIn();
+                var signIn = GamesServerSignIn.instance!;
+                host.TypeText("Sari Dewi");
+                host.Press(Key.Tab);
+                host.TypeText("kata sandi 1x");
+                host.Press(Key.Backspace);
+                host.TypeText("2");
+                Assert.Equal("Sari Dewi", signIn.name);
+                Assert.StartsWith("*************", host.Label(panel + "FieldPassword/Text"));
+                Assert.DoesNotContain("kata", host.Label(panel + "FieldPassword/Text"));
+                Assert.True(host.Click(panel + "BtNewAccount"));
+                host.Press(Key.Enter);
+                computer.WaitUntil(() => signedIn() != null, "the registration");
+                Assert.True(signedIn());
+                Assert.False(signIn.IsOpen);
+                Assert.Equal("", signIn.password);
+                Assert.Equal("Sari Dewi", computer.Client.AccountName);
+            }
+
+            using (var computer = new Computer(Path.Combine(root, "b"), address, null, xPanel: true))
+            {
+                var host = computer.host;
+                var signedIn = computer.StartSignIn();
+                var signIn = GamesServerSignIn.instance!;
+                host.TypeText("sari dewi");
+                host.Press(Key.Tab);
+                host.TypeText("not her password");
+                host.Press(Key.Enter);
+                // Refused: the panel asks again and says why, in the interface's language (Indonesian here).
+                computer.WaitUntil(() => signIn.IsOpen && host.Label(panel + "Problem").Length > 0, "the refusal");
+                Assert.Equal(new LanBahasa().gamesServerWrong, host.Label(panel + "Problem"));
+                Assert.Null(signedIn());
+                Assert.Equal("sari dewi", signIn.name);
+                host.TypeText("kata sandi 12");
+                host.Press(Key.Enter);
+                computer.WaitUntil(() => signedIn() != null, "the second try");
+                Assert.True(signedIn());
+
+                // Signing out, then Escape on the panel: a failed sign-in, and nothing sent.
+                GoogleGameManager.instance!.BtSignOutAction(() => { });
+                var again = computer.StartSignIn();
+                host.Press(Key.Escape);
+                computer.WaitUntil(() => again() != null, "the cancel");
+                Assert.False(again());
+                Assert.True(PageManager.instance!.pageHome.Node.ActiveSelf);
+            }
+        }
+        finally
+        {
+            AppScene.ResetInstances();
+            GameAnalytics.client = null;
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            try { Directory.Delete(root, true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
     public async Task An_unreachable_server_is_a_failed_sign_in_and_loses_nothing()
     {
         var root = Directory.CreateTempSubdirectory("kolvika-e2e-").FullName;
@@ -111,13 +181,14 @@ public sealed class ProgramAgainstServerTests
         public readonly ScriptedPrompt Prompt;
         public readonly HttpGamesClient Client;
 
-        public Computer(string xFolder, Uri xServer, GamesCredentials? xCredentials)
+        /// <param name="xPanel">sign in through the program's own panel rather than a scripted answer</param>
+        public Computer(string xFolder, Uri xServer, GamesCredentials? xCredentials, bool xPanel = false)
         {
             folder = xFolder;
             Directory.CreateDirectory(folder);
             host = new HeadlessHost(new HeadlessServices(folder));
             Prompt = new ScriptedPrompt(xCredentials);
-            Client = (HttpGamesClient)AppScene.DefaultGamesClient(host.Scene, xGamesServer: xServer, xPrompt: Prompt);
+            Client = (HttpGamesClient)AppScene.DefaultGamesClient(host.Scene, xGamesServer: xServer, xPrompt: xPanel ? null : Prompt);
             AppScene.Build(host.Scene, null, Client);
             host.Step();
         }
@@ -142,6 +213,15 @@ public sealed class ProgramAgainstServerTests
             GoogleGameManager.instance!.BtSignInAction(ok => result = ok);
             WaitUntil(() => result != null, "the sign-in to end");
             return result!.Value;
+        }
+
+        /// <summary>Starts a sign-in whose panel the test then fills; the result arrives later.</summary>
+        public Func<bool?> StartSignIn()
+        {
+            bool? result = null;
+            GoogleGameManager.instance!.BtSignInAction(ok => result = ok);
+            WaitUntil(() => GamesServerSignIn.instance!.IsOpen || result != null, "the sign-in panel");
+            return () => result;
         }
 
         public GamesOverlay ShowLeaderboards()

@@ -21,7 +21,8 @@ public static class AppScene
         var textManager = root.Add("TextManager").AddComponent(new TextManager());
         root.Add("AssetManager").AddComponent(new AssetManager());
         var savedGame = root.Add("GPSavedGame").AddComponent(new GPSavedGame());
-        root.Add("GoogleGameManager").AddComponent(new GoogleGameManager { client = xGames ?? DefaultGamesClient(xScene) });
+        var games = xGames ?? DefaultGamesClient(xScene);
+        root.Add("GoogleGameManager").AddComponent(new GoogleGameManager { client = games });
         Action<Label, string> bind = textManager.AddLabel;
 
         var pages = UiKit.Fill(root, "Pages");
@@ -35,6 +36,9 @@ public static class AppScene
 
         savedGame.iconCloud = GamesServiceView.BuildCloudIcon(root);
         GamesServiceView.BuildOverlay(root, bind);
+        var serverSignIn = GamesServerSignInView.Build(root, bind);
+        // The games server asks for a name and a password in the program's own panel unless told otherwise.
+        if (games is HttpGamesClient { prompt: null } httpClient) httpClient.prompt = serverSignIn;
         gameControl.popupMessage = ShellView.BuildToast(root);
         pageManager.fadeToBlack = ShellView.BuildFade(root);
         root.Add("StartupNotice").AddComponent(new StartupNotice());
@@ -62,5 +66,6 @@ public static class AppScene
         GPSavedGame.instance = null;
         GoogleGameManager.instance = null;
         GamesOverlay.instance = null;
+        GamesServerSignIn.instance = null;
     }
 }

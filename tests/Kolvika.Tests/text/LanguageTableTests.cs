@@ -22,6 +22,9 @@ public class LanguageTableTests
         ["gamesSignInQuestion", "gamesSignInNote", "gamesSignInContinue", "gamesSignInCancel", "gamesLeaderboardTitle",
             "gamesRank", "gamesName", "gamesScore", "gamesYourBest", "gamesYourRank", "gamesNoScores", "gamesNoOwnScore",
             "gamesLoading", "gamesClose", "gamesMessageUnavailable"],
+
+        ["gamesServerName", "gamesServerPassword", "gamesServerNewAccount", "gamesServerNote", "gamesServerWrong", "gamesServerTaken",
+            "gamesServerRefused", "gamesServerUnreachable"],
     ];
 
     [Fact]
