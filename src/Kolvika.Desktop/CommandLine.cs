@@ -82,19 +82,20 @@ public static class CommandLine
                     {
                         if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) value = args[++i];
                     }
-                    if (string.IsNullOrWhiteSpace(value)) return Fail($"option '{name}' needs a value");
+                    if (string.IsNullOrWhiteSpace(value)) return Fail($"option {MessageText.Quote(name)} needs a value");
                     ref string? slot = ref dataDir;
                     if (name == "--screenshot") slot = ref screenshot;
                     else if (name == "--format") slot = ref format;
                     else if (name == "--games-db") slot = ref gamesDb;
                     else if (name == "--games-server") slot = ref gamesServer;
-                    if (slot != null) return Fail($"option '{name}' is given twice");
+                    if (slot != null) return Fail($"option {MessageText.Quote(name)} is given twice");
                     slot = value;
                     break;
                 }
                 default:
-                    if (arg.StartsWith('-')) return Fail(export ? $"unknown export option '{arg}'" : $"unknown option '{arg}'");
-                    return Fail($"unexpected argument '{arg}'");
+                    string shown = MessageText.Quote(arg);
+                    if (arg.StartsWith('-')) return Fail(export ? $"unknown export option {shown}" : $"unknown option {shown}");
+                    return Fail($"unexpected argument {shown}");
             }
         }
 
@@ -103,7 +104,7 @@ public static class CommandLine
         if (export)
         {
             format ??= "json";
-            if (Array.IndexOf(ExportFormats, format) < 0) return Fail($"unknown export format '{format}' (json or csv)");
+            if (Array.IndexOf(ExportFormats, format) < 0) return Fail($"unknown export format {MessageText.Quote(format)} (json or csv)");
             return Ok(new CommandLineOptions(RunMode.Export, dataDir, ExportFormat: format));
         }
         if (gamesServer != null && gamesServer != "none" && Kolvika.GamesServerSettings.ParseServer(gamesServer, out var serverError) == null)

@@ -69,11 +69,16 @@ public sealed class HeadlessHost
         }
     }
 
-    /// <summary>Types text into whatever takes it, in one frame, as a keyboard's characters.</summary>
+    /// <summary>Types text into the frame's character queue, then runs that frame.</summary>
     public void TypeText(string text)
     {
-        foreach (var rune in text.EnumerateRunes()) Scene.Input.QueueText(rune.Value);
-        Step();
+        for (int i = 0; i < text.Length; i++)
+        {
+            int codePoint = char.ConvertToUtf32(text, i);
+            if (char.IsHighSurrogate(text[i])) i++;
+            Scene.Input.QueueChar(codePoint);
+        }
+        Frame();
     }
 
     public Node Find(string path) =>

@@ -7,13 +7,13 @@ public sealed class Input
     readonly List<PointerEvent> pointer = new();
     readonly List<KeyPress> pendingKeys = new();
     readonly List<PointerEvent> pendingPointer = new();
+    readonly System.Text.StringBuilder text = new();
     readonly System.Text.StringBuilder pendingText = new();
 
     /// <summary>Keys that went down this frame, in order; a key pressed twice appears twice.</summary>
     public IReadOnlyList<KeyPress> KeysDown => keys;
     public IReadOnlyList<PointerEvent> PointerEvents => pointer;
-
-    /// <summary>The printable characters typed this frame, in order, for text fields.</summary>
+    /// <summary>The characters typed this frame, in order (for text fields; keys still arrive as keys).</summary>
     public string TypedText { get; private set; } = "";
 
     public bool GetKeyDown(Key key)
@@ -25,11 +25,10 @@ public sealed class Input
     /// <summary>Queues a key for the next frame (hosts call this).</summary>
     public void QueueKey(KeyPress key) => pendingKeys.Add(key);
     public void QueuePointer(PointerEvent e) => pendingPointer.Add(e);
-
-    /// <summary>Queues a typed character for the next frame; control characters are left to the keys.</summary>
-    public void QueueText(int codePoint)
+    /// <summary>Queues a typed character, as a Unicode code point, for the next frame.</summary>
+    public void QueueChar(int codePoint)
     {
-        if (codePoint < 0x20 || codePoint == 0x7f || codePoint > 0x10ffff || (codePoint >= 0xd800 && codePoint <= 0xdfff)) return;
+        if (codePoint is < 0 or > 0x10FFFF || codePoint is >= 0xD800 and <= 0xDFFF) return;
         pendingText.Append(char.ConvertFromUtf32(codePoint));
     }
 
@@ -37,6 +36,7 @@ public sealed class Input
     {
         keys.Clear(); keys.AddRange(pendingKeys); pendingKeys.Clear();
         pointer.Clear(); pointer.AddRange(pendingPointer); pendingPointer.Clear();
-        TypedText = pendingText.ToString(); pendingText.Clear();
+        text.Clear(); text.Append(pendingText); pendingText.Clear();
+        TypedText = text.Length == 0 ? "" : text.ToString();
     }
 }

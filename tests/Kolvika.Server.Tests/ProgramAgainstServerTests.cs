@@ -96,7 +96,7 @@ public sealed class ProgramAgainstServerTests
                 host.TypeText("kata sandi 1x");
                 host.Press(Key.Backspace);
                 host.TypeText("2");
-                Assert.Equal("Sari Dewi", signIn.name);
+                Assert.Equal("Sari Dewi", signIn.nameField.Text);
                 Assert.StartsWith("*************", host.Label(panel + "FieldPassword/Text"));
                 Assert.DoesNotContain("kata", host.Label(panel + "FieldPassword/Text"));
                 Assert.True(host.Click(panel + "BtNewAccount"));
@@ -104,7 +104,7 @@ public sealed class ProgramAgainstServerTests
                 computer.WaitUntil(() => signedIn() != null, "the registration");
                 Assert.True(signedIn());
                 Assert.False(signIn.IsOpen);
-                Assert.Equal("", signIn.password);
+                Assert.Equal("", signIn.passwordField.Text);
                 Assert.Equal("Sari Dewi", computer.Client.AccountName);
             }
 
@@ -121,7 +121,7 @@ public sealed class ProgramAgainstServerTests
                 computer.WaitUntil(() => signIn.IsOpen && host.Label(panel + "Problem").Length > 0, "the refusal");
                 Assert.Equal(new LanBahasa().gamesServerWrong, host.Label(panel + "Problem"));
                 Assert.Null(signedIn());
-                Assert.Equal("sari dewi", signIn.name);
+                Assert.Equal("sari dewi", signIn.nameField.Text);
                 host.TypeText("kata sandi 12");
                 host.Press(Key.Enter);
                 computer.WaitUntil(() => signedIn() != null, "the second try");

@@ -5,8 +5,8 @@ namespace Kolvika;
 
 /// <summary>
 /// The games server's sign-in panel over the app: a name field, a masked password field, a choice to
-/// make a new account, continue and cancel. Typing goes to the field in focus; Tab moves between the
-/// fields and buttons, Backspace deletes, Enter continues and Escape cancels.
+/// make a new account, continue and cancel. Tab moves between the fields and buttons, Enter in a field
+/// continues and Escape cancels.
 /// </summary>
 public sealed class GamesServerSignIn : Behaviour, IGamesSignInPrompt
 {
@@ -17,20 +17,16 @@ public sealed class GamesServerSignIn : Behaviour, IGamesSignInPrompt
 
     // Placed by the view builder.
     public Node panel = null!;
+    public TextField nameField = null!;
+    public TextField passwordField = null!;
     public Button btName = null!;
     public Button btPassword = null!;
-    public Label txName = null!;
-    public Label txPassword = null!;
     public Label txProblem = null!;
     public Image imNewAccount = null!;
     public Image imNameField = null!;
     public Image imPasswordField = null!;
 
-    public string name = "";
-    public string password = "";
     public bool newAccount;
-    /// <summary>0 the name field, 1 the password field.</summary>
-    public int activeField;
 
     Action<GamesCredentials?>? answer;
 
@@ -61,17 +57,17 @@ public sealed class GamesServerSignIn : Behaviour, IGamesSignInPrompt
             _ => "",
         };
         // A refused password is typed again; the name stays.
-        password = "";
-        activeField = xProblem == GamesSignInProblem.None && name.Length == 0 ? 0 : 1;
+        passwordField.Text = "";
         panel.SetActive(true);
-        Scene?.Focus(activeField == 0 ? btName : btPassword);
+        Scene?.Focus(nameField.Text.Length == 0 ? btName : btPassword);
         Refresh();
     }
 
     public void BtContinueAction()
     {
-        if (answer == null || name.Trim().Length == 0 || password.Length == 0) return;
-        Answer(new GamesCredentials(name.Trim(), password, newAccount));
+        var name = nameField.Text.Trim();
+        if (answer == null || name.Length == 0 || passwordField.Text.Length == 0) return;
+        Answer(new GamesCredentials(name, passwordField.Text, newAccount));
     }
 
     public void BtCancelAction() => Answer(null);
@@ -82,83 +78,37 @@ public sealed class GamesServerSignIn : Behaviour, IGamesSignInPrompt
         Refresh();
     }
 
-    public void BtNameAction() => Activate(0);
+    public void BtNameAction() => Scene?.Focus(btName);
 
-    public void BtPasswordAction() => Activate(1);
-
-    void Activate(int xField)
-    {
-        activeField = xField;
-        Scene?.Focus(xField == 0 ? btName : btPassword);
-        Refresh();
-    }
+    public void BtPasswordAction() => Scene?.Focus(btPassword);
 
     void Answer(GamesCredentials? xCredentials)
     {
         var done = answer;
         answer = null;
-        panel.SetActive(false);
         // The password is not kept once it has been handed on.
-        password = "";
+        passwordField.Text = "";
+        panel.SetActive(false);
         done?.Invoke(xCredentials);
     }
 
     protected override void Update()
     {
         if (!IsOpen) return;
-        // Tab onto a field puts the typing there.
-        var focused = Scene?.FocusedButton;
-        if (focused == btName) activeField = 0;
-        else if (focused == btPassword) activeField = 1;
-        bool onField = focused == null || focused == btName || focused == btPassword;
-
-        foreach (var press in Input.KeysDown)
+        if (Input.GetKeyDown(Key.Escape))
         {
-            switch (press.Key)
-            {
-                case Key.Escape:
-                    BtCancelAction();
-                    return;
-                case Key.Backspace:
-                    if (activeField == 0 && name.Length > 0) name = name[..PreviousBoundary(name)];
-                    else if (activeField == 1 && password.Length > 0) password = password[..PreviousBoundary(password)];
-                    break;
-                case Key.Enter or Key.KeypadEnter when onField:
-                    BtContinueAction();
-                    if (!IsOpen) return;
-                    break;
-            }
+            BtCancelAction();
+            return;
         }
-        var typed = Input.TypedText;
-        if (typed.Length > 0)
-        {
-            if (activeField == 0) name = Limit(name + typed, nameLength);
-            else password = Limit(password + typed, passwordLength);
-        }
+        // Typing always has a field: with the focus nowhere (a click beside them), the name field.
+        if (Scene?.FocusedButton == null) Scene?.Focus(btName);
         Refresh();
     }
 
     void Refresh()
     {
-        // The caret blinks twice a second in the field that takes the typing.
-        bool caret = (int)(Clock.UnscaledTime * 2) % 2 == 0;
-        txName.Text = name + (activeField == 0 && caret ? "|" : "");
-        txPassword.Text = new string('*', new StringInfo(password).LengthInTextElements) + (activeField == 1 && caret ? "|" : "");
-        imNameField.Color = activeField == 0 ? UiKit.blue : UiKit.grey;
-        imPasswordField.Color = activeField == 1 ? UiKit.blue : UiKit.grey;
+        imNameField.Color = Scene?.FocusedButton == btName ? UiKit.blue : UiKit.grey;
+        imPasswordField.Color = Scene?.FocusedButton == btPassword ? UiKit.blue : UiKit.grey;
         imNewAccount.Node.SetActive(newAccount);
-    }
-
-    static string Limit(string xText, int xLength)
-    {
-        var info = new StringInfo(xText);
-        return info.LengthInTextElements <= xLength ? xText : info.SubstringByTextElements(0, xLength);
-    }
-
-    // Backspace removes a whole character, never half of a surrogate pair.
-    static int PreviousBoundary(string xText)
-    {
-        var starts = StringInfo.ParseCombiningCharacters(xText);
-        return starts[^1];
     }
 }

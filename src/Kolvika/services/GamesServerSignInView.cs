@@ -23,9 +23,11 @@ public static class GamesServerSignInView
         xBind(UiKit.Text(card, "chartGoogleTitle", "", 22, top, new Vector2(0, -22), new Vector2(360, 32), xBold: true), "chartGoogleTitle");
 
         xBind(UiKit.Text(card, "gamesServerName", "", 15, top, new Vector2(0, -62), new Vector2(320, 22), UiKit.textSecondary, xAlign: TextAlign.Left), "gamesServerName");
-        var (btName, txName, imName) = Field(card, "FieldName", new Vector2(0, -88), signIn.BtNameAction);
+        var (btName, nameField, imName) = Field(card, "FieldName", new Vector2(0, -88), signIn.BtNameAction, GamesServerSignIn.nameLength, false);
         xBind(UiKit.Text(card, "gamesServerPassword", "", 15, top, new Vector2(0, -142), new Vector2(320, 22), UiKit.textSecondary, xAlign: TextAlign.Left), "gamesServerPassword");
-        var (btPassword, txPassword, imPassword) = Field(card, "FieldPassword", new Vector2(0, -168), signIn.BtPasswordAction);
+        var (btPassword, passwordField, imPassword) = Field(card, "FieldPassword", new Vector2(0, -168), signIn.BtPasswordAction, GamesServerSignIn.passwordLength, true);
+        nameField.Submitted += signIn.BtContinueAction;
+        passwordField.Submitted += signIn.BtContinueAction;
 
         var account = UiKit.Button(card, "BtNewAccount", UiKit.btnRoundGrey, top, new Vector2(0, -226), new Vector2(320, 40), xOnClick: signIn.BtNewAccountAction);
         account.Node.GetComponent<Image>()!.Color = UiKit.card;
@@ -51,8 +53,8 @@ public static class GamesServerSignInView
         signIn.panel = panel;
         signIn.btName = btName;
         signIn.btPassword = btPassword;
-        signIn.txName = txName;
-        signIn.txPassword = txPassword;
+        signIn.nameField = nameField;
+        signIn.passwordField = passwordField;
         signIn.imNameField = imName;
         signIn.imPasswordField = imPassword;
         signIn.imNewAccount = check;
@@ -62,7 +64,7 @@ public static class GamesServerSignInView
     }
 
     // A field: an outlined box the pointer or Tab puts the typing in, and the text typed.
-    static (Button button, Label text, Image outline) Field(Node xCard, string xName, Vector2 xPosition, Action xOnClick)
+    static (Button button, TextField text, Image outline) Field(Node xCard, string xName, Vector2 xPosition, Action xOnClick, int xLength, bool xMasked)
     {
         var button = UiKit.Button(xCard, xName, field, new Vector2(0.5f, 1f), xPosition, new Vector2(320, 44), xOnClick: xOnClick);
         var outline = button.Node.GetComponent<Image>()!;
@@ -70,6 +72,7 @@ public static class GamesServerSignInView
         var face = UiKit.Rect(button.Node, "Face", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(316, 40));
         face.AddComponent(new Image { Sprite = field, Color = UiKit.card });
         var text = UiKit.Text(button.Node, "Text", "", 18, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(296, 40), xAlign: TextAlign.Left);
-        return (button, text, outline);
+        var entry = button.Node.AddComponent(new TextField { Display = text, MaxLength = xLength, Masked = xMasked, VisibleLength = 26 });
+        return (button, entry, outline);
     }
 }

@@ -15,12 +15,12 @@ public sealed class LanEnglish : GameLanguage
         homeGoogleNote = "Sign in to Kolvika Games to compete on the leaderboards !";
         homeGoogleSignIn = "Sign In";
         homeFacebookTitle = "FACEBOOK";
-        homeFacebookNote = "Join with Facebook to share your score with friends and invite your friends to learn together.";
+        homeFacebookNote = "Sign in with your name to share Kolvika with your friends on Facebook or WhatsApp and invite them to learn together.";
         homeFacebookNoteLogin = "You are logged in as {0}";
         homeFacebookLogin = "Login";
         homeFacebookLogout = "Logout";
-        homeFacebookMessageLogin = "Successfully logged in to Facebook";
-        homeFacebookMessageLogout = "Successfully logged out from Facebook";
+        homeFacebookMessageLogin = "Successfully signed in for sharing";
+        homeFacebookMessageLogout = "Successfully signed out of sharing";
         homeQuit = "Are you sure want to exit Kolvika ?";
         homeQuitYes = "Yes";
         homeQuitNo = "No";
@@ -263,6 +263,10 @@ public sealed class LanEnglish : GameLanguage
         proChartHanker2Back = "Back";
         homeMessageDamagedFile = "Your saved data could not be read. It was kept as {0} and a new record was started.";
         homeMessageSaveFailed = "Your results could not be saved. Check the free space of the disk and the data folder.";
+        homeMessageRepairedFile = "Your saved data was damaged and has been repaired: {1} of {2} tests were kept. The original file is kept as {0}.";
+        homeMessageDamagedFileLeft = "Your saved data is damaged and could not be moved aside, so it is left as it is. Nothing can be saved until it is moved out of the data folder.";
+        homeMessageFolderInUse = "Kolvika is already open with this data folder";
+        homeQuitNotSaved = "Your last results are not saved. Your data folder is {0}";
 
         // Credits and the lines that stand in for an empty list.
         creditsVersion = "Version {0}";
@@ -300,7 +304,46 @@ public sealed class LanEnglish : GameLanguage
         gamesServerUnreachable = "The games server cannot be reached. Your results stay saved on this computer.";
 
         // Social network on this computer.
+        socialSettingCaption = "Sharing :";
+        socialLoginTitle = "YOUR NAME FOR SHARING";
+        socialLoginName = "Name :";
+        socialLoginCancel = "Cancel";
+        socialShareTitle = "SHARE KOLVIKA";
+        socialShareCopy = "Copy link";
+        socialShareCopied = "The link is copied. Paste it wherever you like.";
+        socialShareCopyFailed = "The link could not be copied.";
+        socialShareOpenFailed = "The browser could not be opened.";
+        socialShareClose = "Close";
+        socialShareText = "{0} invites you to practise the Pauli and Kraepelin tests with Kolvika:";
+
+        // Detailed result page.
+        proChartBandVeryLow = "Very low";
+        proChartBandLow = "Low";
+        proChartBandMedium = "Medium";
+        proChartBandHigh = "High";
+        proChartBandVeryHigh = "Very high";
 
         // Progress page.
+        progressTitle = "PROGRESS";
+        progressTests = "Tests taken";
+        progressPracticeTime = "Practice time";
+        progressStreak = "Days in a row";
+        progressHours = "{0} h";
+        progressMinutes = "{0} min";
+        progressSeconds = "{0} s";
+        progressBest = "Best";
+        progressLatest = "Latest";
+        progressChange = "Change";
+        progressNotEnough = "not enough tests yet";
+        progressChangeNote = "Change: the mean of the last 5 tests against the 5 tests before them.";
+        progressChartTitle = "Percentiles over time";
+        progressAverage = "avg {0}";
+        progressChartNote = "Bold line: average of 5 tests. Shaded: low (up to 40) and high (from 70).";
+        progressDateUnknown = "date unknown";
+        progressMonths = "Jan,Feb,Mar,Apr,May,Jun,Jul,Aug,Sep,Oct,Nov,Dec";
+        progressNoTest = "No test yet for this choice. Take a test and your progress appears here.";
+        progressOneTest = "One test so far: the chart appears from the second test.";
+        progressBests = "Personal bests";
+        progressBestsNote = "Most correct answers for each length. Open one to see its result.";
     }
 }

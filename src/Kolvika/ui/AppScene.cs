@@ -6,7 +6,8 @@ namespace Kolvika;
 public static class AppScene
 {
     /// <summary>Builds the app into an empty scene; the host then runs its frames.</summary>
-    public static void Build(Scene xScene, IAnalyticsClient? xAnalytics = null, IGamesClient? xGames = null)
+    /// <param name="xSocial">The social network's client; the desktop client, with its panels, when null.</param>
+    public static void Build(Scene xScene, IAnalyticsClient? xAnalytics = null, IGamesClient? xGames = null, ISocialClient? xSocial = null)
     {
         ArgumentNullException.ThrowIfNull(xScene);
         ResetInstances();
@@ -31,14 +32,24 @@ public static class AppScene
         pageManager.pagePreparation = PagePreparationView.Build(pages, bind);
         pageManager.pageGame = PageGameView.Build(pages, bind);
         pageManager.pageStandardChart = PageStandardChartView.Build(pages, bind);
-        pageManager.pageProChart = ShellView.BuildPlainPage<PageProChart>(pages, "PageProChart", "", p => p.BtBackAction);
-        bind(pages.Find("PageProChart/Title")!.GetComponent<Label>()!, "proChartTitle");
+        pageManager.pageProChart = PageProChartView.Build(pages, bind);
+        pageManager.pageProgress = PageProgressView.Build(pages, bind, pageManager.pageHistory);
 
         savedGame.iconCloud = GamesServiceView.BuildCloudIcon(root);
         GamesServiceView.BuildOverlay(root, bind);
         var serverSignIn = GamesServerSignInView.Build(root, bind);
         // The games server asks for a name and a password in the program's own panel unless told otherwise.
         if (games is HttpGamesClient { prompt: null } httpClient) httpClient.prompt = serverSignIn;
+
+        // The social network's panels cover every page; the toast and the fade still draw over them.
+        var overlays = UiKit.Fill(root, "Overlays");
+        var socialLogin = PanelSocialLoginView.Build(overlays, bind);
+        var socialShare = PanelSocialShareView.Build(overlays, bind);
+        pageManager.overlayPanels.Add(socialLogin.Node);
+        pageManager.overlayPanels.Add(socialShare.Node);
+        var social = xSocial ?? new DesktopSocialClient(xScene.Services, xScene.MainThread.Enqueue, socialLogin, socialShare);
+        root.Add("FacebookGameManager").AddComponent(new FacebookGameManager { client = social });
+
         gameControl.popupMessage = ShellView.BuildToast(root);
         pageManager.fadeToBlack = ShellView.BuildFade(root);
         root.Add("StartupNotice").AddComponent(new StartupNotice());
@@ -67,5 +78,6 @@ public static class AppScene
         GoogleGameManager.instance = null;
         GamesOverlay.instance = null;
         GamesServerSignIn.instance = null;
+        FacebookGameManager.instance = null;
     }
 }

@@ -27,6 +27,12 @@ public sealed class KeyboardScrollTests
         return b.Y >= view.Y - 0.5f && b.YMax <= view.YMax + 0.5f;
     }
 
+    /// <summary>Tabs over the header's buttons (back, progress, the filters) onto the first row.</summary>
+    private static void TabToTheFirstRow(AppHarness xApp)
+    {
+        for (int i = 0; i < 6 && FocusedRow(xApp) == null; i++) xApp.host.Press(Key.Tab);
+    }
+
     [Fact]
     public void End_then_tab_reaches_the_last_row_of_a_300_entry_history_and_enter_opens_it()
     {
@@ -41,8 +47,8 @@ public sealed class KeyboardScrollTests
         app.host.Press(Key.End);
         var page = app.Pm.pageHistory;
         Assert.Equal(0f, page.scrollTable.NormalizedPosition.Y);
-        // From the filters, Tab enters the list at its first row in view, then goes down it.
-        for (int i = 0; i < 4; i++) app.host.Press(Key.Tab);
+        // Past the header's buttons, Tab enters the list at its first row in view, then goes down it.
+        TabToTheFirstRow(app);
         var row = FocusedRow(app);
         Assert.NotNull(row);
         Assert.True(InView(app, app.host.Scene.FocusedButton!.Node));
@@ -64,11 +70,11 @@ public sealed class KeyboardScrollTests
         app.Settle();
         var page = app.Pm.pageHistory;
 
-        // Back, the two filters, then 25 rows one by one: each focused row is in view and is the next entry.
-        for (int i = 0; i < 3; i++) app.host.Press(Key.Tab);
+        // Past the header's buttons, then 25 rows one by one: each focused row is in view and is the next entry.
+        TabToTheFirstRow(app);
         for (int order = 0; order < 25; order++)
         {
-            app.host.Press(Key.Tab);
+            if (order > 0) app.host.Press(Key.Tab);
             var row = FocusedRow(app)!;
             Assert.Equal(page.historyRowData[order].historyIndex, row.historyIndex);
             Assert.True(InView(app, app.host.Scene.FocusedButton!.Node), $"row {order} in view");

@@ -15,7 +15,8 @@ public class LanguageTableTests
     // The program's own keys, after the 249 interface texts, section by section in the table's order.
     private static readonly string[][] ownSections =
     [
-        ["homeMessageDamagedFile", "homeMessageSaveFailed"],
+        ["homeMessageDamagedFile", "homeMessageSaveFailed", "homeMessageRepairedFile", "homeMessageDamagedFileLeft",
+            "homeMessageFolderInUse", "homeQuitNotSaved"],
 
         ["creditsVersion", "creditsAbout", "creditsInstagram", "homeBtSettings", "historyEmpty", "historyNoMatch"],
 
@@ -25,6 +26,16 @@ public class LanguageTableTests
 
         ["gamesServerName", "gamesServerPassword", "gamesServerNewAccount", "gamesServerNote", "gamesServerWrong", "gamesServerTaken",
             "gamesServerRefused", "gamesServerUnreachable"],
+
+        ["socialSettingCaption", "socialLoginTitle", "socialLoginName", "socialLoginCancel", "socialShareTitle", "socialShareCopy",
+            "socialShareCopied", "socialShareCopyFailed", "socialShareOpenFailed", "socialShareClose", "socialShareText"],
+
+        ["proChartBandVeryLow", "proChartBandLow", "proChartBandMedium", "proChartBandHigh", "proChartBandVeryHigh"],
+
+        ["progressTitle", "progressTests", "progressPracticeTime", "progressStreak", "progressHours", "progressMinutes",
+            "progressSeconds", "progressBest", "progressLatest", "progressChange", "progressNotEnough", "progressChangeNote",
+            "progressChartTitle", "progressAverage", "progressChartNote", "progressDateUnknown", "progressMonths",
+            "progressNoTest", "progressOneTest", "progressBests", "progressBestsNote"],
     ];
 
     [Fact]
@@ -37,6 +48,12 @@ public class LanguageTableTests
         Assert.Equal("proChartTitle", keys[164].Name);
         Assert.Equal("proChartHanker2Back", keys[248].Name);
         Assert.Equal(ownSections.SelectMany(k => k), keys[249..].Select(k => k.Name));
+    }
+
+    [Fact]
+    public void TheSharedTextCarriesTheSharersName()
+    {
+        Assert.All(new GameLanguage[] { new LanBahasa(), new LanEnglish() }, t => Assert.Contains("{0}", t.socialShareText));
     }
 
     [Theory]
@@ -62,6 +79,12 @@ public class LanguageTableTests
     [InlineData("gamesSignInQuestion", "Sign in to Kolvika Games as {0}?", "Masuk ke Kolvika Games sebagai {0}?")]
     [InlineData("homeFacebookNoteLogin", "You are logged in as {0}", "Anda telah login sebagai {0}")]
     [InlineData("prepNote", "Note", "Catatan :")]
+    // The desktop signs in a name for sharing, not a Facebook account.
+    [InlineData("homeFacebookMessageLogin", "Successfully signed in for sharing", "Berhasil masuk untuk berbagi")]
+    [InlineData("homeFacebookMessageLogout", "Successfully signed out of sharing", "Berhasil keluar dari berbagi")]
+    [InlineData("homeFacebookNote",
+        "Sign in with your name to share Kolvika with your friends on Facebook or WhatsApp and invite them to learn together.",
+        "Masuk dengan nama anda untuk berbagi Kolvika dengan teman di Facebook atau WhatsApp dan undang teman anda agar belajar bersama.")]
     [InlineData("prepNoteContentKraepelin",
         "In the Kraepelin test you will perform the sum of simple numbers sequentially from bottom to top for two adjacent numbers. The time required for this test is 12.5 minutes or 22.5 minutes.",
         "Pada tes Kraepelin Anda akan melakukan penjumlahan angka-angka sederhana secara berurutan dari bawah ke atas untuk dua angka yang berdekatan. Waktu yang dibutuhkan untuk tes ini ialah 12,5 menit atau 22,5 menit.")]
@@ -85,6 +108,8 @@ public class LanguageTableTests
     [InlineData("proChartHanker1ChartTitle", "The endurance chart  :", "Chart Ketahanan  :")]
     [InlineData("proChartHanker1FormulaDesc", "X (last) - X (first)", "X (akhir) - X (awal)")]
     [InlineData("proChartJanker1Page", "( page: 1 of 2 )", "( halaman : 1 dari 2 )")]
+    [InlineData("progressNotEnough", "not enough tests yet", "tes belum cukup")]
+    [InlineData("progressMonths", "Jan,Feb,Mar,Apr,May,Jun,Jul,Aug,Sep,Oct,Nov,Dec", "Jan,Feb,Mar,Apr,Mei,Jun,Jul,Agu,Sep,Okt,Nov,Des")]
     public void KeysHoldTheirExactTexts(string xKey, string xEnglish, string xBahasa)
     {
         Assert.Equal(xEnglish, Text(new LanEnglish(), xKey));
