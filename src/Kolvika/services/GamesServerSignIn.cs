@@ -29,6 +29,7 @@ public sealed class GamesServerSignIn : Behaviour, IGamesSignInPrompt
     public bool newAccount;
 
     Action<GamesCredentials?>? answer;
+    Button? lastField;
 
     protected override void Awake()
     {
@@ -59,7 +60,8 @@ public sealed class GamesServerSignIn : Behaviour, IGamesSignInPrompt
         // A refused password is typed again; the name stays.
         passwordField.Text = "";
         panel.SetActive(true);
-        Scene?.Focus(nameField.Text.Length == 0 ? btName : btPassword);
+        lastField = nameField.Text.Length == 0 ? btName : btPassword;
+        Scene?.Focus(lastField);
         Refresh();
     }
 
@@ -100,8 +102,10 @@ public sealed class GamesServerSignIn : Behaviour, IGamesSignInPrompt
             BtCancelAction();
             return;
         }
-        // Typing always has a field: with the focus nowhere (a click beside them), the name field.
-        if (Scene?.FocusedButton == null) Scene?.Focus(btName);
+        // Typing always has a field: after a click on the new-account choice, the one it had before.
+        var focused = Scene?.FocusedButton;
+        if (focused == btName || focused == btPassword) lastField = focused;
+        else if (focused == null) Scene?.Focus(lastField ?? btName);
         Refresh();
     }
 
