@@ -84,7 +84,7 @@ public static class ServerHost
         app.MapHealthChecks("/health", new Microsoft.AspNetCore.Diagnostics.HealthChecks.HealthCheckOptions
         {
             ResponseWriter = (c, report) => c.Response.WriteAsJsonAsync(new { status = report.Status.ToString() }),
-        }).DisableRateLimiting();
+        });
         Api.Map(app, options);
         return app;
     }
@@ -95,6 +95,12 @@ public static class ServerHost
         // The short forms: --db / KOLVIKA_DB and --data-dir / KOLVIKA_DATA_DIR.
         options.Db = First(xConfiguration["db"], xConfiguration["KOLVIKA_DB"], options.Db);
         options.DataDir = First(xConfiguration["data-dir"], xConfiguration["KOLVIKA_DATA_DIR"], options.DataDir);
+        if (!string.IsNullOrWhiteSpace(options.Db))
+        {
+            // Only the reason is told, never the string: it may hold a password.
+            try { _ = new Npgsql.NpgsqlConnectionStringBuilder(options.Db); }
+            catch (ArgumentException e) { throw new OptionsException("the PostgreSQL connection string cannot be read: " + e.Message); }
+        }
         if (options.MaxSaveBytes is < 1024 or > 1L << 30) throw new OptionsException("Kolvika:MaxSaveBytes is from 1024 to 1073741824");
         if (options.MaxJsonBytes is < 256 or > 1 << 20) throw new OptionsException("Kolvika:MaxJsonBytes is from 256 to 1048576");
         foreach (var (name, value) in new[] { ("SignInPerMinute", options.SignInPerMinute), ("AccountPerMinute", options.AccountPerMinute),

@@ -92,6 +92,8 @@ public sealed class OperationTests
         var failure = Assert.Throws<OptionsException>(() => ServerHost.Build(["--Kolvika:TrustedProxies:0=not-an-address"]));
         Assert.Contains("not an IP address", failure.Message);
         Assert.Throws<OptionsException>(() => ServerHost.Build(["--Kolvika:MaxSaveBytes=10"]));
+        var unreadable = Assert.Throws<OptionsException>(() => ServerHost.Build(["--db", "Password=hunter22;;=="]));
+        Assert.DoesNotContain("hunter22", unreadable.Message);
     }
 
 }

@@ -17,10 +17,23 @@ public static class Bodies
         // Kestrel holds every body to a small size; this body may be as large as its own limit.
         if (xContext.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } feature)
             feature.MaxRequestBodySize = xLimit;
-        using var memory = new MemoryStream(request.ContentLength is { } length ? (int)length : 0);
-        var buffer = new byte[81920];
         try
         {
+            // With its length told, a large record is read into one array of that size, not copied on.
+            if (request.ContentLength is { } length)
+            {
+                var exact = new byte[length];
+                int at = 0;
+                while (at < exact.Length)
+                {
+                    int read = await request.Body.ReadAsync(exact.AsMemory(at), xContext.RequestAborted);
+                    if (read == 0) return (null, Problems.Bad($"{xWhat} ended before its {length} bytes"));
+                    at += read;
+                }
+                return (exact, null);
+            }
+            using var memory = new MemoryStream();
+            var buffer = new byte[81920];
             while (true)
             {
                 int read = await request.Body.ReadAsync(buffer, xContext.RequestAborted);
@@ -28,12 +41,12 @@ public static class Bodies
                 if (memory.Length + read > xLimit) return (null, tooLarge);
                 memory.Write(buffer, 0, read);
             }
+            return (memory.ToArray(), null);
         }
         catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
         {
             return (null, tooLarge);
         }
-        return (memory.ToArray(), null);
     }
 
     /// <summary>A JSON body as T, or the error answer that says why it is not one.</summary>
