@@ -50,6 +50,8 @@ public static class DesktopProgram
     static int RunWindow(CommandLineOptions options, TextWriter stderr)
     {
         if (!TryFullPath(() => DataFolder.ForThisMachine(options.DataDir), "data folder", options.DataDir, stderr, out var dataPath)) return 1;
+        string? gamesDbPath = null;
+        if (options.GamesDb is { } gamesDb && !TryFullPath(() => Path.GetFullPath(gamesDb), "games database", gamesDb, stderr, out gamesDbPath)) return 1;
         string? screenshotPath = null;
         if (options.ScreenshotPath is { } shot && !TryFullPath(() => Path.GetFullPath(shot), "screenshot", shot, stderr, out screenshotPath)) return 1;
 
@@ -67,7 +69,7 @@ public static class DesktopProgram
         using var audio = DesktopAudio.Open();
         var services = new DesktopServices(dataPath, audio);
         var scene = new Scene(services);
-        Kolvika.AppScene.Build(scene);
+        Kolvika.AppScene.Build(scene, xGames: Kolvika.AppScene.DefaultGamesClient(scene, gamesDbPath));
 
         var gate = screenshotPath == null ? null : new ScreenshotGate();
         var watch = Stopwatch.StartNew();

@@ -18,6 +18,7 @@ public static class PageHistoryView
 
         xBind(UiKit.Text(page, "historyTitle", "", 26, new Vector2(0.5f, 1f), new Vector2(0, -24), new Vector2(340, 40), xBold: true), "historyTitle");
         UiKit.BackButton(page, history.BtBackAction);
+        PageProgressView.OpenButton(page);
 
         // A filter takes effect when the list is rebuilt, so each button rebuilds it.
         var type = UiKit.Button(page, "BtAllType", UiKit.btnSquareYellow, topLeft, new Vector2(20, -84), new Vector2(212, 44), "TxAllType", "", 16,

@@ -342,6 +342,6 @@ public sealed class PageStandardChart : Behaviour
         if (pm == null) return;
         // After a finished test the prompts will come first; until then the way leads home.
         if (pm.nowPage == PageManager.Page.chartEnd) pm.FadeToBlack(PageManager.Page.home);
-        else pm.FadeToBlack(PageManager.Page.history, false);
+        else pm.FadeToBlack(pm.chartHistoryBack, false);
     }
 }

@@ -42,7 +42,7 @@ public static class PageHomeView
         xBind(settingsCaption!, "settingTitle");
 
         home.panelSettings = PanelSettingsView.Build(page, home, xBind);
-        home.panelCredits = PanelCreditsView.Build(page, home);
+        home.panelCredits = PanelCreditsView.Build(page, home, xBind);
         home.panelQuit = PanelQuitView.Build(page, home, xBind);
         return home;
     }

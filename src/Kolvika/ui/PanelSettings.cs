@@ -143,8 +143,10 @@ public sealed class PanelSettings : PopupPanel
         {
             Gc.SaveData();
             TextManager.instance!.SetLanguage();
-            // A failed save has already put its own message up; claiming success would hide it.
-            if (!Gc.lastSaveFailed) Gc.ShowPopupMessage(TextManager.instance.language!.settingMessage);
+            // A failed save has already put its message up, in the table of before the change:
+            // it is told again from the table now live; claiming success would hide it.
+            var language = TextManager.instance.language!;
+            Gc.ShowPopupMessage(Gc.lastSaveFailed ? language.homeMessageSaveFailed : language.settingMessage);
         }
         base.ClosePanel();
     }

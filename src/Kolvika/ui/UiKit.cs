@@ -47,6 +47,9 @@ public static class UiKit
     public static readonly Sprite icPlay = new("ic_play", SpriteShape.Play, 48, 48);
     public static readonly Sprite icPause = new("ic_pause", SpriteShape.Pause, 32, 32);
     public static readonly Sprite icBack = new("ic_back", SpriteShape.ArrowLeft, 32, 32);
+    public static readonly Sprite icLineChart = new("ic_line_chart", SpriteShape.LineChart, 32, 32);
+    public static readonly Sprite icTriangle = new("ic_triangle", SpriteShape.Triangle, 16, 16);
+    public static readonly Sprite icFlat = new("ic_flat", SpriteShape.Rectangle, 16, 4);
 
     /// <summary>The colour each button sprite stands for; the renderer draws shapes, so the colour travels with the image.</summary>
     public static Color ColorOf(Sprite xSprite) => xSprite.Name switch
