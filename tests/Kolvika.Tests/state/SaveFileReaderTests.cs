@@ -68,6 +68,21 @@ public sealed class SaveFileReaderTests
     }
 
     [Theory]
+    [InlineData(20000, 1)]
+    [InlineData(40, 6000)]
+    public void RealRecordsOfEveryShapeStayWellInsideTheAllowance(int xTests, int xAnswers)
+    {
+        // Many tiny tests cost the most memory for their bytes; the allowance must leave them room.
+        var record = Records.Make(xTests, xAnswers);
+        foreach (var bytes in new[] { SaveFileWriter.ToBytes(record), InlineStreamWriter.ToBytes(record) })
+        {
+            var reader = new NrbfGraphReader(new MemoryStream(bytes));
+            Records.AssertEqual(record, reader.Read());
+            Assert.True(reader.Spent < 0.95 * (NrbfGraphReader.budgetPerByte * bytes.Length), $"{reader.Spent} of the allowance for {bytes.Length} bytes");
+        }
+    }
+
+    [Theory]
     [InlineData(0, true)]
     [InlineData(1, false)]
     public void ARunOfNullsOneLongerThanItsArrayIsRefused(int xExtra, bool xReads)
