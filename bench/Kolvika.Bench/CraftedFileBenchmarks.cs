@@ -45,8 +45,8 @@ public class CraftedFileBenchmarks
         {
             bytes.AddRange(xKind switch
             {
-                // One element, then nulls to 2^31-1.
-                "huge object arrays" => [16, .. Int(id), .. Int(int.MaxValue), 10, 14, .. Int(int.MaxValue - 1)],
+                // One text, then nulls to 2^31-1.
+                "huge object arrays" => [16, .. Int(id), .. Int(int.MaxValue), 6, .. Int(id + 1_000_000_000), 1, (byte)'x', 14, .. Int(int.MaxValue - 1)],
                 // A thousand-slot text array holding one text.
                 "small string arrays" => [17, .. Int(id), .. Int(1000), 6, .. Int(id + 1_000_000_000), 1, (byte)'a', 14, .. Int(999)],
                 // A million nulls, then one element.

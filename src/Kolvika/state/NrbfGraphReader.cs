@@ -55,10 +55,11 @@ internal sealed class NrbfGraphReader
     internal long Spent => startBudget - budget;
 
     internal const long budgetBase = 1L << 20;
-    internal const long budgetPerByte = 4;
+    internal const long budgetPerByte = 6;
     // What things cost, near enough: a slot of an array of objects, a small object, an answer, a
-    // result without its arrays (charged as they are read), an entry of the id tables. Runs of ids in array order share one entry.
-    const int slotCost = 8, objectCost = 32, answerCost = 24, resultCost = 64, entryCost = 40;
+    // result without its arrays (charged as they are read), an entry of the id tables with their
+    // growth. Runs of ids in array order share one entry.
+    const int slotCost = 8, objectCost = 40, answerCost = 24, resultCost = 64, entryCost = 64;
 
     /// <summary>Takes memory from the stream's allowance; a file that needs more is damaged.</summary>
     internal void Charge(long xBytes)

@@ -38,8 +38,8 @@ public sealed class SaveFileReaderTests
         return bytes.ToArray();
     }
 
-    // Arrays that claim 2^31-1 elements: one element, then a run of nulls to the end.
-    internal static byte[] HugeObjectArrayClaim(int xId) => [16, .. Int(xId), .. Int(int.MaxValue), 10, 14, .. Int(int.MaxValue - 1)];
+    // Arrays that claim 2^31-1 elements: one text, then a run of nulls to the end.
+    internal static byte[] HugeObjectArrayClaim(int xId) => [16, .. Int(xId), .. Int(int.MaxValue), 6, .. Int(xId + 1_000_000_000), 1, (byte)'x', 14, .. Int(int.MaxValue - 1)];
     // Many small string arrays, one text each.
     internal static byte[] SmallStringArray(int xId) => [17, .. Int(xId), .. Int(1000), 6, .. Int(xId + 1_000_000_000), 1, (byte)'a', 14, .. Int(999)];
     // Nulls and then one element far down a long array: the nulls before it take real slots.
@@ -63,8 +63,8 @@ public sealed class SaveFileReaderTests
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.False(result.Succeeded);
         Assert.False(string.IsNullOrWhiteSpace(result.Error));
-        // Before the allowance, such a file reserved gigabytes; four times its size plus a fixed part now.
-        Assert.True(allocated < 4 * bytes.Length + (8L << 20), $"{allocated} bytes allocated for a {bytes.Length}-byte file");
+        // Before the allowance, such a file reserved gigabytes; now at most the allowance, six times its size and 1 MB.
+        Assert.True(allocated < 6 * bytes.Length + (2L << 20), $"{allocated} bytes allocated for a {bytes.Length}-byte file");
     }
 
     [Theory]
@@ -78,7 +78,7 @@ public sealed class SaveFileReaderTests
         {
             var reader = new NrbfGraphReader(new MemoryStream(bytes));
             Records.AssertEqual(record, reader.Read());
-            Assert.True(reader.Spent < 0.95 * (NrbfGraphReader.budgetPerByte * bytes.Length), $"{reader.Spent} of the allowance for {bytes.Length} bytes");
+            Assert.True(reader.Spent < 0.85 * (NrbfGraphReader.budgetPerByte * bytes.Length), $"{reader.Spent} of the allowance for {bytes.Length} bytes");
         }
     }
 
