@@ -94,6 +94,36 @@ public sealed class ReliabilityTests
     }
 
     [Fact]
+    public void ACraftedRecordOfHugeClaimsStartsAFreshRecordAndFailsTheExportInOneLine()
+    {
+        var header = SaveFileWriter.ToBytes(new PlayerData())[..17];
+        var bytes = new List<byte>(header);
+        for (int id = 2; bytes.Count < 300_000; id++) bytes.AddRange(SaveFileReaderTests.HugeObjectArrayClaim(id));
+        bytes.Add(11);
+        var crafted = bytes.ToArray();
+
+        using (var app = new AppHarness(xPrepare: dir => File.WriteAllBytes(Path.Combine(dir, "playerInfo.dat"), crafted)))
+        {
+            Assert.Equal(string.Format(new LanBahasa().homeMessageDamagedFile, app.Gc.damagedFileKeptAs), app.host.Label("PopupMessage/Message"));
+            Assert.Equal(crafted, File.ReadAllBytes(Path.Combine(app.dataDir, app.Gc.damagedFileKeptAs!)));
+            Assert.Equal(1, app.Gc.AppOpenCounter);
+        }
+
+        var dir = Directory.CreateTempSubdirectory("kolvika-export-").FullName;
+        try
+        {
+            File.WriteAllBytes(Path.Combine(dir, "playerInfo.dat"), crafted);
+            var stderr = new StringWriter();
+            Assert.Equal(1, RecordExport.Run(dir, "csv", new StringWriter(), stderr));
+            Assert.Contains("more memory than its size allows", Assert.Single(stderr.ToString().TrimEnd('\n').Split('\n')));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
     public void ADamagedRecordThatCannotBeMovedAsideIsLeftAsItIsAndSaysSo()
     {
         using var disk = SmallDisk.TryMount();
