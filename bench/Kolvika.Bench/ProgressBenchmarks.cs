@@ -9,6 +9,7 @@ namespace Kolvika.Bench;
 /// moves along the chart and the chart is dragged.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 [SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 15)]
 public class ProgressBenchmarks
 {

@@ -98,6 +98,7 @@ public sealed unsafe class DesktopWindow : IDisposable
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) chars.Add(c);
         bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
         foreach (var press in KeyboardMapper.Map(keys, chars, shift)) scene.Input.QueueKey(press);
+        foreach (int c in chars) scene.Input.QueueChar(c);
 
         var mouse = new MouseSample(
             Raylib.GetMousePosition(),

@@ -51,6 +51,36 @@ public static class ShapeGeometry
             case SpriteShape.Triangle:
                 list.Add(new[] { At(r, 0f, 0f), At(r, 1f, 0f), At(r, 0.5f, 1f) });
                 break;
+            case SpriteShape.Clock:
+                Arc(list, At(r, 0.5f, 0.5f), 0.5f * Min(r) - stroke, 0.5f * Min(r), 0f, 360f, CircleSegments);
+                Polyline(list, stroke * 0.9f, At(r, 0.5f, 0.76f), At(r, 0.5f, 0.5f), At(r, 0.7f, 0.38f));
+                break;
+            case SpriteShape.Podium:
+                // Second, first and third place, the winner's block the tallest.
+                list.Add(Box(new RectF(r.X, r.Y, 0.32f * r.Width, 0.5f * r.Height)));
+                list.Add(Box(new RectF(r.X + 0.34f * r.Width, r.Y, 0.32f * r.Width, 0.75f * r.Height)));
+                list.Add(Box(new RectF(r.X + 0.68f * r.Width, r.Y, 0.32f * r.Width, 0.36f * r.Height)));
+                list.Add(Ellipse(At(r, 0.5f, 0.9f), 0.09f * r.Width, 0.09f * r.Height, CapSegments));
+                break;
+            case SpriteShape.Gear:
+                Gear(list, r);
+                break;
+            case SpriteShape.Bag:
+                // A shopping bag: a body wider at the foot, a thin handle over its mouth.
+                list.Add(new[] { At(r, 0.06f, 0f), At(r, 0.94f, 0f), At(r, 0.84f, 0.68f), At(r, 0.16f, 0.68f) });
+                Arc(list, At(r, 0.5f, 0.68f), 0.17f * Min(r), 0.17f * Min(r) + stroke * 0.6f, 0f, 180f, CapSegments * 2);
+                break;
+            case SpriteShape.Share:
+                Polyline(list, stroke * 0.7f, At(r, 0.24f, 0.5f), At(r, 0.76f, 0.8f));
+                Polyline(list, stroke * 0.7f, At(r, 0.24f, 0.5f), At(r, 0.76f, 0.2f));
+                foreach (var c in new[] { At(r, 0.24f, 0.5f), At(r, 0.76f, 0.8f), At(r, 0.76f, 0.2f) })
+                    list.Add(Ellipse(c, 0.15f * Min(r), 0.15f * Min(r), CapSegments * 2));
+                break;
+            case SpriteShape.Cloud:
+                list.Add(RoundedBox(new RectF(r.X + 0.08f * r.Width, r.Y + 0.18f * r.Height, 0.84f * r.Width, 0.3f * r.Height), 0.15f * r.Height));
+                list.Add(Ellipse(At(r, 0.34f, 0.46f), 0.2f * r.Width, 0.2f * r.Height, CircleSegments / 2));
+                list.Add(Ellipse(At(r, 0.6f, 0.56f), 0.26f * r.Width, 0.26f * r.Height, CircleSegments / 2));
+                break;
             case SpriteShape.Ring:
                 Annulus(list, r.Center, r.Width / 2, r.Height / 2, cornerRadius > 0 ? cornerRadius : 0.25f * MathF.Min(r.Width, r.Height) / 2, CircleSegments);
                 break;
@@ -200,6 +230,36 @@ public static class ShapeGeometry
     static void AddPoint(List<Vector2> points, Vector2 p)
     {
         if (points.Count == 0 || Vector2.DistanceSquared(points[^1], p) >= 1e-8f) points.Add(p);
+    }
+
+    static float Min(RectF r) => MathF.Min(r.Width, r.Height);
+
+    /// <summary>A band between two radii from one angle to another (degrees, counter-clockwise), as quads.</summary>
+    static void Arc(List<Vector2[]> into, Vector2 c, float inner, float outer, float from, float to, int segments)
+    {
+        for (int i = 0; i < segments; i++)
+        {
+            var a = Direction(from + (to - from) * i / segments);
+            var b = Direction(from + (to - from) * (i + 1) / segments);
+            into.Add(new[] { c + a * inner, c + a * outer, c + b * outer, c + b * inner });
+        }
+    }
+
+    /// <summary>Eight teeth around a ring with a hole: the settings mark.</summary>
+    static void Gear(List<Vector2[]> into, RectF r)
+    {
+        var c = r.Center;
+        float size = Min(r) / 2f;
+        float body = 0.7f * size, hole = 0.3f * size, half = 0.15f * size;
+        Arc(into, c, hole, body, 0f, 360f, CircleSegments);
+        for (int t = 0; t < 8; t++)
+        {
+            var d = Direction(45f * t);
+            var n = new Vector2(-d.Y, d.X) * half;
+            var inner = c + d * (body - 0.1f * size);
+            var outer = c + d * size;
+            into.Add(new[] { inner - n, outer - n, outer + n, inner + n });
+        }
     }
 
     static Vector2 At(RectF r, float u, float v) => new(r.X + u * r.Width, r.Y + v * r.Height);

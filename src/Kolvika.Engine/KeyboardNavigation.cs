@@ -53,6 +53,9 @@ internal static class KeyboardNavigation
     {
         var view = Target(xScope, xFocused);
         if (view == null) return xFocused;
+        // Left and Right move only a list that runs sideways; a focused control of a vertical
+        // list may use them for itself.
+        if (xKey is Key.Left or Key.Right && !view.Horizontal) return xFocused;
         bool forward;
         switch (xKey)
         {

@@ -346,7 +346,7 @@ public sealed class Scene
                     FocusedButton = KeyboardNavigation.Land(scope, FocusedButton, order[i], k.Shift);
                     break;
                 }
-                case var key when KeyboardNavigation.IsScrollKey(key):
+                case var key when KeyboardNavigation.IsScrollKey(key) && !(key is Key.Left or Key.Right && FocusedButton is { KeepsSideArrows: true }):
                     FocusedButton = KeyboardNavigation.Scroll(scope, FocusedButton, key);
                     break;
                 case Key.Enter or Key.KeypadEnter or Key.Space:

@@ -3,6 +3,8 @@ namespace Kolvika.Engine;
 public enum SpriteShape
 {
     Rectangle, RoundedRectangle, Circle, Check, Cross, Play, Pause, ArrowLeft, Triangle,
+    // Icons.
+    Clock, Podium, Gear, Bag, Share, Cloud,
     // The detailed result page: its rings and the icons of its five tabs.
     Ring, Grid4, Bolt, Target, LevelBars, TrendUp,
     // The progress page's button.

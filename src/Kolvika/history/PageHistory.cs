@@ -21,6 +21,8 @@ public sealed class PageHistory : Behaviour
     public ScrollView scrollTable = null!;
     public Label txAllType = null!;
     public Label txAllTime = null!;
+    /// <summary>The line that says why the list is empty.</summary>
+    public Label txEmpty = null!;
     public HistoryRow[] historyRows = [];
 
     public HistoryRowData[] historyRowData = [];
@@ -119,6 +121,9 @@ public sealed class PageHistory : Behaviour
         }
 
         tableContent.Size = new Vector2(tableContent.Size.X, rowPitch * tableIndex + 5f);
+        // Nothing stored yet, or nothing the filters let through.
+        txEmpty.Node.SetActive(tableIndex == 0);
+        txEmpty.Text = tableIndex > 0 || lan == null ? "" : count == 0 ? lan.historyEmpty : lan.historyNoMatch;
         lastIndex = -1;
         OnScrollChange(new Vector2(0, 1));
     }

@@ -134,7 +134,7 @@ public sealed class PageProgress : Behaviour
         xImage.Node.Rotation = xRotation;
     }
 
-    /// <summary>"1 h 5 min", "12 min 30 s": at most two units, in the language's words.</summary>
+    /// <summary>"1 h 5 min", "12 min 30 s", "120 h": at most two units, in the language's words; from 100 hours the hours alone fit the card.</summary>
     public static string Duration(GameLanguage xLanguage, double xSeconds)
     {
         long total = (long)Math.Round(Math.Max(0, xSeconds), MidpointRounding.ToEven);
@@ -142,6 +142,7 @@ public sealed class PageProgress : Behaviour
         string H(long v) => string.Format(inv, xLanguage.progressHours, v);
         string M(long v) => string.Format(inv, xLanguage.progressMinutes, v);
         string S(long v) => string.Format(inv, xLanguage.progressSeconds, v);
+        if (hours >= 100) return H(hours);
         if (hours > 0) return minutes > 0 ? H(hours) + " " + M(minutes) : H(hours);
         if (minutes > 0) return seconds > 0 ? M(minutes) + " " + S(seconds) : M(minutes);
         return seconds > 0 ? S(seconds) : M(0);

@@ -143,8 +143,8 @@ public static class PageProgressView
         var area = UiKit.Rect(card, "ChartArea", topLeft, Vector2.Zero, new Vector2(width, height));
         xPage.chartArea = card;
         var chartNode = UiKit.Rect(area, "Chart", topLeft, new Vector2(plotLeft, -plotTop), new Vector2(plotWidth, viewHeight));
-        var chart = chartNode.AddComponent(new ProgressChart { viewport = chartNode });
-        chart.button = chartNode.AddComponent(new Button());
+        var chart = chartNode.AddComponent(new ProgressChart { viewport = chartNode, scoreColors = ScoreColors, rawColors = ScoreColors.Select(Faded).ToArray() });
+        chart.button = chartNode.AddComponent(new Button { KeepsSideArrows = true });
         chartNode.ClipsChildren = true;
         xPage.chart = chart;
 

@@ -37,6 +37,7 @@ public sealed class ProgressChart : Behaviour
     public Label readoutDate = null!;
     public Label[] readoutValues = [];
     public Label[] readoutAverages = [];
+    public Color[] scoreColors = [];
     public Color[] rawColors = [];
 
     public ProgressFigures? figures;
@@ -73,6 +74,16 @@ public sealed class ProgressChart : Behaviour
         // Date labels sit on drawn points.
         dateStep = (dateEvery + thinStep - 1) / thinStep * thinStep;
         content.Size = new Vector2(ContentWidth, content.Size.Y);
+        // Until there is an average to draw, the tests' own lines carry the chart in full colour.
+        bool withAverages = n >= ProgressFigures.averageWindow;
+        for (int s = 0; s < ProgressFigures.scoreCount && s < scoreColors.Length; s++)
+        {
+            foreach (var segment in rawSegments[s])
+            {
+                segment.Color = withAverages ? rawColors[s] : scoreColors[s];
+                segment.Node.Size = segment.Node.Size with { Y = withAverages ? 1.5f : 2.5f };
+            }
+        }
         shownFirst = shownLast = -1;
         pointerDown = false;
         selected = -1;
@@ -140,6 +151,7 @@ public sealed class ProgressChart : Behaviour
         if (xFirst >= 0)
         {
             var lan = TextManager.instance?.language;
+            DateTime? previous = null;
             for (int i = xFirst; i <= xLast && labels < dateLabels.Length; i++)
             {
                 if ((n - 1 - i) % dateStep != 0) continue;
@@ -147,7 +159,10 @@ public sealed class ProgressChart : Behaviour
                 label.Node.SetActive(true);
                 // Kept whole inside the chart's ends.
                 label.Node.X = Math.Clamp(PointX(i), 30f, ContentWidth - 30f);
-                label.Text = figures!.points[i].date is { } d && lan != null ? ShortDate(lan, d) : "";
+                var date = figures!.points[i].date?.Date;
+                // A day is named once, under its first labelled test.
+                label.Text = date is { } d && lan != null && d != previous ? ShortDate(lan, d) : "";
+                if (date != null) previous = date;
             }
         }
         for (int k = labels; k < dateLabels.Length; k++) dateLabels[k].Node.SetActive(false);
@@ -261,9 +276,13 @@ public sealed class ProgressChart : Behaviour
     public static string LongDate(GameLanguage xLanguage, DateTime xDate) =>
         ShortDate(xLanguage, xDate) + " " + xDate.Year.ToString(inv) + " " + xDate.ToString("H:mm", inv);
 
+    static GameLanguage? monthsOf;
+    static string[] months = [];
+
     static string MonthName(GameLanguage xLanguage, int xMonth)
     {
-        var names = xLanguage.progressMonths.Split(',');
-        return xMonth >= 1 && xMonth <= names.Length ? names[xMonth - 1] : xMonth.ToString(inv);
+        // Split once per table: the date labels are re-filled as the chart scrolls.
+        if (monthsOf != xLanguage) (monthsOf, months) = (xLanguage, xLanguage.progressMonths.Split(','));
+        return xMonth >= 1 && xMonth <= months.Length ? months[xMonth - 1] : xMonth.ToString(inv);
     }
 }

@@ -25,6 +25,7 @@ public static class PageStandardChartView
         var page = UiKit.Page(xParent, "PageStandardChart");
         var chart = page.AddComponent(new PageStandardChart());
 
+        // Level with the back button, as on every page.
         xBind(UiKit.Text(page, "chartTitle", "", 26, new Vector2(0.5f, 1f), new Vector2(0, -24), new Vector2(340, 40), xBold: true), "chartTitle");
         UiKit.BackButton(page, chart.BtBackAction);
         chart.headerResult = UiKit.Text(page, "HeaderResult", "", 15, new Vector2(0.5f, 1f), new Vector2(0, -74), new Vector2(440, 20), UiKit.textSecondary);
@@ -63,6 +64,7 @@ public static class PageStandardChartView
         var share = UiKit.Button(page, "BtShare", UiKit.btnRoundGrey, topLeft, new Vector2(324, -700), new Vector2(136, 48), "TxShare", "", 18, chart.BtFacebookShareAction);
         chart.txShare = share.Node.Find("TxShare")!.GetComponent<Label>()!;
         page.GetComponent<FocusScope>()!.DefaultButton = start;
+        AfterTestPanelsView.Build(page, chart, xBind);
         return chart;
     }
 

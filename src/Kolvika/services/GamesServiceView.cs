@@ -41,7 +41,7 @@ public static class GamesServiceView
         var panel = UiKit.Fill(xHolder, "PanelGamesSignIn");
         panel.AddComponent(new Image { Color = UiKit.veil, BlocksPointer = true });
         var scope = panel.AddComponent(new FocusScope());
-        var card = UiKit.Card(panel, "Card", centre, Vector2.Zero, new Vector2(400, 290));
+        var card = UiKit.Card(panel, "Card", centre, Vector2.Zero, new Vector2(400, 264));
         xBind(UiKit.Text(card, "chartGoogleTitle", "", 22, top, new Vector2(0, -24), new Vector2(360, 32), xBold: true), "chartGoogleTitle");
         var question = UiKit.Text(card, "Question", "", 18, top, new Vector2(0, -64), new Vector2(360, 56), xBold: true, xWrap: true);
         question.Node.Pivot = new Vector2(0.5f, 1);

@@ -85,6 +85,8 @@ public sealed class GPSavedGame : Behaviour
         gc.SetPlayerData(read.Record);
         int added = AddMissingTests(gc.GetPlayerData(), localRecord);
         gc.SaveData();
+        // The adopted settings include the language: the screens follow it at once.
+        TextManager.instance?.SetLanguage();
         // The cloud copy then lacks this computer's tests: it gets the merged record.
         if (added > 0) DoWriteSavedGame();
     }

@@ -305,6 +305,17 @@ public class GameLanguage
     public string gamesMessageUnavailable = string.Empty;
 
     // Social network on this computer.
+    public string socialSettingCaption = string.Empty;
+    public string socialLoginTitle = string.Empty;
+    public string socialLoginName = string.Empty;
+    public string socialLoginCancel = string.Empty;
+    public string socialShareTitle = string.Empty;
+    public string socialShareCopy = string.Empty;
+    public string socialShareCopied = string.Empty;
+    public string socialShareCopyFailed = string.Empty;
+    public string socialShareOpenFailed = string.Empty;
+    public string socialShareClose = string.Empty;
+    public string socialShareText = string.Empty;
 
     // Detailed result page.
     public string proChartBandVeryLow = string.Empty;

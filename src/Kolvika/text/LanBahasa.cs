@@ -15,12 +15,12 @@ public sealed class LanBahasa : GameLanguage
         homeGoogleNote = "Masuk ke Kolvika Games untuk bersaing di papan peringkat!";
         homeGoogleSignIn = "Masuk";
         homeFacebookTitle = "FACEBOOK";
-        homeFacebookNote = "Bergabung bersama Facebook untuk dapat berbagi nilai dengan teman dan undang teman anda agar belajar bersama.";
+        homeFacebookNote = "Masuk dengan nama anda untuk berbagi Kolvika dengan teman di Facebook atau WhatsApp dan undang teman anda agar belajar bersama.";
         homeFacebookNoteLogin = "Anda telah login sebagai {0}";
         homeFacebookLogin = "Masuk";
         homeFacebookLogout = "Keluar";
-        homeFacebookMessageLogin = "Berhasil masuk ke Facebook";
-        homeFacebookMessageLogout = "Berhasil keluar dari Facebook";
+        homeFacebookMessageLogin = "Berhasil masuk untuk berbagi";
+        homeFacebookMessageLogout = "Berhasil keluar dari berbagi";
         homeQuit = "Apakah anda yakin untuk keluar dari Kolvika ?";
         homeQuitYes = "Ya";
         homeQuitNo = "Tidak";
@@ -294,6 +294,17 @@ public sealed class LanBahasa : GameLanguage
         gamesMessageUnavailable = "Basis data permainan tidak dapat dipakai. Hasil Anda tetap tersimpan di komputer ini.";
 
         // Social network on this computer.
+        socialSettingCaption = "Berbagi :";
+        socialLoginTitle = "NAMA ANDA UNTUK BERBAGI";
+        socialLoginName = "Nama :";
+        socialLoginCancel = "Batal";
+        socialShareTitle = "BAGIKAN KOLVIKA";
+        socialShareCopy = "Salin tautan";
+        socialShareCopied = "Tautan telah disalin. Tempelkan di mana saja.";
+        socialShareCopyFailed = "Tautan tidak dapat disalin.";
+        socialShareOpenFailed = "Peramban tidak dapat dibuka.";
+        socialShareClose = "Tutup";
+        socialShareText = "{0} mengajak anda berlatih tes Pauli dan Kraepelin dengan Kolvika:";
 
         // Detailed result page.
         proChartBandVeryLow = "Sangat rendah";

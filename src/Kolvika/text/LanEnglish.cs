@@ -15,12 +15,12 @@ public sealed class LanEnglish : GameLanguage
         homeGoogleNote = "Sign in to Kolvika Games to compete on the leaderboards !";
         homeGoogleSignIn = "Sign In";
         homeFacebookTitle = "FACEBOOK";
-        homeFacebookNote = "Join with Facebook to share your score with friends and invite your friends to learn together.";
+        homeFacebookNote = "Sign in with your name to share Kolvika with your friends on Facebook or WhatsApp and invite them to learn together.";
         homeFacebookNoteLogin = "You are logged in as {0}";
         homeFacebookLogin = "Login";
         homeFacebookLogout = "Logout";
-        homeFacebookMessageLogin = "Successfully logged in to Facebook";
-        homeFacebookMessageLogout = "Successfully logged out from Facebook";
+        homeFacebookMessageLogin = "Successfully signed in for sharing";
+        homeFacebookMessageLogout = "Successfully signed out of sharing";
         homeQuit = "Are you sure want to exit Kolvika ?";
         homeQuitYes = "Yes";
         homeQuitNo = "No";
@@ -294,6 +294,17 @@ public sealed class LanEnglish : GameLanguage
         gamesMessageUnavailable = "The games database could not be used. Your results stay saved on this computer.";
 
         // Social network on this computer.
+        socialSettingCaption = "Sharing :";
+        socialLoginTitle = "YOUR NAME FOR SHARING";
+        socialLoginName = "Name :";
+        socialLoginCancel = "Cancel";
+        socialShareTitle = "SHARE KOLVIKA";
+        socialShareCopy = "Copy link";
+        socialShareCopied = "The link is copied. Paste it wherever you like.";
+        socialShareCopyFailed = "The link could not be copied.";
+        socialShareOpenFailed = "The browser could not be opened.";
+        socialShareClose = "Close";
+        socialShareText = "{0} invites you to practise the Pauli and Kraepelin tests with Kolvika:";
 
         // Detailed result page.
         proChartBandVeryLow = "Very low";

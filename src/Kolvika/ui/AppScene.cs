@@ -6,7 +6,8 @@ namespace Kolvika;
 public static class AppScene
 {
     /// <summary>Builds the app into an empty scene; the host then runs its frames.</summary>
-    public static void Build(Scene xScene, IAnalyticsClient? xAnalytics = null, IGamesClient? xGames = null)
+    /// <param name="xSocial">The social network's client; the desktop client, with its panels, when null.</param>
+    public static void Build(Scene xScene, IAnalyticsClient? xAnalytics = null, IGamesClient? xGames = null, ISocialClient? xSocial = null)
     {
         ArgumentNullException.ThrowIfNull(xScene);
         ResetInstances();
@@ -35,6 +36,16 @@ public static class AppScene
 
         savedGame.iconCloud = GamesServiceView.BuildCloudIcon(root);
         GamesServiceView.BuildOverlay(root, bind);
+
+        // The social network's panels cover every page; the toast and the fade still draw over them.
+        var overlays = UiKit.Fill(root, "Overlays");
+        var socialLogin = PanelSocialLoginView.Build(overlays, bind);
+        var socialShare = PanelSocialShareView.Build(overlays, bind);
+        pageManager.overlayPanels.Add(socialLogin.Node);
+        pageManager.overlayPanels.Add(socialShare.Node);
+        var social = xSocial ?? new DesktopSocialClient(xScene.Services, xScene.MainThread.Enqueue, socialLogin, socialShare);
+        root.Add("FacebookGameManager").AddComponent(new FacebookGameManager { client = social });
+
         gameControl.popupMessage = ShellView.BuildToast(root);
         pageManager.fadeToBlack = ShellView.BuildFade(root);
         root.Add("StartupNotice").AddComponent(new StartupNotice());
@@ -57,5 +68,6 @@ public static class AppScene
         GPSavedGame.instance = null;
         GoogleGameManager.instance = null;
         GamesOverlay.instance = null;
+        FacebookGameManager.instance = null;
     }
 }

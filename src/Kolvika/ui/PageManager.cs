@@ -19,8 +19,8 @@ public sealed class PageManager : Behaviour
         progress = 13,
     }
 
-    /// <summary>The app's page in the store; on the desktop, its web page.</summary>
-    public string storePageUrl = "https://play.google.com/store/apps/details?id=com.kolvika.app";
+    /// <summary>The program's own page, where the rating and feedback prompts lead.</summary>
+    public string storePageUrl = "https://kolvika.app";
 
     public static PageManager? instance;
 
@@ -34,6 +34,8 @@ public sealed class PageManager : Behaviour
     /// <summary>Where the result page of a history entry goes back to: the history, or the progress page that opened it.</summary>
     public Page chartHistoryBack = Page.history;
     public FadeToBlack fadeToBlack = null!;
+    /// <summary>Panels drawn over every page (a service's sign-in or share); one that is up takes the back key itself.</summary>
+    public readonly List<Node> overlayPanels = new();
     public float screenOpenTime;
     public Page nowPage;
 
@@ -59,8 +61,8 @@ public sealed class PageManager : Behaviour
 
     protected override void Update()
     {
-        // The games service's own screens, over every page, take the back key themselves.
-        if (Input.GetKeyDown(Key.Escape) && GamesOverlay.instance is not { IsOpen: true }) BackAction();
+        // The services' own screens, over every page, take the back key themselves.
+        if (Input.GetKeyDown(Key.Escape) && GamesOverlay.instance is not { IsOpen: true } && !overlayPanels.Exists(p => p.ActiveSelf)) BackAction();
     }
 
     void BackAction()

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text.Json;
 using Kolvika.Engine;
+using Kolvika.Tests.TestRun;
 
 namespace Kolvika.Tests.Progress;
 
@@ -118,7 +120,7 @@ public sealed class ProgressPageTests
         Assert.Equal("date unknown  ·  Pauli - 1 minute", page.chart.readoutDate.Text);
         page.chart.Select(5);
         Assert.Equal("21 Dec 2026 18:30  ·  Kraepelin - 1 minute", page.chart.readoutDate.Text);
-        // The dates under the axis, every second point back from the newest; the unreadable one has none.
+        // The dates under the axis, every second point back from the newest, each day once; the unreadable test has none.
         var dates = page.chart.dateLabels.Where(l => l.Node.ActiveSelf).Select(l => l.Text);
         Assert.Equal(new[] { "10 Dec", "", "21 Dec", "22 Dec" }, dates);
     }
@@ -217,6 +219,7 @@ public sealed class ProgressPageTests
         var page = OpenProgress(app);
         var chart = page.chart;
 
+        Assert.Equal(("1000", "16 h 40 min"), (app.host.Label("PageProgress/ValueTests"), app.host.Label("PageProgress/ValuePracticeTime")));
         // Scrolled to the newest test, which is selected.
         Assert.Equal(chart.MaxScroll, chart.scrollX);
         Assert.True(chart.MaxScroll > 0);
@@ -267,12 +270,15 @@ public sealed class ProgressPageTests
 
         for (int i = 0; i < 10 && app.host.Scene.FocusedButton != chart.button; i++) app.host.Press(Key.Tab);
         Assert.Same(chart.button, app.host.Scene.FocusedButton);
+        float pageAt = page.scrollPage.NormalizedPosition.Y;
         app.host.Press(Key.Right);
-        Assert.Equal(119, chart.selected);
+        Assert.Equal((119, pageAt), (chart.selected, page.scrollPage.NormalizedPosition.Y));
         for (int i = 0; i < 70; i++) app.host.Press(Key.Left);
         Assert.Equal(49, chart.selected);
-        // The selected test stays in view.
+        // The selected test stays in view, and the page around the chart stays put.
         Assert.InRange(chart.PointX(49), chart.scrollX, chart.scrollX + chart.viewport.Size.X);
+        Assert.Equal(pageAt, page.scrollPage.NormalizedPosition.Y);
+        Assert.Same(chart.button, app.host.Scene.FocusedButton);
         Assert.Equal(page.figures!.points[49].percentiles[0].ToString(inv), chart.readoutValues[0].Text);
     }
 
@@ -341,5 +347,48 @@ public sealed class ProgressPageTests
         app.host.Press(Key.Escape);
         app.Settle();
         Assert.Equal(PageManager.Page.history, app.Pm.nowPage);
+    }
+
+    [Fact]
+    public void After_three_typed_tests_the_page_has_three_points_and_its_cards_agree_with_the_export()
+    {
+        using var run = new TestRunHarness();
+        StoredTests.English(run.app);
+        run.OpenTestPage();
+        for (int test = 0; test < 3; test++)
+        {
+            run.StartRun();
+            int frames = 0, answers = 0;
+            while (!run.Game.isGameOver)
+            {
+                if (frames++ % (8 + test * 3) != 0) { run.Host.Step(); continue; }
+                // Every seventh answer wrong, and quicker in each test.
+                int digit = answers++ % 7 == 6 ? (run.Expected() + 1) % 10 : run.Expected();
+                run.Host.Press(TestRunHarness.DigitKey(digit));
+            }
+            run.Host.RunSeconds(1.5);
+            run.app.Settle();
+            Assert.Equal(PageManager.Page.chartEnd, run.Pm.nowPage);
+            // The result page's default button starts the same test again.
+            if (test < 2) { run.Host.Press(Key.Enter); run.app.Settle(); }
+        }
+        run.Pm.FadeToBlack(PageManager.Page.history, true);
+        run.app.Settle();
+        var page = OpenProgress(run.app);
+
+        Assert.All(page.chart.dots, d => Assert.Equal(3, Active(d)));
+        Assert.All(page.chart.rawSegments, r => Assert.Equal(2, Active(r)));
+
+        var output = new StringWriter();
+        Assert.Equal(0, RecordExport.Run(run.app.dataDir, "json", output, new StringWriter()));
+        var tests = JsonDocument.Parse(output.ToString()).RootElement.EnumerateArray().ToList();
+        Assert.Equal(tests.Count.ToString(inv), run.Host.Label("PageProgress/ValueTests"));
+        Assert.Equal(PageProgress.Duration(run.app.Tm.language!, tests.Sum(t => t.GetProperty("testTime").GetDouble())), run.Host.Label("PageProgress/ValuePracticeTime"));
+        Assert.Equal("3 min", run.Host.Label("PageProgress/ValuePracticeTime"));
+        var columns = new[] { "pankerPersen_15s", "tiankerPersen_15s", "jankerPersen_15s", "hankerPersen_15s" };
+        Assert.Equal(columns.Select(c => tests.Max(t => t.GetProperty(c).GetSingle()).ToString(inv)), Scores(run.app, "Best"));
+        Assert.Equal(columns.Select(c => tests[^1].GetProperty(c).GetSingle().ToString(inv)), Scores(run.app, "Latest"));
+        Assert.Equal(tests.Max(t => t.GetProperty("totalTrue").GetInt32()).ToString(inv), page.txBestCount[0, 0].Text);
+        Assert.Equal("1", run.Host.Label("PageProgress/ValueStreak"));
     }
 }

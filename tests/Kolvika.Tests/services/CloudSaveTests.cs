@@ -45,6 +45,7 @@ public sealed class CloudSaveTests
         };
         Assert.Equal(expected, Tests(app.Gc.GetPlayerData()));
         Assert.Equal(1, app.Gc.SettingsLanguage);
+        Assert.IsType<LanEnglish>(app.Tm.language);
         Assert.Equal(expected, Tests(Load(app.dataDir)));
         var upload = Assert.Single(games.cloud.commits);
         Assert.Equal(expected, Tests(FromBytes(upload.data)));

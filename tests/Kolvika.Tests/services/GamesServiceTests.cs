@@ -148,4 +148,35 @@ public sealed class GamesServiceTests
         Assert.Equal(2, games.leaderboardShows);
         Assert.Single(games.authenticateRequests);
     }
+
+    [Theory]
+    [InlineData(Answer.Succeed, "Connected")]
+    [InlineData(Answer.Never, "Disconnected")]
+    public void The_settings_button_shows_connected_only_after_the_sign_in_reports_success_and_signs_out_again(Answer xSignIn, string xShown)
+    {
+        var (app, games) = App(xScript: g => g.signIn = xSignIn);
+        using var _ = app;
+        StoredTests.English(app);
+        app.host.ClickOrFail("Pages/PageHome/BottomRow/BtSettings");
+        app.Settle();
+        const string button = "PanelSettings/Card/BtKolvikaGames";
+        Assert.Equal("Disconnected", app.host.Label(button + "/Text"));
+        app.host.ClickOrFail(button);
+        Assert.Equal("Disconnected", app.host.Label(button + "/Text"));
+        app.host.Step(2);
+        Assert.Equal(xShown, app.host.Label(button + "/Text"));
+        if (xSignIn == Answer.Never) return;
+
+        app.host.ClickOrFail(button);
+        Assert.Equal("Disconnected", app.host.Label(button + "/Text"));
+        Assert.Equal(1, games.signOuts);
+        Assert.False(app.Gc.WantLoginGoogle);
+        // Shown again, the panel reads the state of the service.
+        app.host.ClickOrFail("PanelSettings/Card/BtClose");
+        app.Settle();
+        Manager.BtSignInAction(_ => { });
+        app.host.Step(2);
+        app.host.ClickOrFail("Pages/PageHome/BottomRow/BtSettings");
+        Assert.Equal("Connected", app.host.Label(button + "/Text"));
+    }
 }

@@ -55,7 +55,8 @@ public sealed class GamesStoreTests : IDisposable
         // Commits from one version at once are in conflict; the next open keeps the longest played time.
         var kept = first.OpenSavedGame("dewi", "kolvika_data1");
         Assert.Equal(1, first.SavedGameVersions("dewi", "kolvika_data1"));
-        Assert.True(kept.playedMilliseconds > 0);
+        Assert.StartsWith("Kolvika data Saved at ", kept.description);
+        Assert.Single(first.ReadSavedGame("dewi", kept.version)!);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Kolvika.Engine;
+using Kolvika.Tests.TestRun;
 
 namespace Kolvika.Tests.Services;
 
@@ -137,5 +138,38 @@ public sealed class LocalGamesTests : IDisposable
         app.host.Step(3);
         Assert.False(Overlay.IsLeaderboardOpen);
         Assert.True(app.host.IsActive("Pages/PageHome"));
+    }
+
+    [Fact]
+    public void The_first_tests_back_offers_the_invitation_and_accepting_puts_the_test_on_the_board_within_15_seconds()
+    {
+        using var run = new TestRunHarness(App(null));
+        var app = run.app;
+        run.OpenAndStart();
+        int right = 0;
+        while (!run.Game.isGameOver)
+        {
+            run.Host.Press(TestRunHarness.DigitKey(run.Expected()));
+            right++;
+            run.Host.Step(4);
+        }
+        run.Host.RunUntil(() => app.Pm.nowPage == PageManager.Page.chartEnd && !app.host.IsActive("FadeToBlack"), 5);
+
+        app.host.ClickOrFail("PageStandardChart/BtBack");
+        app.Settle();
+        app.host.ClickOrFail("PanelGooglePlayInvite/Card/BtchartGoogleYes");
+        app.host.ClickOrFail("GamesOverlay/PanelGamesSignIn/Card/BtContinue");
+        app.host.RunSeconds(1.5);
+        Assert.Equal(PageManager.Page.home, app.Pm.nowPage);
+        Assert.True(Manager.IsLoggedIn());
+
+        app.host.RunSeconds(15);
+        app.host.ClickOrFail("Pages/PageHome/BottomRow/BtLeaderBoard");
+        app.host.Step(2);
+        Assert.Equal(("1", "dewi", right.ToString(System.Globalization.CultureInfo.InvariantCulture)), (Overlay.txRank[0].Text, Overlay.txName[0].Text, Overlay.txScore[0].Text));
+        Assert.True(app.Gc.HistoryResult[0].resultBool[0]);
+        // The cloud copy holds the test too.
+        var cloud = new GamesStore(DbPath);
+        Assert.Single(FromBytes(cloud.ReadSavedGame("dewi", cloud.OpenSavedGame("dewi", GPSavedGame.mSavedGameFilename).version)!).historyData);
     }
 }

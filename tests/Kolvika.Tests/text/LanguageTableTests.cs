@@ -24,6 +24,9 @@ public class LanguageTableTests
             "gamesRank", "gamesName", "gamesScore", "gamesYourBest", "gamesYourRank", "gamesNoScores", "gamesNoOwnScore",
             "gamesLoading", "gamesClose", "gamesMessageUnavailable"],
 
+        ["socialSettingCaption", "socialLoginTitle", "socialLoginName", "socialLoginCancel", "socialShareTitle", "socialShareCopy",
+            "socialShareCopied", "socialShareCopyFailed", "socialShareOpenFailed", "socialShareClose", "socialShareText"],
+
         ["proChartBandVeryLow", "proChartBandLow", "proChartBandMedium", "proChartBandHigh", "proChartBandVeryHigh"],
 
         ["progressTitle", "progressTests", "progressPracticeTime", "progressStreak", "progressHours", "progressMinutes",
@@ -42,6 +45,12 @@ public class LanguageTableTests
         Assert.Equal("proChartTitle", keys[164].Name);
         Assert.Equal("proChartHanker2Back", keys[248].Name);
         Assert.Equal(ownSections.SelectMany(k => k), keys[249..].Select(k => k.Name));
+    }
+
+    [Fact]
+    public void TheSharedTextCarriesTheSharersName()
+    {
+        Assert.All(new GameLanguage[] { new LanBahasa(), new LanEnglish() }, t => Assert.Contains("{0}", t.socialShareText));
     }
 
     [Theory]
@@ -67,6 +76,12 @@ public class LanguageTableTests
     [InlineData("gamesSignInQuestion", "Sign in to Kolvika Games as {0}?", "Masuk ke Kolvika Games sebagai {0}?")]
     [InlineData("homeFacebookNoteLogin", "You are logged in as {0}", "Anda telah login sebagai {0}")]
     [InlineData("prepNote", "Note", "Catatan :")]
+    // The desktop signs in a name for sharing, not a Facebook account.
+    [InlineData("homeFacebookMessageLogin", "Successfully signed in for sharing", "Berhasil masuk untuk berbagi")]
+    [InlineData("homeFacebookMessageLogout", "Successfully signed out of sharing", "Berhasil keluar dari berbagi")]
+    [InlineData("homeFacebookNote",
+        "Sign in with your name to share Kolvika with your friends on Facebook or WhatsApp and invite them to learn together.",
+        "Masuk dengan nama anda untuk berbagi Kolvika dengan teman di Facebook atau WhatsApp dan undang teman anda agar belajar bersama.")]
     [InlineData("prepNoteContentKraepelin",
         "In the Kraepelin test you will perform the sum of simple numbers sequentially from bottom to top for two adjacent numbers. The time required for this test is 12.5 minutes or 22.5 minutes.",
         "Pada tes Kraepelin Anda akan melakukan penjumlahan angka-angka sederhana secara berurutan dari bawah ke atas untuk dua angka yang berdekatan. Waktu yang dibutuhkan untuk tes ini ialah 12,5 menit atau 22,5 menit.")]
@@ -114,11 +129,13 @@ public class LanguageTableTests
         {
             string en = row[1].Replace("\\n", "\n", StringComparison.Ordinal);
             string id = row[2].Replace("\\n", "\n", StringComparison.Ordinal);
-            // A text that names a phone platform service says on the desktop what the desktop does instead.
-            if (en.Contains("Google Play", StringComparison.OrdinalIgnoreCase) || en.Contains("Play Store", StringComparison.OrdinalIgnoreCase))
+            // A text that names a phone platform service (the games service, the store, the social
+            // network's login) says on the desktop what the desktop does instead.
+            if (en.Contains("Google Play", StringComparison.OrdinalIgnoreCase) || en.Contains("Play Store", StringComparison.OrdinalIgnoreCase)
+                || en.Contains("Facebook", StringComparison.OrdinalIgnoreCase))
             {
                 foreach (var text in new[] { Text(english, row[0]), Text(bahasa, row[0]) })
-                    if (text.Contains("Google", StringComparison.OrdinalIgnoreCase) || text.Contains("Play Store", StringComparison.OrdinalIgnoreCase) || text.Length == 0)
+                    if (text.Contains("Google Play", StringComparison.OrdinalIgnoreCase) || text.Contains("Play Store", StringComparison.OrdinalIgnoreCase) || text.Length == 0)
                         differences.Add($"{row[0]}: \"{text}\" still names the phone's service");
                 continue;
             }
