@@ -267,6 +267,7 @@ public sealed class LanBahasa : GameLanguage
         homeMessageDamagedFileLeft = "Data tersimpan anda rusak dan tidak dapat dipindahkan, jadi dibiarkan apa adanya. Hasil baru tidak dapat disimpan.";
         homeMessageFolderInUse = "Kolvika sudah terbuka dengan folder data ini";
         homeQuitNotSaved = "Hasil terakhir anda belum tersimpan. Folder data anda: {0}";
+        homeMessageSavedAfterAll = "Hasil anda sekarang sudah tersimpan.";
 
         // Credits and the lines that stand in for an empty list.
         creditsVersion = "Versi {0}";

@@ -267,6 +267,7 @@ public sealed class LanEnglish : GameLanguage
         homeMessageDamagedFileLeft = "Your saved data is damaged and could not be moved aside, so it is left as it is. New results cannot be saved.";
         homeMessageFolderInUse = "Kolvika is already open with this data folder";
         homeQuitNotSaved = "Your last results are not saved. Your data folder is {0}";
+        homeMessageSavedAfterAll = "Your results are saved now.";
 
         // Credits and the lines that stand in for an empty list.
         creditsVersion = "Version {0}";

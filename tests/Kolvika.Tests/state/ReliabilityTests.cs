@@ -206,6 +206,7 @@ public sealed class ReliabilityTests
         disk.Free();
         app.host.RunSeconds(GameControl.saveRetrySeconds + 1);
         Assert.False(app.Gc.lastSaveFailed);
+        Assert.Equal(new LanBahasa().homeMessageSavedAfterAll, app.host.Label("PopupMessage/Message"));
         var saved = SaveFileReader.ReadFile(app.SavePath).Record!;
         Assert.Single(saved.historyData);
         Assert.Equal(40, saved.historyData[0].Count);

@@ -16,7 +16,7 @@ public class LanguageTableTests
     private static readonly string[][] ownSections =
     [
         ["homeMessageDamagedFile", "homeMessageSaveFailed", "homeMessageRepairedFile", "homeMessageDamagedFileLeft",
-            "homeMessageFolderInUse", "homeQuitNotSaved"],
+            "homeMessageFolderInUse", "homeQuitNotSaved", "homeMessageSavedAfterAll"],
 
         ["creditsVersion", "creditsAbout", "creditsInstagram", "homeBtSettings", "historyEmpty", "historyNoMatch"],
 
