@@ -120,6 +120,8 @@ public sealed class GameControl : Behaviour
             damagedFileRepaired = damagedFileKeptAs != null;
             repairedTestsKept = read.Record.historyData.Count;
             repairedTestsStored = read.TestsStored;
+            // No copy of the original: saving the mended record over it would lose what was left out.
+            if (damagedFileKeptAs == null) damagedFileLeft = saveBlocked = true;
         }
         playerData = new PlayerData(read.Record);
         return true;

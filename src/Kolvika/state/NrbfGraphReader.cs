@@ -140,6 +140,7 @@ internal sealed class NrbfGraphReader
 
     void ReadLibrary()
     {
+        Charge(entryCost);
         libraries.Add(input.Int32());
         Text();
     }

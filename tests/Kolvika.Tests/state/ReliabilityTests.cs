@@ -123,11 +123,15 @@ public sealed class ReliabilityTests
         }
     }
 
-    [Fact]
-    public void ADamagedRecordThatCannotBeMovedAsideIsLeftAsItIsAndSaysSo()
+    [Theory]
+    [InlineData("unreadable")]
+    [InlineData("padded")]
+    public void ADamagedRecordThatCannotBeMovedAsideIsLeftAsItIsAndSaysSo(string xDamage)
     {
         using var disk = SmallDisk.TryMount();
-        var garbage = "not a record at all"u8.ToArray();
+        var record = Records.Make(2, 5);
+        record.optionInt[10] = 1;
+        var garbage = xDamage == "padded" ? [.. SaveFileWriter.ToBytes(record), 1, 2, 3] : "not a record at all"u8.ToArray();
         string dir;
         if (disk != null)
         {
@@ -146,6 +150,7 @@ public sealed class ReliabilityTests
         {
             using var app = new AppHarness(dir);
             Assert.True(app.Gc.damagedFileLeft);
+            Assert.Equal(xDamage == "padded" ? 2 : 0, app.Gc.HistoryData.Count);
             Assert.Equal(new LanBahasa().homeMessageDamagedFileLeft, app.host.Label("PopupMessage/Message"));
             Assert.Equal(garbage, File.ReadAllBytes(Path.Combine(dir, "playerInfo.dat")));
             // It runs, and the quit question says the results are not saved and where the folder is.
