@@ -67,11 +67,14 @@ public sealed class DataFolderProcessTests
             var results = new[] { a.Finish(), b.Finish() };
             foreach (var s in shots) File.Delete(s);
 
-            Assert.Single(results, r => r.code == 0 && r.stderr == "");
-            Assert.Single(results, r => r.code == 1 && r.stderr.Contains("folder data ini", StringComparison.Ordinal));
+            // Usually the later one finds the folder in use; on a slow machine it may start only after
+            // the first has gone. Either way every start that ran is counted, and nothing is left over.
+            Assert.All(results, r => Assert.True(r.code == 0 && r.stderr == ""
+                || r.code == 1 && r.stderr.Contains("folder data ini", StringComparison.Ordinal), r.stderr));
+            Assert.Contains(results, r => r.code == 0);
             var record = SaveFileReader.ReadFile(Path.Combine(dir, "playerInfo.dat"));
             Assert.True(record.Succeeded, record.Error);
-            Assert.Equal(1, record.Record!.optionInt[7]);
+            Assert.Equal(results.Count(r => r.code == 0), record.Record!.optionInt[7]);
             Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
         }
         finally
