@@ -85,8 +85,10 @@ public static class DesktopProgram
             if (capture) return SaveScreenshot(png, screenshotPath!, stderr);
             if (services.QuitRequested) break;
         }
-        // Closing the window is leaving too: a save that failed gets its last try.
-        GameControl.instance?.RetryFailedSave();
+        // Closing the window is leaving too: a save that failed gets its last try. The window cannot
+        // be kept open to ask, so a start from a terminal at least hears of it.
+        if (GameControl.instance is { } gc && !gc.RetryFailedSave())
+            stderr.WriteLine($"kolvika: the last results could not be saved; the data folder is {MessageText.Quote(gc.DataFolder)}");
         if (screenshotPath != null)
         {
             stderr.WriteLine("kolvika: the window closed before the screenshot was taken");

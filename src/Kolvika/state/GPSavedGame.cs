@@ -84,11 +84,32 @@ public sealed class GPSavedGame : Behaviour
         var localRecord = gc.GetPlayerData();
         gc.SetPlayerData(read.Record);
         int added = AddMissingTests(gc.GetPlayerData(), localRecord);
+        KeepShownTests(localRecord.historyResult, gc.HistoryResult);
         gc.SaveData();
         // The adopted settings include the language: the screens follow it at once.
         TextManager.instance?.SetLanguage();
         // The cloud copy then lacks this computer's tests: it gets the merged record.
         if (added > 0) DoWriteSavedGame();
+    }
+
+    /// <summary>
+    /// A result page showing a test of this computer, or a fade on its way to one (a test that has just
+    /// ended), goes on to that same test, wherever the merge put it.
+    /// </summary>
+    static void KeepShownTests(List<GameResult> xOld, List<GameResult> xNew)
+    {
+        var pm = PageManager.instance;
+        if (pm == null) return;
+        int Remap(int xIndex)
+        {
+            if (xIndex < 0 || xIndex >= xOld.Count || xOld[xIndex] == null) return xIndex;
+            int at = xNew.IndexOf(xOld[xIndex]);
+            return at >= 0 ? at : xIndex;
+        }
+        if (pm.pageStandardChart != null) pm.pageStandardChart.historyDataIndex = Remap(pm.pageStandardChart.historyDataIndex);
+        var fade = pm.fadeToBlack;
+        if (fade != null && fade.Node.ActiveSelf && fade.nextPage is PageManager.Page.chartEnd or PageManager.Page.chartHistory or PageManager.Page.proChartEnd or PageManager.Page.proChartHistory)
+            fade.intParam = Remap(fade.intParam);
     }
 
     public void DoOpenSavedGame(VoidDelegate xProcedure)

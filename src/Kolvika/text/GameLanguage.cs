@@ -278,6 +278,7 @@ public class GameLanguage
     public string homeMessageDamagedFileLeft = string.Empty;
     public string homeMessageFolderInUse = string.Empty;
     public string homeQuitNotSaved = string.Empty;
+    public string homeMessageSavedAfterAll = string.Empty;
 
     // Credits and the lines that stand in for an empty list.
     public string creditsVersion = string.Empty;

@@ -264,9 +264,10 @@ public sealed class LanEnglish : GameLanguage
         homeMessageDamagedFile = "Your saved data could not be read. It was kept as {0} and a new record was started.";
         homeMessageSaveFailed = "Your results could not be saved. Check the free space of the disk and the data folder.";
         homeMessageRepairedFile = "Your saved data was damaged and has been repaired: {1} of {2} tests were kept. The original file is kept as {0}.";
-        homeMessageDamagedFileLeft = "Your saved data is damaged and could not be moved aside, so it is left as it is. Nothing can be saved until it is moved out of the data folder.";
+        homeMessageDamagedFileLeft = "Your saved data is damaged and could not be moved aside, so it is left as it is. New results cannot be saved.";
         homeMessageFolderInUse = "Kolvika is already open with this data folder";
         homeQuitNotSaved = "Your last results are not saved. Your data folder is {0}";
+        homeMessageSavedAfterAll = "Your results are saved now.";
 
         // Credits and the lines that stand in for an empty list.
         creditsVersion = "Version {0}";

@@ -7,6 +7,9 @@ public sealed class ProChartTests
 {
     static PageProChart Page(AppHarness xApp) => xApp.Pm.pageProChart;
 
+    // The page writes numbers the same on every machine, so the expected texts must too.
+    static string Invariant(float xValue) => xValue.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     static readonly string[] tabs = { "TabSummary", "TabPanker", "TabTianker", "TabJanker", "TabHanker" };
 
     /// <summary>Opens the result page on an entry, then the detailed result through its button.</summary>
@@ -92,11 +95,11 @@ public sealed class ProChartTests
         Assert.False(page.contentEndurance1Load);
         VisitAll(app);
         var r = app.Gc.HistoryResult[second];
-        Assert.Equal(r.resultFloat[9] + "%", page.contentSummary.speedValue.Text);
+        Assert.Equal(Invariant(r.resultFloat[9]) + "%", page.contentSummary.speedValue.Text);
         Assert.Equal(("44", "44"), (page.contentSpeed1.txRightAnswer.Text, page.contentSpeed1.txScore.Text));
         Assert.Equal("8 + 0", page.contentAccuracy1.txWrongQuestion.Text);
         Assert.Equal(("14 - 3", "11"), (page.contentConstancy1.txFormulaQuestion.Text, page.contentConstancy1.txFormulaAnswer.Text));
-        Assert.Equal(r.resultFloat[14] + " - " + r.resultFloat[15], page.contentEndurance1.txFormulaQuestion.Text);
+        Assert.Equal(Invariant(r.resultFloat[14]) + " - " + Invariant(r.resultFloat[15]), page.contentEndurance1.txFormulaQuestion.Text);
         Assert.NotEqual("kept", page.contentEndurance1.txFormulaAnswer.Text);
         Assert.Equal(0f, scroll.Content.X);
         Assert.Equal(5, page.contentEndurance1.barChart.resultBarList.Length);
