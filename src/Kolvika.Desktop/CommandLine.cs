@@ -108,7 +108,7 @@ public static class CommandLine
             return Ok(new CommandLineOptions(RunMode.Export, dataDir, ExportFormat: format));
         }
         if (gamesServer != null && gamesServer != "none" && Kolvika.GamesServerSettings.ParseServer(gamesServer, out var serverError) == null)
-            return Fail(serverError!);
+            return Fail($"{MessageText.Quote(gamesServer)} {serverError}");
         if (gamesDb != null && gamesServer != null && gamesServer != "none") return Fail("--games-db and --games-server name two games services: give one");
         return Ok(new CommandLineOptions(RunMode.Window, dataDir, screenshot, GamesDb: gamesDb, GamesServer: gamesServer));
     }

@@ -17,7 +17,8 @@ public sealed class GamesServerSettings
 
     /// <summary>
     /// A games server address as the user gives it: http or https with a host, and https unless the
-    /// server is on this computer, since a password crosses it. Null, with the reason, otherwise.
+    /// server is on this computer, since a password crosses it. Null otherwise, with the reason
+    /// (to follow the address as the caller shows it).
     /// </summary>
     public static Uri? ParseServer(string xText, out string? xError)
     {
@@ -25,12 +26,12 @@ public sealed class GamesServerSettings
         if (!Uri.TryCreate(xText.Trim(), UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
             || string.IsNullOrEmpty(uri.Host) || !string.IsNullOrEmpty(uri.UserInfo) || !string.IsNullOrEmpty(uri.Query) || !string.IsNullOrEmpty(uri.Fragment))
         {
-            xError = $"'{xText}' is not a games server address such as https://games.example.org or http://127.0.0.1:5080";
+            xError = "is not a games server address such as https://games.example.org or http://127.0.0.1:5080";
             return null;
         }
         if (uri.Scheme == Uri.UriSchemeHttp && !uri.IsLoopback)
         {
-            xError = $"'{xText}' would send the password unencrypted: use https for a server on another computer";
+            xError = "would send the password unencrypted: use https for a server on another computer";
             return null;
         }
         // Relative request paths are resolved under the address as given.
