@@ -59,6 +59,31 @@ public sealed class OperationTests
         Assert.Contains("schema version 99", failure.Message);
     }
 
+    [Theory, MemberData(nameof(Engines.All), MemberType = typeof(Engines))]
+    public async Task Servers_starting_at_once_on_one_database_make_the_schema_once_and_share_it(string xEngine)
+    {
+        await using var server = await ServerUnderTest.StartAsync(xEngine);
+        var args = server.Settings.Select(s => $"--{s.Key}={s.Value}").Concat(["--urls=http://127.0.0.1:0", "--Logging:LogLevel:Default=Warning"]).ToArray();
+        await using var first = ServerHost.Build(args);
+        await using var second = ServerHost.Build(args);
+        await Task.WhenAll(first.StartAsync(), second.StartAsync());
+        try
+        {
+            // Registered through one, signed in through the other, as behind a load balancer.
+            using var one = new HttpClient { BaseAddress = new Uri(first.Urls.Single()) };
+            using var two = new HttpClient { BaseAddress = new Uri(second.Urls.Single()) };
+            Assert.Equal(HttpStatusCode.Created, (await one.PostAsJsonAsync("/v1/accounts", new { name = "Dewi", password = "long enough password" })).StatusCode);
+            Assert.Equal(HttpStatusCode.OK, (await two.PostAsJsonAsync("/v1/sessions", new { name = "Dewi", password = "long enough password" })).StatusCode);
+            var database = (Database)first.Services.GetService(typeof(Database))!;
+            Assert.Equal(Schema.Versions(database.Dialect).Count, await database.ReadAsync(async c =>
+                Convert.ToInt32(await Database.ScalarAsync(c, null, "SELECT COUNT(*) FROM schema_version", default)), default));
+        }
+        finally
+        {
+            await Task.WhenAll(first.StopAsync(), second.StopAsync());
+        }
+    }
+
     [Fact]
     public async Task A_real_listener_on_loopback_answers_and_stops_cleanly()
     {
