@@ -24,6 +24,9 @@ public sealed class GPSavedGame : Behaviour
     // Chains may overlap (a sign-in and a finished test): the cloud stays up until the last request ends.
     int requestsRunning;
 
+    /// <summary>Raised once a cloud record has replaced the local one and been saved; carries the record it replaced.</summary>
+    public event Action<PlayerData>? RecordAdopted;
+
     // A cloud record that won while a test was on: adopted once the test page is left.
     bool adoptionWaiting;
 
@@ -119,6 +122,7 @@ public sealed class GPSavedGame : Behaviour
         gc.SaveData();
         // The adopted settings include the language: the screens follow it at once.
         TextManager.instance?.SetLanguage();
+        RecordAdopted?.Invoke(localRecord);
         // The cloud copy then lacks this computer's tests: it gets the merged record.
         if (added > 0) DoWriteSavedGame();
     }

@@ -121,4 +121,113 @@ public sealed class CloudAdoptionTimingTests
         Assert.Equal(3, app.Gc.HistoryData.Count);
         Assert.Equal((1, 5), (app.Gc.PlayType, app.Gc.PlayTime));
     }
+
+    const string settings = "PanelSettings/Card/";
+
+    static void OpenSettings(AppHarness xApp)
+    {
+        xApp.host.ClickOrFail("Pages/PageHome/BottomRow/BtSettings");
+        xApp.Settle();
+    }
+
+    static void CloseSettings(AppHarness xApp)
+    {
+        xApp.host.ClickOrFail(settings + "BtClose");
+        xApp.Settle();
+    }
+
+    [Fact]
+    public void A_cloud_record_adopted_while_the_settings_panel_is_open_shows_its_settings_and_closing_claims_no_change()
+    {
+        var (app, games) = SignedInApp();
+        using var _ = app;
+        OpenSettings(app);
+        Assert.Equal("Bahasa Indonesia", app.host.Label(settings + "BtsettingLanguage/Text"));
+
+        games.read = Answer.Succeed;
+        GPSavedGame.instance!.DoSavedGame();
+        app.host.Step(5);
+        Assert.Equal(3, app.Gc.HistoryData.Count);
+        Assert.Equal("English", app.host.Label(settings + "BtsettingLanguage/Text"));
+        Assert.Equal("Vibrate", app.host.Label(settings + "BtsettingWrongNotification/Text"));
+        Assert.Equal("Off", app.host.Label(settings + "BtsettingTutorial/Text"));
+        Assert.Equal("Connected", app.host.Label(settings + "BtKolvikaGames/Text"));
+
+        var saved = File.ReadAllBytes(app.SavePath);
+        CloseSettings(app);
+        Assert.False(app.host.IsActive("PopupMessage"));
+        Assert.Equal(saved, File.ReadAllBytes(app.SavePath));
+    }
+
+    [Fact]
+    public void A_change_made_in_the_panel_before_a_cloud_record_is_adopted_is_kept_saved_and_confirmed()
+    {
+        var (app, games) = SignedInApp();
+        using var _ = app;
+        OpenSettings(app);
+        app.host.ClickOrFail(settings + "BtsettingWrongNotification"); // off -> sound
+
+        games.read = Answer.Succeed;
+        GPSavedGame.instance!.DoSavedGame();
+        app.host.Step(5);
+        Assert.Equal(3, app.Gc.HistoryData.Count);
+        // The user's choice stands over the other device's vibrate; the rest comes from the cloud.
+        Assert.Equal("Sound", app.host.Label(settings + "BtsettingWrongNotification/Text"));
+        Assert.Equal("English", app.host.Label(settings + "BtsettingLanguage/Text"));
+
+        CloseSettings(app);
+        Assert.Equal("Changes successfully saved", app.host.Label("PopupMessage/Message"));
+        var stored = Load(app.dataDir);
+        Assert.Equal((1, 1, 1), (stored.optionInt[3], stored.optionInt[2], stored.optionInt[4]));
+        Assert.Equal(3, stored.historyData.Count);
+    }
+
+    [Fact]
+    public void The_games_button_turns_connected_when_the_silent_sign_in_of_the_start_ends_while_the_panel_is_open()
+    {
+        var local = Record();
+        local.optionBool[4] = true;
+        var (app, games) = App(local, xScript: g => g.signIn = Answer.Hold);
+        using var _ = app;
+        OpenSettings(app);
+        Assert.Equal("Terputus", app.host.Label(settings + "BtKolvikaGames/Text"));
+
+        games.Release();
+        app.host.Step(2);
+        Assert.True(GoogleGameManager.instance!.IsLoggedIn());
+        Assert.Equal("Tersambung", app.host.Label(settings + "BtKolvikaGames/Text"));
+        CloseSettings(app);
+        Assert.False(app.host.IsActive("PopupMessage"));
+    }
+
+    [Fact]
+    public void The_social_button_turns_connected_when_the_silent_login_of_the_start_ends_while_the_panel_is_open()
+    {
+        var held = new List<Action>();
+        ScriptedSocialClient? social = null;
+        var local = Record();
+        local.optionBool[8] = true;
+        var (app, _) = App(local, xSocial: scene =>
+        {
+            // The client's answers wait until the test lets them through.
+            social = new ScriptedSocialClient(held.Add);
+            return social;
+        });
+        using var _a = app;
+        void Deliver()
+        {
+            var now = held.ToArray();
+            held.Clear();
+            foreach (var a in now) app.host.Scene.MainThread.Enqueue(a);
+            app.host.Step(2);
+        }
+        Deliver(); // initialised: the silent login is asked for
+        Assert.Equal(1, social!.LoginCalls);
+        OpenSettings(app);
+        Assert.Equal("Terputus", app.host.Label(settings + "BtFacebook/Text"));
+
+        Deliver();
+        Assert.True(social.IsLoggedIn);
+        Assert.Equal("Tersambung", app.host.Label(settings + "BtFacebook/Text"));
+    }
 }
