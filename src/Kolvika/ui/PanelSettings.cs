@@ -25,6 +25,7 @@ public sealed class PanelSettings : PopupPanel
     // The services may change what the panel shows while it is up: a sign-in of the start, a cloud record.
     protected override void OnEnable()
     {
+        base.OnEnable();
         if (GoogleGameManager.instance is { } games) games.SignInChanged += SetGooglePlay;
         if (FacebookGameManager.instance is { } social) social.LoginChanged += SetFacebook;
         if (GPSavedGame.instance is { } cloud) cloud.RecordAdopted += RecordAdopted;
@@ -32,6 +33,8 @@ public sealed class PanelSettings : PopupPanel
 
     protected override void OnDisable()
     {
+        // The base finishes a panel whose page goes away; it must run as for every panel.
+        base.OnDisable();
         if (GoogleGameManager.instance is { } games) games.SignInChanged -= SetGooglePlay;
         if (FacebookGameManager.instance is { } social) social.LoginChanged -= SetFacebook;
         if (GPSavedGame.instance is { } cloud) cloud.RecordAdopted -= RecordAdopted;
