@@ -24,7 +24,6 @@ public static class ProChartWidgetView
     public static readonly Sprite bandSprite = new("rangeBand", SpriteShape.RoundedRectangle, 200, 12, 3);
     static readonly Sprite bubble = new("rangeBubble", SpriteShape.RoundedRectangle, 36, 12, 4);
     static readonly Sprite pinHead = new("rangePin", SpriteShape.Triangle, 7, 5);
-    static readonly Sprite valuePatch = new("proChartValuePatch", SpriteShape.RoundedRectangle, 13, 7, 2);
     static readonly Sprite barSprite = new("proChartBar", SpriteShape.RoundedRectangle, 15, 35, 1.5f);
 
     /// <summary>The five-step ramp from poor to excellent, the same on every norm bar.</summary>
@@ -115,9 +114,10 @@ public static class ProChartWidgetView
         var total = UiKit.Rect(xContainer, "Bar" + index, bottomLeft, Vector2.Zero, new Vector2(15, 0));
         var image = total.AddComponent(new Image { Sprite = barSprite });
         var bar = total.AddComponent(new ProChartBar { rtTotal = total, imgColor = image });
-        // A patch of the card under the value, so that a trend line behind the bars never runs through its digits.
-        var patch = UiKit.Rect(total, "TxTotalPatch", new Vector2(0.5f, 1), new Vector2(0, 0.8f), new Vector2(13, 7), new Vector2(0.5f, 0));
-        patch.AddComponent(new Image { Sprite = valuePatch, Color = UiKit.card });
+        // The card's colour behind the value: a trend line that runs above a shorter bar passes
+        // behind its number instead of striking it through.
+        var back = UiKit.Rect(total, "TxBack", new Vector2(0.5f, 1), new Vector2(0, 0.8f), new Vector2(15, 7), new Vector2(0.5f, 0));
+        back.AddComponent(new Image { Color = UiKit.card });
         bar.txTotal = UiKit.Text(total, "TxTotal", "", 5.4f, new Vector2(0.5f, 1), new Vector2(0, 0.8f), new Vector2(26, 7), UiKit.text, xBold: true);
         bar.txTotal.Node.Pivot = new Vector2(0.5f, 0);
         bar.time = UiKit.Text(total, "Time", "", 5.2f, new Vector2(0.5f, 0), new Vector2(0, -1.2f), new Vector2(26, 7), UiKit.textSecondary);
