@@ -26,6 +26,7 @@ public sealed class TextFitTests
     static void Measure(FontSet xFonts, HeadlessHost xHost, string xWhere, List<string> xFaults)
     {
         xHost.RunSeconds(0.6);
+        var inks = new List<(Label label, Node owner, RectF ink)>();
         foreach (var label in xHost.Root.GetComponentsInChildren<Label>(includeInactive: false))
         {
             var node = label.Node;
@@ -41,7 +42,40 @@ public sealed class TextFitTests
             // Half a unit for rounding; a line's spacing above its glyphs may stand out of a tight box.
             if (widest > rect.Width + 0.5f || height - (label.LineSpacing - 1f) * size > rect.Height + 0.5f)
                 xFaults.Add($"{xWhere}: {node.Path} \"{label.Text.Replace("\n", "\\n")}\" needs {widest:0.#} x {height:0.#} in {rect.Width:0.#} x {rect.Height:0.#}");
+
+            // The ink: the text's own extent inside its box, placed as the renderer places it.
+            float inkHeight = MathF.Min(height, rect.Height) * 0.8f;
+            float x = label.Align switch
+            {
+                TextAlign.Left => rect.X,
+                TextAlign.Right => rect.XMax - widest,
+                _ => rect.X + (rect.Width - widest) / 2f,
+            };
+            float y = rect.Y + (rect.Height - inkHeight) * label.VerticalAlign;
+            var ink = Layout.Bounds(new RectF(x, y, MathF.Min(widest, rect.Width), inkHeight), node.WorldMatrix);
+            if (!node.VisibleThroughClips(ink.Center)) continue;
+            inks.Add((label, Owner(node), ink));
         }
+        // Two texts of one page or panel that draw over each other.
+        for (int i = 0; i < inks.Count; i++)
+            for (int j = i + 1; j < inks.Count; j++)
+            {
+                var (a, b) = (inks[i], inks[j]);
+                if (a.owner != b.owner) continue;
+                float w = MathF.Min(a.ink.XMax, b.ink.XMax) - MathF.Max(a.ink.X, b.ink.X);
+                float h = MathF.Min(a.ink.YMax, b.ink.YMax) - MathF.Max(a.ink.Y, b.ink.Y);
+                if (w > 1f && h > 1f)
+                    xFaults.Add($"{xWhere}: \"{a.label.Text}\" ({a.label.Node.Path}) over \"{b.label.Text}\" ({b.label.Node.Path})");
+            }
+    }
+
+    // The page or panel a node belongs to: texts under a popup's veil are not its neighbours.
+    static Node Owner(Node xNode)
+    {
+        Node owner = xNode;
+        for (var n = xNode; n != null; n = n.Parent)
+            if (n.Name.StartsWith("Page", StringComparison.Ordinal) || n.Name.StartsWith("Panel", StringComparison.Ordinal) || n.Name.StartsWith("Content", StringComparison.Ordinal)) return n;
+        return owner;
     }
 
     [WindowFact]
@@ -57,9 +91,9 @@ public sealed class TextFitTests
             var host = new HeadlessHost(new HeadlessServices(folder));
             AppScene.Build(host.Scene);
             host.Step();
-            Store(0, 0, 0.9f);
-            Store(1, 5, 1.6f);
-            Store(1, 2, 2.5f);
+            // Both types, every length: each length has norms of its own, and so range bars of their own.
+            for (int time = 0; time < 6; time++)
+                for (int type = 0; type < 2; type++) Store(type, time, time == 5 ? 1.6f : 0.9f + 0.7f * type);
             var pm = PageManager.instance!;
             for (int language = 0; language < 2; language++)
             {
@@ -75,7 +109,7 @@ public sealed class TextFitTests
                 pm.FadeToBlack(PageManager.Page.preparation); Measure(fonts, host, l + " preparation", faults);
                 pm.FadeToBlack(PageManager.Page.history, true); Measure(fonts, host, l + " history", faults);
                 Assert.True(host.Click("PageHistory/BtProgress")); Measure(fonts, host, l + " progress", faults);
-                for (int entry = 0; entry < 3; entry++)
+                for (int entry = 0; entry < 12; entry++)
                 {
                     pm.FadeToBlack(PageManager.Page.chartHistory, entry); Measure(fonts, host, $"{l} result {entry}", faults);
                     Assert.True(host.Click("PageStandardChart/BtType")); Measure(fonts, host, $"{l} result table {entry}", faults);
