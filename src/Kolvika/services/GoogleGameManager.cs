@@ -22,6 +22,9 @@ public sealed class GoogleGameManager : Behaviour
     /// <summary>App time from which the next submission may start.</summary>
     public float sendDataTime;
 
+    /// <summary>Raised when a sign-in has ended, whoever asked for it, and after a sign-out.</summary>
+    public event Action? SignInChanged;
+
     static GameControl? Gc => GameControl.instance;
 
     protected override void Awake()
@@ -80,6 +83,7 @@ public sealed class GoogleGameManager : Behaviour
             }
             xCallback(success);
             SignInAnimEnd();
+            SignInChanged?.Invoke();
         });
     }
 
@@ -93,6 +97,7 @@ public sealed class GoogleGameManager : Behaviour
         }
         client.SignOut();
         xCallback();
+        SignInChanged?.Invoke();
     }
 
     public void BtLeaderboardAction()

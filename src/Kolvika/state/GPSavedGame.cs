@@ -24,6 +24,12 @@ public sealed class GPSavedGame : Behaviour
     // Chains may overlap (a sign-in and a finished test): the cloud stays up until the last request ends.
     int requestsRunning;
 
+    /// <summary>Raised once a cloud record has replaced the local one and been saved; carries the record it replaced.</summary>
+    public event Action<PlayerData>? RecordAdopted;
+
+    // A cloud record that won while a test was on: adopted once the test page is left.
+    bool adoptionWaiting;
+
     static GoogleGameManager? Games => GoogleGameManager.instance;
     static IGamesClient? Client => GoogleGameManager.instance?.client;
 
@@ -41,6 +47,7 @@ public sealed class GPSavedGame : Behaviour
     /// <summary>The synchronisation step: after every sign-in and every stored test.</summary>
     public void DoSavedGame()
     {
+        adoptionWaiting = false;
         var games = Games;
         var client = Client;
         if (games == null || client == null || !games.IsLoggedIn()) return;
@@ -65,10 +72,37 @@ public sealed class GPSavedGame : Behaviour
         DoOpenSavedGame(DoSavedGame);
     }
 
+    /// <summary>
+    /// Whether a test is on, or about to start: adopting a record then would change its type, length
+    /// and signal under it, and store it as a test it was not.
+    /// </summary>
+    static bool TestOn
+    {
+        get
+        {
+            var pm = PageManager.instance;
+            if (pm == null) return false;
+            if (pm.nowPage == PageManager.Page.game) return true;
+            var fade = pm.fadeToBlack;
+            return fade != null && fade.Node.ActiveSelf && fade.nextPage == PageManager.Page.game;
+        }
+    }
+
+    protected override void Update()
+    {
+        // The step starts again from the read, so that the record it merges is the one of now.
+        if (adoptionWaiting && !TestOn) DoSavedGame();
+    }
+
     void MergeCloudRecord(byte[] xData)
     {
         var gc = GameControl.instance;
         if (gc == null) return;
+        if (TestOn)
+        {
+            adoptionWaiting = true;
+            return;
+        }
         // Bytes that are no record of ours change nothing.
         var read = SaveFileReader.Read(xData);
         if (read.Record == null) return;
@@ -88,6 +122,7 @@ public sealed class GPSavedGame : Behaviour
         gc.SaveData();
         // The adopted settings include the language: the screens follow it at once.
         TextManager.instance?.SetLanguage();
+        RecordAdopted?.Invoke(localRecord);
         // The cloud copy then lacks this computer's tests: it gets the merged record.
         if (added > 0) DoWriteSavedGame();
     }

@@ -184,6 +184,27 @@ public sealed class ProChartTests
     }
 
     [Theory]
+    [InlineData("TabPanker", "contentSpeed1")]
+    [InlineData("TabTianker", "contentAccuracy1")]
+    [InlineData("TabHanker", "contentEndurance1")]
+    public void The_arrow_and_page_keys_scroll_a_long_chart_with_a_tab_focused(string xTab, string xContent)
+    {
+        using var app = new AppHarness();
+        int index = StoredTests.Store(app, StoredTests.Spread(3600f, 1.5f), xTime: 5);
+        OpenDetail(app, index);
+        app.host.ClickOrFail("PageProChart/" + xTab);
+        var content = typeof(PageProChart).GetField(xContent)!.GetValue(Page(app))!;
+        var chart = ((ProChartBarChart)content.GetType().GetField("barChart")!.GetValue(content)!).scrollChart;
+        for (int i = 0; i < 3; i++) app.host.Press(Key.Tab);
+        app.host.Press(Key.End);
+        Assert.Equal(1f, chart.NormalizedPosition.X, 0.01f);
+        app.host.Press(Key.Left);
+        Assert.InRange(chart.NormalizedPosition.X, 0.5f, 0.9999f);
+        app.host.Press(Key.Home);
+        Assert.Equal(0f, chart.NormalizedPosition.X, 0.01f);
+    }
+
+    [Theory]
     [InlineData(4, "22.5 minutes")]
     [InlineData(7, "60 minutes")]
     public void The_test_line_puts_the_time_first_and_the_length_by_its_id(int xTimeId, string xLength)
