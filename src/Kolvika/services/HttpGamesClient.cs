@@ -44,7 +44,14 @@ public sealed class HttpGamesClient : IGamesClient, ITestScoreReporter, IDisposa
             settings.token = null;
             settings.Save(xDataFolder);
         }
-        http = new HttpClient(xHandler ?? new SocketsHttpHandler { ConnectTimeout = TimeSpan.FromSeconds(10), PooledConnectionLifetime = TimeSpan.FromMinutes(5) })
+        // No redirects: the server never sends one, and following a 307 would hand the password or the
+        // record to whatever host it names.
+        http = new HttpClient(xHandler ?? new SocketsHttpHandler
+        {
+            ConnectTimeout = TimeSpan.FromSeconds(10),
+            PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+            AllowAutoRedirect = false,
+        })
         {
             BaseAddress = xServer,
             // Each attempt has its own time-out in the pipeline.
