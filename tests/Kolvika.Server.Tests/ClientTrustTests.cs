@@ -98,4 +98,29 @@ public sealed class ClientTrustTests
             Directory.Delete(folder, true);
         }
     }
+
+    [Fact]
+    public async Task An_answer_larger_than_any_games_server_sends_is_a_failed_request()
+    {
+        var name = new string('A', 2 * HttpGamesClient.MaxAnswerBytes);
+        await using var server = new FakeServer(c => c.Response.WriteAsJsonAsync(new { name, token = new string('a', 43) }));
+        var folder = Directory.CreateTempSubdirectory("kolvika-client-").FullName;
+        try
+        {
+            var token = new string('a', 43);
+            new GamesServerSettings { server = server.Address.AbsoluteUri, token = token }.Save(folder);
+            var queue = new MainThreadQueue();
+            using var client = new HttpGamesClient(queue, server.Address, folder);
+            bool? signedIn = null;
+            client.Authenticate(true, ok => signedIn = ok);
+            Assert.False(Wait(queue, () => signedIn));
+            Assert.Null(client.AccountName);
+            // As when offline: the sign-in is kept for the next try.
+            Assert.Equal(token, GamesServerSettings.Load(folder).token);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
 }
