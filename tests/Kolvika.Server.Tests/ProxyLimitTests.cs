@@ -46,4 +46,32 @@ public sealed class ProxyLimitTests
             Assert.Equal(HttpStatusCode.Unauthorized, (await SignInFrom(client, "192.0.2.7", "Dewi", "wrong guess 7")).StatusCode);
         }
     }
+
+    // Guesses at one account's password are limited wherever they come from; the account's own sign-in
+    // waits out the minute like everyone's.
+    [Theory, MemberData(nameof(Engines.All), MemberType = typeof(Engines))]
+    public async Task Wrong_passwords_for_one_name_are_limited_from_every_address(string xEngine)
+    {
+        await using var server = await ServerUnderTest.StartAsync(xEngine);
+        var (app, client) = await BehindProxyAsync(server, ("Kolvika:SignInPerMinute", "100"), ("Kolvika:WrongPasswordsPerMinute", "3"));
+        await using (app)
+        using (client)
+        {
+            Assert.Equal(HttpStatusCode.Created, (await client.PostAsJsonAsync("/v1/accounts", new { name = "Dewi", password = "kata sandi rahasia" })).StatusCode);
+            Assert.Equal(HttpStatusCode.Created, (await client.PostAsJsonAsync("/v1/accounts", new { name = "Budi", password = "kata sandi rahasia" })).StatusCode);
+            // The right password does not use up the budget.
+            for (int i = 1; i <= 4; i++)
+                Assert.Equal(HttpStatusCode.OK, (await SignInFrom(client, "198.51.100.1", "Dewi", "kata sandi rahasia")).StatusCode);
+            var statuses = new List<HttpStatusCode>();
+            for (int i = 1; i <= 5; i++)
+                statuses.Add((await SignInFrom(client, $"192.0.2.{i}", i % 2 == 0 ? "dewi" : "DEWI", "wrong guess " + i)).StatusCode);
+            Assert.Equal([.. Enumerable.Repeat(HttpStatusCode.Unauthorized, 3), HttpStatusCode.TooManyRequests, HttpStatusCode.TooManyRequests], statuses);
+            var refused = await SignInFrom(client, "198.51.100.1", "Dewi", "kata sandi rahasia");
+            Assert.Equal(HttpStatusCode.TooManyRequests, refused.StatusCode);
+            Assert.NotNull(refused.Headers.RetryAfter);
+            Assert.Contains("too many", await Player.Detail(refused));
+            // Another account is not held up.
+            Assert.Equal(HttpStatusCode.OK, (await SignInFrom(client, "192.0.2.9", "Budi", "kata sandi rahasia")).StatusCode);
+        }
+    }
 }

@@ -17,7 +17,7 @@ public static class Api
         var signedIn = v1.MapGroup("").RequireAuthorization();
 
         v1.MapPost("/accounts", (HttpContext c, AccountStore accounts) => Register(c, accounts, xOptions)).RequireRateLimiting(SignInLimit);
-        v1.MapPost("/sessions", (HttpContext c, AccountStore accounts) => SignIn(c, accounts, xOptions)).RequireRateLimiting(SignInLimit);
+        v1.MapPost("/sessions", (HttpContext c, AccountStore accounts, SignInGuard guard) => SignIn(c, accounts, guard, xOptions)).RequireRateLimiting(SignInLimit);
         signedIn.MapDelete("/sessions/current", async (HttpContext c, AccountStore accounts) =>
         {
             await accounts.SignOutAsync(BearerAuthentication.TokenOf(c), c.RequestAborted);
@@ -60,7 +60,7 @@ public static class Api
             : Results.Created("/v1/me", new { name });
     }
 
-    static async Task<IResult> SignIn(HttpContext xContext, AccountStore xAccounts, ServerOptions xOptions)
+    static async Task<IResult> SignIn(HttpContext xContext, AccountStore xAccounts, SignInGuard xGuard, ServerOptions xOptions)
     {
         var (credentials, error) = await Bodies.ReadJsonAsync<Credentials>(xContext, xOptions.MaxJsonBytes);
         if (error != null) return error;
@@ -68,8 +68,18 @@ public static class Api
             return Problems.Bad("a name and a password are needed");
         if (credentials.Name.Length > 4 * AccountRules.MaxNameLength || credentials.Password.Length > AccountRules.MaxPasswordLength)
             return Problems.Unauthorized("wrong name or password");
-        var signedIn = await xAccounts.SignInAsync(credentials.Name.Normalize().Trim(), credentials.Password, xContext.RequestAborted);
-        if (signedIn is not var (token, account)) return Problems.Unauthorized("wrong name or password");
+        var name = credentials.Name.Normalize().Trim();
+        if (xGuard.Wait(name) is { } wait)
+        {
+            xContext.Response.Headers.RetryAfter = Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds)).ToString(CultureInfo.InvariantCulture);
+            return Problems.TooMany("too many wrong passwords for this name: wait a little and try again");
+        }
+        var signedIn = await xAccounts.SignInAsync(name, credentials.Password, xContext.RequestAborted);
+        if (signedIn is not var (token, account))
+        {
+            xGuard.Failed(name);
+            return Problems.Unauthorized("wrong name or password");
+        }
         return Results.Ok(new { token, name = account.Name });
     }
 
