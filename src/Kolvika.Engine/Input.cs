@@ -22,6 +22,9 @@ public sealed class Input
     public void QueueKey(KeyPress key) => pendingKeys.Add(key);
     public void QueuePointer(PointerEvent e) => pendingPointer.Add(e);
 
+    /// <summary>Whether input is queued for the next frame.</summary>
+    public bool HasPending => pendingKeys.Count > 0 || pendingPointer.Count > 0;
+
     internal void BeginFrame()
     {
         keys.Clear(); keys.AddRange(pendingKeys); pendingKeys.Clear();
