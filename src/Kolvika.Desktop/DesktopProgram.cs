@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Reflection;
 using Kolvika.Engine;
@@ -70,16 +69,8 @@ public static class DesktopProgram
         Kolvika.AppScene.Build(scene);
 
         var gate = screenshotPath == null ? null : new ScreenshotGate();
-        var watch = Stopwatch.StartNew();
-        while (!window.CloseRequested)
-        {
-            window.ReadInput(scene);
-            scene.Frame(DesktopWindow.FrameTime);
-            bool capture = gate != null && gate.Ready(scene.IsAnimating, watch.Elapsed.TotalSeconds);
-            var png = window.Draw(scene, services.ShakeOffset(), capture);
-            if (capture) return SaveScreenshot(png, screenshotPath!, stderr);
-            if (services.QuitRequested) break;
-        }
+        var png = window.Run(scene, services.ShakeOffset, () => services.QuitRequested, gate, out bool captured);
+        if (captured) return SaveScreenshot(png, screenshotPath!, stderr);
         if (screenshotPath != null)
         {
             stderr.WriteLine("kolvika: the window closed before the screenshot was taken");

@@ -1,21 +1,36 @@
+using System.Diagnostics;
 using System.Numerics;
 using Kolvika.Engine;
 using Raylib_cs;
 
 namespace Kolvika.Desktop;
 
-/// <summary>The native window: opening it, reading its input, drawing a scene into it, and capturing it.</summary>
+/// <summary>
+/// The native window: opening it, reading its input, drawing a scene into it, and capturing it.
+/// Its frame loop draws only when the picture changed and otherwise sleeps until input arrives or
+/// the scene has work due.
+/// </summary>
 public sealed unsafe class DesktopWindow : IDisposable
 {
     public const int DefaultWidth = 480;
     public const int DefaultHeight = 800;
+    /// <summary>The display's frame time: frames for running animations come this far apart.</summary>
+    public const double FrameInterval = 1.0 / 60;
+    /// <summary>A frame for input comes at least this long after the last one, so that fast typing cannot double the frame rate.</summary>
+    public const double InputFrameSpacing = FrameInterval / 2;
+    /// <summary>The longest sleep: below the clock's cap on one frame, so that sleeping never costs the scene time.</summary>
+    public const double LongestSleep = 0.25;
+    /// <summary>Without the event hooks the window polls this often while it sleeps.</summary>
+    const double PollInterval = 0.004;
     static readonly Raylib_cs.Color Background = new(0xF4, 0xF6, 0xFB, 0xFF);
     static readonly Raylib_cs.Color Margin = new(0xDD, 0xE2, 0xEC, 0xFF);
 
     readonly FontSet fonts;
     readonly DisplayProbe display;
     readonly Renderer renderer;
+    readonly FrameStats? stats = FrameStats.FromEnvironment();
     Vector2? lastMouse;
+    bool focused = true;
     bool open = true;
 
     DesktopWindow(FontSet fonts, DisplayProbe display)
@@ -55,12 +70,27 @@ public sealed unsafe class DesktopWindow : IDisposable
         }
         // Escape is the back key of the app, not a way to close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
+        // The frame loop paces itself: Raylib's own pacing would sleep through input.
+        Raylib.SetTargetFPS(0);
         Raylib.SetWindowMinSize(width / 4, height / 4);
         float density = Math.Max(1f, Raylib.GetWindowScaleDPI().X);
         if (!OperatingSystem.IsMacOS() && density > 1.01f) OpenAtDensity(width, height, density);
+        // The scene is built and the record loaded after this returns, which can take a while:
+        // show the empty page at once rather than a black or garbled window.
+        DrawEmptyPage();
+        GlfwHooks.Install();
         error = null;
         return new DesktopWindow(systemFonts ? FontSet.Load(density) : FontSet.BuiltIn(), probe);
+    }
+
+    static void DrawEmptyPage()
+    {
+        var box = Letterbox;
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Margin);
+        var corner = box.ToScreen(new Vector2(0, Layout.CanvasHeight));
+        Raylib.DrawRectangleV(corner, new Vector2(Layout.CanvasWidth * box.Scale, Layout.CanvasHeight * box.Scale), Background);
+        Raylib.EndDrawing();
     }
 
     /// <summary>Grows the window to the logical size on a dense screen, within the monitor, and centres it.</summary>
@@ -83,29 +113,141 @@ public sealed unsafe class DesktopWindow : IDisposable
 
     public bool CloseRequested => Raylib.WindowShouldClose();
 
-    /// <summary>Seconds the last frame took.</summary>
-    public static float FrameTime => Raylib.GetFrameTime();
-
     /// <summary>Where the canvas sits in the window now.</summary>
     public static Letterbox Letterbox => Layout.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
-    /// <summary>Drains the key and character queues and reads the mouse into the scene's input.</summary>
-    public void ReadInput(Scene scene)
+    /// <summary>Frames drawn since the window opened.</summary>
+    public long FramesDrawn { get; private set; }
+    /// <summary>Scene frames run by <see cref="Run"/>, drawn or not.</summary>
+    public long SceneFrames { get; private set; }
+
+    /// <summary>
+    /// Drains the key and character queues and reads the mouse into the scene's input; returns
+    /// whether anything arrived that the scene should see at once. Call once after each poll of events.
+    /// </summary>
+    public bool ReadInput(Scene scene)
     {
         var keys = new List<int>();
         for (int k = (int)Raylib.GetKeyPressed(); k != 0; k = (int)Raylib.GetKeyPressed()) keys.Add(k);
         var chars = new List<int>();
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) chars.Add(c);
         bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
-        foreach (var press in KeyboardMapper.Map(keys, chars, shift)) scene.Input.QueueKey(press);
+        var presses = KeyboardMapper.Map(keys, chars, shift);
+        foreach (var press in presses) scene.Input.QueueKey(press);
 
+        // Raylib keeps only the last wheel event of a poll; the hooks count every notch.
+        float wheel = GlfwHooks.Installed ? GlfwHooks.TakeWheel() : Raylib.GetMouseWheelMove();
         var mouse = new MouseSample(
             Raylib.GetMousePosition(),
             Raylib.IsMouseButtonPressed(MouseButton.Left),
             Raylib.IsMouseButtonReleased(MouseButton.Left),
-            Raylib.GetMouseWheelMove());
-        foreach (var e in PointerMapper.Map(lastMouse, mouse, Letterbox)) scene.Input.QueuePointer(e);
+            wheel);
+        // A pointer that moves with no button held changes nothing in the scene: it wakes no frame.
+        bool held = Raylib.IsMouseButtonDown(MouseButton.Left) || mouse.Pressed || mouse.Released;
+        int events = 0;
+        foreach (var e in PointerMapper.Map(lastMouse, mouse, Letterbox))
+        {
+            if (e.Kind == PointerKind.Move && !held) continue;
+            scene.Input.QueuePointer(e);
+            events++;
+        }
         lastMouse = mouse.Position;
+        stats?.Count(presses.Count, Math.Abs(wheel));
+        return presses.Count > 0 || events > 0;
+    }
+
+    /// <summary>
+    /// Runs the scene until the window closes or <paramref name="quit"/> holds after a frame. A frame
+    /// runs at once for input, when the scene's work falls due, and at the display's rate while the
+    /// picture keeps changing; it is drawn only when the picture differs from the one on screen. With
+    /// a gate every frame is drawn, and the first frame the gate accepts is returned as PNG bytes.
+    /// </summary>
+    public byte[]? Run(Scene scene, Func<float> shakeOffset, Func<bool> quit, ScreenshotGate? gate, out bool captured)
+    {
+        captured = false;
+        var clock = Stopwatch.StartNew();
+        using var timer = GlfwHooks.Installed ? new WakeTimer(GlfwHooks.Wake, clock) : null;
+        double lastFrame = 0, due = 0;
+        ulong drawnPicture = 0;
+        float drawnShake = 0;
+        bool drawn = false, damaged = true;
+        while (!CloseRequested)
+        {
+            bool input = ReadInput(scene);
+            damaged |= TakeDamage();
+            double now = clock.Elapsed.TotalSeconds;
+            if (input) due = Math.Min(due, lastFrame + InputFrameSpacing);
+            if (damaged) due = Math.Min(due, now);
+
+            bool drewNow = false;
+            if (now >= due)
+            {
+                scene.Frame(now - lastFrame);
+                SceneFrames++;
+                lastFrame = now;
+                if (quit()) break;
+                ulong picture = scene.PictureFingerprint();
+                float shake = shakeOffset();
+                bool flashEnded = renderer.FlashEndsAt <= scene.Clock.UnscaledTime;
+                if (gate != null || damaged || !drawn || picture != drawnPicture || shake != drawnShake || flashEnded)
+                {
+                    bool capture = gate != null && gate.Ready(scene.IsAnimating, now);
+                    var png = Draw(scene, shake, capture);
+                    drewNow = true;
+                    if (capture)
+                    {
+                        captured = true;
+                        return png;
+                    }
+                    drawn = true;
+                    damaged = false;
+                    drawnPicture = picture;
+                    drawnShake = shake;
+                }
+                // While the picture changes, something may be moving from frame to frame: look again
+                // a frame later. Otherwise sleep until the scene's next work, the end of a button's
+                // flash, or the longest sleep.
+                double next = scene.SecondsUntilDue();
+                if (drewNow || gate != null || shake != 0) next = Math.Min(next, FrameInterval);
+                next = Math.Min(next, renderer.FlashEndsAt - scene.Clock.UnscaledTime);
+                due = now + Math.Clamp(next, next <= 0 ? FrameInterval : 0, LongestSleep);
+            }
+            // Every pass ends with exactly one poll of events: a drawn frame's, or the wait's.
+            if (!drewNow) WaitForEvents(due, clock, timer);
+        }
+        return null;
+    }
+
+    /// <summary>Sleeps until the deadline or the next input event, then polls events once.</summary>
+    static void WaitForEvents(double deadline, Stopwatch clock, WakeTimer? timer)
+    {
+        double left = deadline - clock.Elapsed.TotalSeconds;
+        if (left <= 0)
+        {
+            Raylib.PollInputEvents();
+            return;
+        }
+        if (timer == null)
+        {
+            Thread.Sleep(TimeSpan.FromSeconds(Math.Min(left, PollInterval)));
+            Raylib.PollInputEvents();
+            return;
+        }
+        timer.Arm(deadline);
+        Raylib.EnableEventWaiting();
+        Raylib.PollInputEvents();
+        Raylib.DisableEventWaiting();
+        timer.Disarm();
+    }
+
+    /// <summary>Whether the window's content may have been lost since the last call: resized, uncovered, refocused.</summary>
+    bool TakeDamage()
+    {
+        bool lost = Raylib.IsWindowResized() | GlfwHooks.TakeDamage();
+        bool nowFocused = Raylib.IsWindowFocused();
+        if (nowFocused != focused) lost = true;
+        focused = nowFocused;
+        return lost;
     }
 
     /// <summary>Draws one frame; with <paramref name="capture"/>, returns it as PNG bytes (null when that failed).</summary>
@@ -119,6 +261,8 @@ public sealed unsafe class DesktopWindow : IDisposable
         renderer.Draw(scene, box, shakeX, DrawingDensity);
         byte[]? png = capture ? CapturePng() : null;
         Raylib.EndDrawing();
+        FramesDrawn++;
+        stats?.Drawn(FramesDrawn);
         return png;
     }
 
@@ -157,6 +301,8 @@ public sealed unsafe class DesktopWindow : IDisposable
     {
         if (!open) return;
         open = false;
+        GlfwHooks.Uninstall();
+        stats?.Dispose();
         fonts.Dispose();
         Raylib.CloseWindow();
         display.Dispose();

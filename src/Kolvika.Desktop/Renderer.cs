@@ -24,6 +24,9 @@ public sealed unsafe class Renderer
 
     public Renderer(FontSet fonts) { this.fonts = fonts; }
 
+    /// <summary>Unscaled scene time at which the earliest flash of the last drawn frame ends; infinity when none flashed.</summary>
+    public double FlashEndsAt { get; private set; } = double.PositiveInfinity;
+
     /// <summary>Maps canvas units (y up) to window pixels (y down), moved sideways by <paramref name="shakeX"/> canvas units.</summary>
     public static Matrix3x2 CanvasToScreen(Letterbox box, float shakeX) =>
         Matrix3x2.CreateTranslation(shakeX, -Layout.CanvasHeight) *
@@ -35,6 +38,7 @@ public sealed unsafe class Renderer
     {
         Rlgl.DisableBackfaceCulling();
         dpi = Math.Max(1f, dpiScale);
+        FlashEndsAt = double.PositiveInfinity;
         clips.Clear();
         var toScreen = CanvasToScreen(box, shakeX);
         double now = scene.Clock.UnscaledTime;
@@ -58,7 +62,11 @@ public sealed unsafe class Renderer
         var toScreen = node.LocalMatrix * parentToScreen;
         float shade = parentShade;
         var button = node.GetComponent<Button>();
-        if (button != null && now - button.LastPressedAt is >= 0 and < FlashSeconds) shade *= FlashDarken;
+        if (button != null && now - button.LastPressedAt is >= 0 and < FlashSeconds)
+        {
+            shade *= FlashDarken;
+            FlashEndsAt = Math.Min(FlashEndsAt, button.LastPressedAt + FlashSeconds);
+        }
 
         foreach (var component in node.Components)
         {
