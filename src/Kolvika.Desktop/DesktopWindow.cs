@@ -116,6 +116,13 @@ public sealed unsafe class DesktopWindow : IDisposable
     /// <summary>Where the canvas sits in the window now.</summary>
     public static Letterbox Letterbox => Layout.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
+    /// <summary>Curved and slanted edges fade over a pixel (on by default).</summary>
+    public bool SmoothEdges
+    {
+        get => renderer.SmoothEdges;
+        set => renderer.SmoothEdges = value;
+    }
+
     /// <summary>Frames drawn since the window opened.</summary>
     public long FramesDrawn { get; private set; }
     /// <summary>Scene frames run by <see cref="Run"/>, drawn or not.</summary>
@@ -255,10 +262,7 @@ public sealed unsafe class DesktopWindow : IDisposable
     {
         var box = Letterbox;
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Margin);
-        var corner = box.ToScreen(new Vector2(0, Layout.CanvasHeight));
-        Raylib.DrawRectangleV(corner, new Vector2(Layout.CanvasWidth * box.Scale, Layout.CanvasHeight * box.Scale), Background);
-        renderer.Draw(scene, box, shakeX, DrawingDensity);
+        renderer.Draw(scene, box, shakeX, DrawingDensity, Margin, Background);
         byte[]? png = capture ? CapturePng() : null;
         Raylib.EndDrawing();
         FramesDrawn++;
