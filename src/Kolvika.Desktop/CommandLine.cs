@@ -8,7 +8,8 @@ public sealed record CommandLineOptions(
     RunMode Mode,
     string? DataDir = null,
     string? ScreenshotPath = null,
-    string ExportFormat = "json");
+    string ExportFormat = "json",
+    string? GamesDb = null);
 
 /// <summary>Either options or the one-line message that explains why the arguments were refused.</summary>
 public sealed record CommandLineResult(CommandLineOptions? Options, string? Error)
@@ -20,7 +21,7 @@ public sealed record CommandLineResult(CommandLineOptions? Options, string? Erro
 public static class CommandLine
 {
     public const string Usage =
-        "Usage: kolvika [--data-dir DIR] [--screenshot FILE]\n" +
+        "Usage: kolvika [--data-dir DIR] [--games-db FILE] [--screenshot FILE]\n" +
         "       kolvika export [--format json|csv] [--data-dir DIR]\n" +
         "       kolvika --help | --version\n" +
         "\n" +
@@ -28,6 +29,8 @@ public static class CommandLine
         "\n" +
         "Options:\n" +
         "  --data-dir DIR      keep the saved data in DIR instead of the usual folder\n" +
+        "  --games-db FILE     keep the leaderboards and the cloud copy in FILE (for example on a\n" +
+        "                      shared drive) instead of games.db in the data folder\n" +
         "  --screenshot FILE   open, wait until the first page is shown, save a PNG to FILE, exit\n" +
         "  --help              show this help\n" +
         "  --version           show the version\n" +
@@ -41,7 +44,7 @@ public static class CommandLine
         ArgumentNullException.ThrowIfNull(args);
         bool export = args.Count > 0 && args[0] == "export";
         int i = export ? 1 : 0;
-        string? dataDir = null, screenshot = null, format = null;
+        string? dataDir = null, screenshot = null, format = null, gamesDb = null;
         bool help = false, version = false;
 
         for (; i < args.Count; i++)
@@ -66,6 +69,7 @@ public static class CommandLine
                     break;
                 case "--data-dir":
                 case "--screenshot" when !export:
+                case "--games-db" when !export:
                 case "--format" when export:
                 {
                     string? value = inlineValue;
@@ -73,17 +77,19 @@ public static class CommandLine
                     {
                         if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) value = args[++i];
                     }
-                    if (string.IsNullOrWhiteSpace(value)) return Fail($"option '{name}' needs a value");
+                    if (string.IsNullOrWhiteSpace(value)) return Fail($"option {MessageText.Quote(name)} needs a value");
                     ref string? slot = ref dataDir;
                     if (name == "--screenshot") slot = ref screenshot;
                     else if (name == "--format") slot = ref format;
-                    if (slot != null) return Fail($"option '{name}' is given twice");
+                    else if (name == "--games-db") slot = ref gamesDb;
+                    if (slot != null) return Fail($"option {MessageText.Quote(name)} is given twice");
                     slot = value;
                     break;
                 }
                 default:
-                    if (arg.StartsWith('-')) return Fail(export ? $"unknown export option '{arg}'" : $"unknown option '{arg}'");
-                    return Fail($"unexpected argument '{arg}'");
+                    string shown = MessageText.Quote(arg);
+                    if (arg.StartsWith('-')) return Fail(export ? $"unknown export option {shown}" : $"unknown option {shown}");
+                    return Fail($"unexpected argument {shown}");
             }
         }
 
@@ -92,10 +98,10 @@ public static class CommandLine
         if (export)
         {
             format ??= "json";
-            if (Array.IndexOf(ExportFormats, format) < 0) return Fail($"unknown export format '{format}' (json or csv)");
+            if (Array.IndexOf(ExportFormats, format) < 0) return Fail($"unknown export format {MessageText.Quote(format)} (json or csv)");
             return Ok(new CommandLineOptions(RunMode.Export, dataDir, ExportFormat: format));
         }
-        return Ok(new CommandLineOptions(RunMode.Window, dataDir, screenshot));
+        return Ok(new CommandLineOptions(RunMode.Window, dataDir, screenshot, GamesDb: gamesDb));
     }
 
     /// <summary>The one line printed for refused arguments: the problem and where to look.</summary>

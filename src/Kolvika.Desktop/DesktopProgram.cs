@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Reflection;
 using Kolvika.Engine;
@@ -49,11 +50,8 @@ public static class DesktopProgram
     static int RunWindow(CommandLineOptions options, TextWriter stderr)
     {
         if (!TryFullPath(() => DataFolder.ForThisMachine(options.DataDir), "data folder", options.DataDir, stderr, out var dataPath)) return 1;
-        if (!DesktopServices.TryCreateDataFolder(dataPath, out var folderError))
-        {
-            stderr.WriteLine(folderError);
-            return 1;
-        }
+        string? gamesDbPath = null;
+        if (options.GamesDb is { } gamesDb && !TryFullPath(() => Path.GetFullPath(gamesDb), "games database", gamesDb, stderr, out gamesDbPath)) return 1;
         string? screenshotPath = null;
         if (options.ScreenshotPath is { } shot && !TryFullPath(() => Path.GetFullPath(shot), "screenshot", shot, stderr, out screenshotPath)) return 1;
 
@@ -63,20 +61,64 @@ public static class DesktopProgram
             stderr.WriteLine(windowError);
             return 1;
         }
+        // Only now is the folder about to be used: a start that cannot open its window leaves none behind.
+        if (!TryCreateFolder(dataPath, options.DataDir, stderr)) return 1;
+        using var folderLock = DataFolderLock.Acquire(dataPath);
+        if (folderLock.Busy) return ShowFolderInUse(window, dataPath, screenshotPath, stderr);
+
         using var audio = DesktopAudio.Open();
         var services = new DesktopServices(dataPath, audio);
         var scene = new Scene(services);
-        Kolvika.AppScene.Build(scene);
+        Kolvika.AppScene.Build(scene, xGames: Kolvika.AppScene.DefaultGamesClient(scene, gamesDbPath));
 
         var gate = screenshotPath == null ? null : new ScreenshotGate();
         var png = window.Run(scene, services.ShakeOffset, () => services.QuitRequested, gate, out bool captured);
         if (captured) return SaveScreenshot(png, screenshotPath!, stderr);
+        // Closing the window is leaving too: a save that failed gets its last try.
+        GameControl.instance?.RetryFailedSave();
         if (screenshotPath != null)
         {
             stderr.WriteLine("kolvika: the window closed before the screenshot was taken");
             return 1;
         }
         return 0;
+    }
+
+    /// <summary>
+    /// Another window runs on this data folder: say so in the stored language, on the screen and on
+    /// standard error, and close. The folder is only read, for the language.
+    /// </summary>
+    static int ShowFolderInUse(DesktopWindow window, string dataPath, string? screenshotPath, TextWriter stderr)
+    {
+        var stored = SaveFileReader.ReadFile(Path.Combine(dataPath, GameControl.saveFileName)).Record;
+        GameLanguage text = (stored?.optionInt[2] ?? 0) == 0 ? new LanBahasa() : new LanEnglish();
+        stderr.WriteLine("kolvika: " + text.homeMessageFolderInUse);
+
+        var services = new DesktopServices(dataPath, null);
+        var scene = new Scene(services);
+        var notice = FolderInUseNoticeView.Build(scene, text);
+        var gate = screenshotPath == null ? null : new ScreenshotGate();
+        var watch = Stopwatch.StartNew();
+        var png = window.Run(scene, () => 0f, () => notice.closed || watch.Elapsed.TotalSeconds >= FolderInUseSeconds, gate, out bool captured);
+        if (captured) SaveScreenshot(png, screenshotPath!, stderr);
+        return 1;
+    }
+
+    /// <summary>How long the notice of a folder in use stays up unless closed.</summary>
+    const double FolderInUseSeconds = 8;
+
+    static bool TryCreateFolder(string path, string? given, TextWriter stderr)
+    {
+        try
+        {
+            Directory.CreateDirectory(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            stderr.WriteLine($"kolvika: cannot use the data folder {MessageText.Quote(given ?? path)}: {MessageText.Scrub(e.Message, given ?? path)}");
+            return false;
+        }
     }
 
     /// <summary>Resolves a path the user gave; a path the system cannot take is one line on stderr.</summary>
@@ -89,7 +131,7 @@ public static class DesktopProgram
         }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException or System.Security.SecurityException)
         {
-            stderr.WriteLine($"kolvika: cannot use the {what} '{given}': {DesktopServices.OneLine(e.Message)}");
+            stderr.WriteLine($"kolvika: cannot use the {what} {MessageText.Quote(given)}: {MessageText.Scrub(e.Message, given)}");
             path = "";
             return false;
         }
@@ -109,7 +151,7 @@ public static class DesktopProgram
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
         {
-            stderr.WriteLine($"kolvika: cannot write the screenshot '{path}': {DesktopServices.OneLine(e.Message)}");
+            stderr.WriteLine($"kolvika: cannot write the screenshot {MessageText.Quote(path)}: {MessageText.Scrub(e.Message, path)}");
             return 1;
         }
     }

@@ -28,6 +28,17 @@ public sealed class DesktopServices : IPlatformServices
     public void Vibrate() => shakeStartedAt = watch.Elapsed.TotalSeconds;
     public void PlaySound(string soundName) => audio?.Play(soundName);
 
+    /// <summary>The window library's clipboard; there is none before the window has opened.</summary>
+    public bool SetClipboardText(string text)
+    {
+        if (!Raylib_cs.Raylib.IsWindowReady()) return false;
+        Raylib_cs.Raylib.SetClipboardText(text);
+        return true;
+    }
+
+    public string AccountFullName => accountFullName ??= AccountName.FullName();
+    string? accountFullName;
+
     public int RandomRange(int minInclusive, int maxExclusive) =>
         maxExclusive <= minInclusive ? minInclusive : random.Next(minInclusive, maxExclusive);
 

@@ -141,6 +141,7 @@ public sealed unsafe class DesktopWindow : IDisposable
         bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
         var presses = KeyboardMapper.Map(keys, chars, shift);
         foreach (var press in presses) scene.Input.QueueKey(press);
+        foreach (int c in chars) scene.Input.QueueChar(c);
 
         // Raylib keeps only the last wheel event of a poll; the hooks count every notch.
         float wheel = GlfwHooks.Installed ? GlfwHooks.TakeWheel() : Raylib.GetMouseWheelMove();
@@ -160,7 +161,7 @@ public sealed unsafe class DesktopWindow : IDisposable
         }
         lastMouse = mouse.Position;
         stats?.Count(presses.Count, Math.Abs(wheel));
-        return presses.Count > 0 || events > 0;
+        return presses.Count > 0 || chars.Count > 0 || events > 0;
     }
 
     /// <summary>

@@ -4,7 +4,8 @@ namespace Kolvika.Desktop;
 
 /// <summary>
 /// Checks that a window can be opened before Raylib tries: on X11 Raylib goes on after a failed
-/// connection and crashes, so the program connects to the X server itself first. The connection
+/// connection, or without OpenGL 3.3, and crashes, so the program connects to the X server itself
+/// first and asks it for an OpenGL 3.3 context. The connection
 /// stays open until the window has closed, so that a bare X server (Xvfb) with no other client
 /// does not reset between this check and Raylib's own connection.
 /// </summary>
@@ -52,7 +53,18 @@ public sealed unsafe class DisplayProbe : IDisposable
         for (int attempt = 0; attempt < Attempts; attempt++)
         {
             var display = openDisplay(IntPtr.Zero);
-            if (display != IntPtr.Zero) return new DisplayProbe(x11, (delegate* unmanaged<IntPtr, int>)close, display);
+            if (display != IntPtr.Zero)
+            {
+                var probe = new DisplayProbe(x11, (delegate* unmanaged<IntPtr, int>)close, display);
+                // Without OpenGL 3.3 Raylib crashes in the driver; find out first, and say how to get it.
+                if (OpenGlProbe.Check(x11, display) is { } missing)
+                {
+                    probe.Dispose();
+                    problem = $"{missing}; {OpenGlProbe.Remedy}";
+                    return null;
+                }
+                return probe;
+            }
             Thread.Sleep(RetryMilliseconds);
         }
         NativeLibrary.Free(x11);

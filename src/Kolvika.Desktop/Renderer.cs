@@ -287,6 +287,8 @@ public sealed unsafe class Renderer
     {
         if (button == null || !button.Node.ActiveInHierarchy) return;
         var node = button.Node;
+        // A focused row scrolled out of its list keeps the focus, but its ring is not drawn over the page.
+        if (!node.VisibleThroughClips(node.WorldCenter)) return;
         var rect = node.LocalRect;
         var image = node.GetComponent<Kolvika.Engine.Image>();
         float radius = image?.Sprite?.Shape switch

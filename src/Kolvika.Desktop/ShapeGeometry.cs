@@ -51,6 +51,66 @@ public static class ShapeGeometry
             case SpriteShape.Triangle:
                 list.Add(new[] { At(r, 0f, 0f), At(r, 1f, 0f), At(r, 0.5f, 1f) });
                 break;
+            case SpriteShape.Clock:
+                Arc(list, At(r, 0.5f, 0.5f), 0.5f * Min(r) - stroke, 0.5f * Min(r), 0f, 360f, CircleSegments);
+                Polyline(list, stroke * 0.9f, At(r, 0.5f, 0.76f), At(r, 0.5f, 0.5f), At(r, 0.7f, 0.38f));
+                break;
+            case SpriteShape.Podium:
+                // Second, first and third place, the winner's block the tallest.
+                list.Add(Box(new RectF(r.X, r.Y, 0.32f * r.Width, 0.5f * r.Height)));
+                list.Add(Box(new RectF(r.X + 0.34f * r.Width, r.Y, 0.32f * r.Width, 0.75f * r.Height)));
+                list.Add(Box(new RectF(r.X + 0.68f * r.Width, r.Y, 0.32f * r.Width, 0.36f * r.Height)));
+                list.Add(Ellipse(At(r, 0.5f, 0.9f), 0.09f * r.Width, 0.09f * r.Height, CapSegments));
+                break;
+            case SpriteShape.Gear:
+                Gear(list, r);
+                break;
+            case SpriteShape.Bag:
+                // A shopping bag: a body wider at the foot, a thin handle over its mouth.
+                list.Add(new[] { At(r, 0.06f, 0f), At(r, 0.94f, 0f), At(r, 0.84f, 0.68f), At(r, 0.16f, 0.68f) });
+                Arc(list, At(r, 0.5f, 0.68f), 0.17f * Min(r), 0.17f * Min(r) + stroke * 0.6f, 0f, 180f, CapSegments * 2);
+                break;
+            case SpriteShape.Share:
+                Polyline(list, stroke * 0.7f, At(r, 0.24f, 0.5f), At(r, 0.76f, 0.8f));
+                Polyline(list, stroke * 0.7f, At(r, 0.24f, 0.5f), At(r, 0.76f, 0.2f));
+                foreach (var c in new[] { At(r, 0.24f, 0.5f), At(r, 0.76f, 0.8f), At(r, 0.76f, 0.2f) })
+                    list.Add(Ellipse(c, 0.15f * Min(r), 0.15f * Min(r), CapSegments * 2));
+                break;
+            case SpriteShape.Cloud:
+                list.Add(RoundedBox(new RectF(r.X + 0.08f * r.Width, r.Y + 0.18f * r.Height, 0.84f * r.Width, 0.3f * r.Height), 0.15f * r.Height));
+                list.Add(Ellipse(At(r, 0.34f, 0.46f), 0.2f * r.Width, 0.2f * r.Height, CircleSegments / 2));
+                list.Add(Ellipse(At(r, 0.6f, 0.56f), 0.26f * r.Width, 0.26f * r.Height, CircleSegments / 2));
+                break;
+            case SpriteShape.Ring:
+                Annulus(list, r.Center, r.Width / 2, r.Height / 2, cornerRadius > 0 ? cornerRadius : 0.25f * MathF.Min(r.Width, r.Height) / 2, CircleSegments);
+                break;
+            case SpriteShape.Grid4:
+                foreach (var (u, v) in new[] { (0.06f, 0.54f), (0.54f, 0.54f), (0.06f, 0.06f), (0.54f, 0.06f) })
+                    list.Add(RoundedBox(new RectF(r.X + u * r.Width, r.Y + v * r.Height, 0.4f * r.Width, 0.4f * r.Height), 0.08f * MathF.Min(r.Width, r.Height)));
+                break;
+            case SpriteShape.Bolt:
+                list.Add(new[] { At(r, 0.72f, 1f), At(r, 0.16f, 0.40f), At(r, 0.60f, 0.40f) });
+                list.Add(new[] { At(r, 0.28f, 0f), At(r, 0.84f, 0.60f), At(r, 0.40f, 0.60f) });
+                list.Add(new[] { At(r, 0.40f, 0.40f), At(r, 0.60f, 0.40f), At(r, 0.60f, 0.60f), At(r, 0.40f, 0.60f) });
+                break;
+            case SpriteShape.Target:
+                Annulus(list, r.Center, r.Width / 2, r.Height / 2, 0.14f * MathF.Min(r.Width, r.Height), CircleSegments);
+                list.Add(Ellipse(r.Center, 0.17f * r.Width, 0.17f * r.Height, CircleSegments));
+                break;
+            case SpriteShape.LevelBars:
+                list.Add(Box(new RectF(r.X + 0.04f * r.Width, r.Y + 0.04f * r.Height, 0.92f * r.Width, 0.1f * r.Height)));
+                foreach (float u in new[] { 0.1f, 0.4f, 0.7f })
+                    list.Add(RoundedBox(new RectF(r.X + u * r.Width, r.Y + 0.22f * r.Height, 0.2f * r.Width, 0.6f * r.Height), 0.05f * r.Width));
+                break;
+            case SpriteShape.TrendUp:
+                Polyline(list, stroke, At(r, 0.08f, 0.22f), At(r, 0.38f, 0.52f), At(r, 0.56f, 0.36f), At(r, 0.80f, 0.66f));
+                list.Add(new[] { At(r, 0.62f, 0.80f), At(r, 0.94f, 0.94f), At(r, 0.86f, 0.60f) });
+                break;
+            case SpriteShape.LineChart:
+                // Two axes and a rising line with a dip: a small line chart.
+                Polyline(list, stroke * 0.8f, At(r, 0.1f, 0.9f), At(r, 0.1f, 0.1f), At(r, 0.9f, 0.1f));
+                Polyline(list, stroke, At(r, 0.24f, 0.32f), At(r, 0.44f, 0.58f), At(r, 0.6f, 0.44f), At(r, 0.88f, 0.78f));
+                break;
         }
         return list;
     }
@@ -172,6 +232,36 @@ public static class ShapeGeometry
         if (points.Count == 0 || Vector2.DistanceSquared(points[^1], p) >= 1e-8f) points.Add(p);
     }
 
+    static float Min(RectF r) => MathF.Min(r.Width, r.Height);
+
+    /// <summary>A band between two radii from one angle to another (degrees, counter-clockwise), as quads.</summary>
+    static void Arc(List<Vector2[]> into, Vector2 c, float inner, float outer, float from, float to, int segments)
+    {
+        for (int i = 0; i < segments; i++)
+        {
+            var a = Direction(from + (to - from) * i / segments);
+            var b = Direction(from + (to - from) * (i + 1) / segments);
+            into.Add(new[] { c + a * inner, c + a * outer, c + b * outer, c + b * inner });
+        }
+    }
+
+    /// <summary>Eight teeth around a ring with a hole: the settings mark.</summary>
+    static void Gear(List<Vector2[]> into, RectF r)
+    {
+        var c = r.Center;
+        float size = Min(r) / 2f;
+        float body = 0.7f * size, hole = 0.3f * size, half = 0.15f * size;
+        Arc(into, c, hole, body, 0f, 360f, CircleSegments);
+        for (int t = 0; t < 8; t++)
+        {
+            var d = Direction(45f * t);
+            var n = new Vector2(-d.Y, d.X) * half;
+            var inner = c + d * (body - 0.1f * size);
+            var outer = c + d * size;
+            into.Add(new[] { inner - n, outer - n, outer + n, inner + n });
+        }
+    }
+
     static Vector2 At(RectF r, float u, float v) => new(r.X + u * r.Width, r.Y + v * r.Height);
 
     static RectF Inflate(RectF r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);
@@ -206,6 +296,22 @@ public static class ShapeGeometry
             points[i] = new Vector2(c.X + d.X * rx, c.Y + d.Y * ry);
         }
         return points;
+    }
+
+    /// <summary>A band of the given width inside an ellipse, as quads, so that radial fills can cut it.</summary>
+    static void Annulus(List<Vector2[]> into, Vector2 c, float rx, float ry, float band, int segments)
+    {
+        float irx = MathF.Max(0f, rx - band), iry = MathF.Max(0f, ry - band);
+        for (int i = 0; i < segments; i++)
+        {
+            var d0 = Direction(360f * i / segments);
+            var d1 = Direction(360f * (i + 1) / segments);
+            into.Add(new[]
+            {
+                new Vector2(c.X + d0.X * irx, c.Y + d0.Y * iry), new Vector2(c.X + d0.X * rx, c.Y + d0.Y * ry),
+                new Vector2(c.X + d1.X * rx, c.Y + d1.Y * ry), new Vector2(c.X + d1.X * irx, c.Y + d1.Y * iry),
+            });
+        }
     }
 
     /// <summary>A thick line through the points with round joints and ends.</summary>

@@ -5,6 +5,8 @@ public sealed class Button : Component
 {
     public event Action? Clicked;
     public bool Interactable { get; set; } = true;
+    /// <summary>While focused, Left and Right are its own (a chart walks its points) and do not scroll the list around it.</summary>
+    public bool KeepsSideArrows { get; set; }
     /// <summary>Engine time (unscaled) of the last press, so a renderer can flash it.</summary>
     public double LastPressedAt { get; private set; } = double.NegativeInfinity;
     /// <summary>How many times it has been pressed.</summary>

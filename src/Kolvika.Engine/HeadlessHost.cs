@@ -69,6 +69,18 @@ public sealed class HeadlessHost
         }
     }
 
+    /// <summary>Types text into the frame's character queue, then runs that frame.</summary>
+    public void TypeText(string text)
+    {
+        for (int i = 0; i < text.Length; i++)
+        {
+            int codePoint = char.ConvertToUtf32(text, i);
+            if (char.IsHighSurrogate(text[i])) i++;
+            Scene.Input.QueueChar(codePoint);
+        }
+        Frame();
+    }
+
     public Node Find(string path) =>
         Root.Find(path) ?? throw new InvalidOperationException($"no node at {path}");
 

@@ -29,6 +29,19 @@ public sealed class HeadlessServices : IPlatformServices
     public void Vibrate() => Vibrations++;
     public void PlaySound(string soundName) => PlayedSounds.Add(soundName);
 
+    /// <summary>The text last put on the clipboard; null before any.</summary>
+    public string? ClipboardText { get; set; }
+    /// <summary>Whether the clipboard takes text; a test may take it away.</summary>
+    public bool ClipboardAvailable { get; set; } = true;
+    public bool SetClipboardText(string text)
+    {
+        if (!ClipboardAvailable) return false;
+        ClipboardText = text;
+        return true;
+    }
+
+    public string AccountFullName { get; set; } = "";
+
     public int RandomRange(int minInclusive, int maxExclusive)
     {
         if (ScriptedRandom.Count > 0) return ScriptedRandom.Dequeue();

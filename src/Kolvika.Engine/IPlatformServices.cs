@@ -15,4 +15,8 @@ public interface IPlatformServices
     int RandomRange(int minInclusive, int maxExclusive);
     DateTime LocalNow { get; }
     DateTime UtcNow { get; }
+    /// <summary>Puts text on the system clipboard; false when there is no clipboard to put it on.</summary>
+    bool SetClipboardText(string text);
+    /// <summary>The full name the computer keeps for the signed-in account, or "" where it keeps none.</summary>
+    string AccountFullName { get; }
 }

@@ -7,6 +7,7 @@ public enum Key
     D0, D1, D2, D3, D4, D5, D6, D7, D8, D9,
     Keypad0, Keypad1, Keypad2, Keypad3, Keypad4, Keypad5, Keypad6, Keypad7, Keypad8, Keypad9,
     Escape, Tab, Enter, KeypadEnter, Space, Backspace, Left, Right, Up, Down,
+    PageUp, PageDown, Home, End,
 }
 
 /// <summary>One key that went down, with the state of Shift at that moment.</summary>

@@ -5,8 +5,8 @@ using System.Reflection;
 namespace Kolvika.Engine;
 
 /// <summary>
-/// The tree of nodes with its clock, input and behaviours. Each frame: the fixed steps
-/// owed (FixedUpdate, then coroutines waiting for the step), input, Update, coroutines
+/// The tree of nodes with its clock, input and behaviours. Each frame: the work queued for
+/// the main thread, the fixed steps owed (FixedUpdate, then coroutines waiting for the step), input, Update, coroutines
 /// waiting for seconds or the next frame, animators. The host draws afterwards.
 /// </summary>
 public sealed class Scene
@@ -43,6 +43,8 @@ public sealed class Scene
     public Clock Clock { get; } = new();
     public Input Input { get; } = new();
     public IPlatformServices Services { get; }
+    /// <summary>Work other threads and services hand to the main thread; drained at the start of every frame.</summary>
+    public MainThreadQueue MainThread { get; } = new();
     public bool IsLive => live;
 
     /// <summary>The button that holds the keyboard focus, drawn with a ring.</summary>
@@ -72,6 +74,8 @@ public sealed class Scene
     public void Frame(double realDeltaSeconds)
     {
         Begin();
+        RunPendingStarts();
+        MainThread.Drain();
         RunPendingStarts();
         int steps = Clock.BeginFrame(realDeltaSeconds);
         for (int i = 0; i < steps; i++)
@@ -115,7 +119,7 @@ public sealed class Scene
     /// </summary>
     public double SecondsUntilDue()
     {
-        if (!live || toStart.Count > 0 || Input.HasPending) return 0;
+        if (!live || toStart.Count > 0 || Input.HasPending || MainThread.Count > 0) return 0;
         double now = Clock.TimeAsDouble;
         double nextStep = (Clock.FixedStepCount + 1) * Clock.FixedDeltaTime;
         double scaledDue = double.PositiveInfinity;
@@ -396,7 +400,8 @@ public sealed class Scene
             if (!n.ActiveSelf) return;
             if (!n.InputEnabled) return;
             var b = n.GetComponent<Button>();
-            if (b is { Interactable: true } && n.VisibleThroughClips(n.WorldCenter)) list.Add(b);
+            // A list's button out of view still takes its turn: Tab scrolls it into view.
+            if (b is { Interactable: true } && (n.VisibleThroughClips(n.WorldCenter) || KeyboardNavigation.HiddenOnlyByScrolling(n))) list.Add(b);
             foreach (var c in n.Children) Visit(c);
         }
     }
@@ -416,9 +421,12 @@ public sealed class Scene
                     if (order.Count == 0) break;
                     int i = FocusedButton == null ? -1 : order.IndexOf(FocusedButton);
                     i = i < 0 ? (k.Shift ? order.Count - 1 : 0) : (i + (k.Shift ? -1 : 1) + order.Count) % order.Count;
-                    FocusedButton = order[i];
+                    FocusedButton = KeyboardNavigation.Land(scope, FocusedButton, order[i], k.Shift);
                     break;
                 }
+                case var key when KeyboardNavigation.IsScrollKey(key) && !(key is Key.Left or Key.Right && FocusedButton is { KeepsSideArrows: true }):
+                    FocusedButton = KeyboardNavigation.Scroll(scope, FocusedButton, key);
+                    break;
                 case Key.Enter or Key.KeypadEnter or Key.Space:
                     if (FocusedButton != null) FocusedButton.Press();
                     else if (k.Key != Key.Space) scope.DefaultButton?.Press();

@@ -69,4 +69,49 @@ public sealed class ScrollView : Component
         if (Vertical) DragBy(new Vector2(0, -notches * WheelStep));
         else if (Horizontal) DragBy(new Vector2(notches * WheelStep, 0));
     }
+
+    /// <summary>Whether a node lies wholly inside the viewport.</summary>
+    public bool Shows(Node xNode)
+    {
+        var vp = Node.WorldBounds;
+        var b = xNode.WorldBounds;
+        const float slack = 0.5f;
+        return b.X >= vp.X - slack && b.XMax <= vp.XMax + slack && b.Y >= vp.Y - slack && b.YMax <= vp.YMax + slack;
+    }
+
+    /// <summary>Scrolls the least that brings a node of the content wholly into view (its top first when it is taller).</summary>
+    public void ScrollIntoView(Node xNode)
+    {
+        var vp = Node.WorldBounds;
+        var b = xNode.WorldBounds;
+        float dx = 0, dy = 0;
+        if (b.YMax > vp.YMax || b.Height > vp.Height) dy = vp.YMax - b.YMax;
+        else if (b.Y < vp.Y) dy = vp.Y - b.Y;
+        if (b.X < vp.X || b.Width > vp.Width) dx = vp.X - b.X;
+        else if (b.XMax > vp.XMax) dx = vp.XMax - b.XMax;
+        if (dx != 0 || dy != 0) DragBy(new Vector2(dx, dy));
+    }
+
+    /// <summary>Scrolls by a number of keyboard steps along the view's axis; positive goes down (or right).</summary>
+    public void StepBy(float xSteps) => MoveAlong(xSteps * WheelStep);
+
+    /// <summary>Scrolls by whole viewports less one step, so a line of the last view stays in sight.</summary>
+    public void PageBy(int xPages)
+    {
+        float extent = Vertical ? Node.Size.Y : Node.Size.X;
+        MoveAlong(xPages * Math.Max(WheelStep, extent - WheelStep));
+    }
+
+    /// <summary>Scrolls to the start (top, or left) or to the end.</summary>
+    public void ToEnd(bool xEnd)
+    {
+        var p = NormalizedPosition;
+        NormalizedPosition = Vertical ? new Vector2(p.X, xEnd ? 0 : 1) : new Vector2(xEnd ? 1 : 0, p.Y);
+    }
+
+    void MoveAlong(float xUnits)
+    {
+        if (Vertical) DragBy(new Vector2(0, xUnits));
+        else if (Horizontal) DragBy(new Vector2(-xUnits, 0));
+    }
 }

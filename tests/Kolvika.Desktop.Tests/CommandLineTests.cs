@@ -24,6 +24,19 @@ public sealed class CommandLineTests
     }
 
     [Theory]
+    [InlineData("--games-db /mnt/shared/games.db", "/mnt/shared/games.db", null)]
+    [InlineData("--data-dir d --games-db=g.db", "g.db", null)]
+    [InlineData("--games-db", null, "kolvika: option '--games-db' needs a value; see --help")]
+    [InlineData("--games-db a --games-db b", null, "kolvika: option '--games-db' is given twice; see --help")]
+    [InlineData("export --games-db g.db", null, "kolvika: unknown export option '--games-db'; see --help")]
+    public void TheGamesDatabaseOption(string line, string? gamesDb, string? error)
+    {
+        var result = CommandLine.Parse(Split(line));
+        Assert.Equal(error, result.Error);
+        if (error == null) Assert.Equal(gamesDb, result.Options!.GamesDb);
+    }
+
+    [Theory]
     [InlineData("--x", "kolvika: unknown option '--x'; see --help")]
     [InlineData("--data-dir", "kolvika: option '--data-dir' needs a value; see --help")]
     [InlineData("--screenshot --data-dir d", "kolvika: option '--screenshot' needs a value; see --help")]

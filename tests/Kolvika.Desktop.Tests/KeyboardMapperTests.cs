@@ -31,6 +31,9 @@ public sealed class KeyboardMapperTests
             new[] { new KeyPress(Key.Escape), new KeyPress(Key.Space), new KeyPress(Key.KeypadEnter), new KeyPress(Key.Backspace) } },
         { new[] { (int)KeyboardKey.Left, (int)KeyboardKey.Right, (int)KeyboardKey.Up, (int)KeyboardKey.Down }, "", false,
             new[] { new KeyPress(Key.Left), new KeyPress(Key.Right), new KeyPress(Key.Up), new KeyPress(Key.Down) } },
+        // The keys that scroll lists.
+        { new[] { (int)KeyboardKey.PageUp, (int)KeyboardKey.PageDown, (int)KeyboardKey.Home, (int)KeyboardKey.End }, "", false,
+            new[] { new KeyPress(Key.PageUp), new KeyPress(Key.PageDown), new KeyPress(Key.Home), new KeyPress(Key.End) } },
     };
 
     [Theory]

@@ -65,6 +65,9 @@ public sealed class ShapeGeometryTests
     [InlineData(SpriteShape.ArrowLeft, 20f, 30f, false)]
     [InlineData(SpriteShape.Triangle, 0f, -40f, true)]
     [InlineData(SpriteShape.Triangle, -40f, 40f, false)]
+    [InlineData(SpriteShape.LineChart, -40f, 0f, true)]
+    [InlineData(SpriteShape.LineChart, -6f, 8f, true)]
+    [InlineData(SpriteShape.LineChart, 40f, 40f, false)]
     public void ShapesCoverTheirOwnArea(SpriteShape shape, float x, float y, bool covered)
     {
         Assert.Equal(covered, ShapeGeometry.Covers(ShapeGeometry.Shape(shape, Square, 20), new Vector2(x, y)));

@@ -10,13 +10,13 @@ public sealed class AppHarness : IDisposable
     public readonly HeadlessHost host;
     public readonly RecordingAnalytics analytics = new();
 
-    public AppHarness(string? xDataDir = null, bool xStart = true, Action<string>? xPrepare = null)
+    public AppHarness(string? xDataDir = null, bool xStart = true, Action<string>? xPrepare = null, Func<Scene, IGamesClient>? xGames = null, Func<Scene, ISocialClient>? xSocial = null)
     {
         dataDir = xDataDir ?? Directory.CreateTempSubdirectory("kolvika-app-").FullName;
         xPrepare?.Invoke(dataDir);
         services = new HeadlessServices(dataDir);
         host = new HeadlessHost(services);
-        AppScene.Build(host.Scene, analytics);
+        AppScene.Build(host.Scene, analytics, xGames?.Invoke(host.Scene), xSocial?.Invoke(host.Scene));
         if (xStart) host.Step();
     }
 

@@ -21,6 +21,8 @@ public sealed class PageHistory : Behaviour
     public ScrollView scrollTable = null!;
     public Label txAllType = null!;
     public Label txAllTime = null!;
+    /// <summary>The line that says why the list is empty.</summary>
+    public Label txEmpty = null!;
     public HistoryRow[] historyRows = [];
 
     public HistoryRowData[] historyRowData = [];
@@ -114,21 +116,52 @@ public sealed class PageHistory : Behaviour
             int timeId = result.resultInt[3];
             int typeId = result.resultInt[4];
             if ((historyTime != -1 && historyTime != timeId) || (historyType != -1 && historyType != typeId)) continue;
-            historyRowData[tableIndex] = new HistoryRowData(tableIndex, i,
-                lan == null ? "" : PageStandardChart.TypeAndLength(lan, typeId, timeId),
-                gc.HistoryTime[i] ?? "",
-                result.resultInt[6].ToString(inv),
-                result.resultInt[7].ToString(inv),
-                result.resultFloat[9].ToString(inv),
-                result.resultFloat[13].ToString(inv),
-                result.resultFloat[10].ToString(inv),
-                result.resultFloat[12].ToString(inv));
+            historyRowData[tableIndex] = RowData(tableIndex, i, result, lan);
             tableIndex += 1;
         }
 
         tableContent.Size = new Vector2(tableContent.Size.X, rowPitch * tableIndex + 5f);
+        // Nothing stored yet, or nothing the filters let through.
+        txEmpty.Node.SetActive(tableIndex == 0);
+        txEmpty.Text = tableIndex > 0 || lan == null ? "" : count == 0 ? lan.historyEmpty : lan.historyNoMatch;
         lastIndex = -1;
         OnScrollChange(new Vector2(0, 1));
+    }
+
+    HistoryRowData RowData(int xOrder, int xHistoryIndex, GameResult xResult, GameLanguage? xLanguage)
+    {
+        var gc = GameControl.instance!;
+        int timeId = xResult.resultInt[3];
+        int typeId = xResult.resultInt[4];
+        return new HistoryRowData(xOrder, xHistoryIndex,
+            xLanguage == null ? "" : PageStandardChart.TypeAndLength(xLanguage, typeId, timeId),
+            gc.HistoryTime[xHistoryIndex] ?? "",
+            xResult.resultInt[6].ToString(inv),
+            xResult.resultInt[7].ToString(inv),
+            xResult.resultFloat[9].ToString(inv),
+            xResult.resultFloat[13].ToString(inv),
+            xResult.resultFloat[10].ToString(inv),
+            xResult.resultFloat[12].ToString(inv));
+    }
+
+    /// <summary>
+    /// Re-reads one listed test from the record, keeping the filters and the scroll place: the
+    /// result page may have recomputed it with the current scoring while it was shown.
+    /// </summary>
+    public void RefreshEntry(int xHistoryIndex)
+    {
+        var gc = GameControl.instance;
+        if (gc == null || xHistoryIndex < 0 || xHistoryIndex >= gc.HistoryResult.Count || xHistoryIndex >= gc.HistoryTime.Count) return;
+        var result = gc.HistoryResult[xHistoryIndex];
+        if (result == null) return;
+        for (int order = 0; order < tableIndex; order++)
+        {
+            if (historyRowData[order].historyIndex != xHistoryIndex) continue;
+            historyRowData[order] = RowData(order, xHistoryIndex, result, Lan);
+            foreach (var row in historyRows)
+                if (row.rectTransform.ActiveSelf && row.historyIndex == xHistoryIndex) row.Show(historyRowData[order]);
+            return;
+        }
     }
 
     /// <summary>

@@ -16,8 +16,10 @@ public static class PageHistoryView
         var page = UiKit.Page(xParent, "PageHistory");
         var history = page.AddComponent(new PageHistory());
 
+        // Level with the back button, as on every page.
         xBind(UiKit.Text(page, "historyTitle", "", 26, new Vector2(0.5f, 1f), new Vector2(0, -24), new Vector2(340, 40), xBold: true), "historyTitle");
         UiKit.BackButton(page, history.BtBackAction);
+        PageProgressView.OpenButton(page);
 
         // A filter takes effect when the list is rebuilt, so each button rebuilds it.
         var type = UiKit.Button(page, "BtAllType", UiKit.btnSquareYellow, topLeft, new Vector2(20, -84), new Vector2(212, 44), "TxAllType", "", 16,
@@ -34,6 +36,12 @@ public static class PageHistoryView
         scroll.ValueChanged += history.OnScrollChange;
         history.scrollTable = scroll;
         history.tableContent = content;
+
+        // Stands in for the rows when there are none to list.
+        var empty = UiKit.Text(viewport, "TxEmpty", "", 16, new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(tableWidth - 40, 72), UiKit.textSecondary, xWrap: true);
+        empty.Node.Pivot = new Vector2(0.5f, 1);
+        empty.VerticalAlign = 1f;
+        history.txEmpty = empty;
 
         var rows = new HistoryRow[PageHistory.poolSize];
         for (int k = 0; k < rows.Length; k++) rows[k] = BuildRow(content, k);

@@ -2,17 +2,215 @@ using Kolvika.Engine;
 
 namespace Kolvika;
 
-/// <summary>The detailed result of one stored test.</summary>
+/// <summary>
+/// The detailed result of one stored test: a summary and two pages for each score, under a
+/// header of five tabs. Each content is filled the first time it shows during a visit.
+/// </summary>
 public sealed class PageProChart : Behaviour
 {
-    public int historyDataIndex;
+    public enum Content
+    {
+        none = 0, summary = 1, speed1 = 2, speed2 = 3, accuracy1 = 4, accuracy2 = 5,
+        constancy1 = 6, constancy2 = 7, endurance1 = 8, endurance2 = 9,
+    }
 
-    public void Show(int xHistoryDataIndex) => historyDataIndex = xHistoryDataIndex;
+    static readonly List<AnsweredQuestion> noAnswers = new();
+    static readonly GameResult noResult = new();
+
+    public Content nowContent = Content.none;
+    public int historyDataIndex;
+    public bool contentSummaryLoad;
+    public bool contentSpeed1Load;
+    public bool contentSpeed2Load;
+    public bool contentAccuracy1Load;
+    public bool contentAccuracy2Load;
+    public bool contentConstancy1Load;
+    public bool contentConstancy2Load;
+    public bool contentEndurance1Load;
+    public bool contentEndurance2Load;
+
+    // Placed by the view builder.
+    public Label textTestInfo = null!;
+    public ProChartHeader proChartHeader = null!;
+    public ProCartSumary contentSummary = null!;
+    public ProChartSpeed1 contentSpeed1 = null!;
+    public ProChartSpeed2 contentSpeed2 = null!;
+    public ProChartAccuracy1 contentAccuracy1 = null!;
+    public ProChartAccuracy2 contentAccuracy2 = null!;
+    public ProChartConstancy1 contentConstancy1 = null!;
+    public ProChartConstancy2 contentConstancy2 = null!;
+    public ProChartEndurance1 contentEndurance1 = null!;
+    public ProChartEndurance2 contentEndurance2 = null!;
+
+    /// <summary>Whether the index names a stored test; the page shows zeros otherwise.</summary>
+    public bool HasEntry
+    {
+        get
+        {
+            var gc = GameControl.instance;
+            if (gc == null || historyDataIndex < 0) return false;
+            int count = Math.Min(gc.HistoryData.Count, Math.Min(gc.HistoryResult.Count, gc.HistoryTime.Count));
+            return historyDataIndex < count;
+        }
+    }
+
+    public List<AnsweredQuestion> HistoryData => HasEntry ? GameControl.instance!.HistoryData[historyDataIndex] ?? noAnswers : noAnswers;
+    public GameResult HistoryResult => HasEntry ? GameControl.instance!.HistoryResult[historyDataIndex] ?? noResult : noResult;
+    public string HistoryTime => HasEntry ? GameControl.instance!.HistoryTime[historyDataIndex] ?? "" : "";
+
+    public void Show(int xHistoryDataIndex)
+    {
+        historyDataIndex = xHistoryDataIndex;
+        contentSummaryLoad = false;
+        contentSpeed1Load = false;
+        contentSpeed2Load = false;
+        contentAccuracy1Load = false;
+        contentAccuracy2Load = false;
+        contentConstancy1Load = false;
+        contentConstancy2Load = false;
+        contentEndurance1Load = false;
+        contentEndurance2Load = false;
+        ShowContentSummary();
+        textTestInfo.Text = TestInfo(TextManager.instance?.language);
+    }
+
+    /// <summary>"12/22/2026 9:00 | Pauli | 1 minute": the entry's time first, then type and length.</summary>
+    string TestInfo(GameLanguage? xLanguage)
+    {
+        if (xLanguage == null || !HasEntry) return HistoryTime;
+        var result = HistoryResult;
+        string type = Int(result, 4) == 0 ? xLanguage.chartTypePauli : xLanguage.chartTypeKraepelin;
+        string length = Int(result, 3) switch
+        {
+            0 => xLanguage.chartTimeMinute1,
+            1 => xLanguage.chartTimeMinute2,
+            2 => xLanguage.chartTimeMinute5,
+            3 => xLanguage.chartTimeMinute125,
+            4 => xLanguage.chartTimeMinute225,
+            _ => xLanguage.chartTimeMinute60,
+        };
+        return HistoryTime + " | " + type + " | " + length;
+    }
+
+    // A damaged entry may carry short arrays; a missing slot reads as 0.
+    static int Int(GameResult xResult, int xSlot) => xResult.resultInt is { } a && xSlot < a.Length ? a[xSlot] : 0;
+    static float Float(GameResult xResult, int xSlot) => xResult.resultFloat is { } a && xSlot < a.Length ? a[xSlot] : 0f;
+
+    // ---- the nine contents ----
+
+    public void ShowContentSummary()
+    {
+        if (!Switch(Content.summary, ProChartHeader.Header.summary, contentSummary, contentSummaryLoad)) return;
+        var r = HistoryResult;
+        contentSummary.Show(Float(r, 9), Float(r, 13), Float(r, 10), Float(r, 12));
+        contentSummaryLoad = true;
+    }
+
+    public void ShowContentSpeed1()
+    {
+        if (!Switch(Content.speed1, ProChartHeader.Header.panker, contentSpeed1, contentSpeed1Load)) return;
+        var r = HistoryResult;
+        contentSpeed1.Show(Int(r, 6), Float(r, 3), HistoryData);
+        contentSpeed1Load = true;
+    }
+
+    public void ShowContentSpeed2()
+    {
+        if (!Switch(Content.speed2, ProChartHeader.Header.panker, contentSpeed2, contentSpeed2Load)) return;
+        var r = HistoryResult;
+        contentSpeed2.Show(Float(r, 7), Float(r, 9));
+        contentSpeed2Load = true;
+    }
+
+    public void ShowContentAccuracy1()
+    {
+        if (!Switch(Content.accuracy1, ProChartHeader.Header.tianker, contentAccuracy1, contentAccuracy1Load)) return;
+        var r = HistoryResult;
+        contentAccuracy1.Show(Int(r, 7), HistoryData);
+        contentAccuracy1Load = true;
+    }
+
+    public void ShowContentAccuracy2()
+    {
+        if (!Switch(Content.accuracy2, ProChartHeader.Header.tianker, contentAccuracy2, contentAccuracy2Load)) return;
+        var r = HistoryResult;
+        contentAccuracy2.Show(Int(r, 7), Float(r, 13), Int(r, 3));
+        contentAccuracy2Load = true;
+    }
+
+    public void ShowContentConstancy1()
+    {
+        if (!Switch(Content.constancy1, ProChartHeader.Header.janker, contentConstancy1, contentConstancy1Load)) return;
+        var r = HistoryResult;
+        contentConstancy1.Show(Int(r, 9), Int(r, 10));
+        contentConstancy1Load = true;
+    }
+
+    public void ShowContentConstancy2()
+    {
+        if (!Switch(Content.constancy2, ProChartHeader.Header.janker, contentConstancy2, contentConstancy2Load)) return;
+        var r = HistoryResult;
+        contentConstancy2.Show(Int(r, 11), Float(r, 10));
+        contentConstancy2Load = true;
+    }
+
+    public void ShowContentEndurance1()
+    {
+        if (!Switch(Content.endurance1, ProChartHeader.Header.hanker, contentEndurance1, contentEndurance1Load)) return;
+        var r = HistoryResult;
+        contentEndurance1.Show(HistoryData, Float(r, 15), Float(r, 14), Float(r, 11));
+        contentEndurance1Load = true;
+    }
+
+    public void ShowContentEndurance2()
+    {
+        if (!Switch(Content.endurance2, ProChartHeader.Header.hanker, contentEndurance2, contentEndurance2Load)) return;
+        var r = HistoryResult;
+        contentEndurance2.Show(Float(r, 11), Float(r, 12));
+        contentEndurance2Load = true;
+    }
+
+    /// <summary>Marks the tab, shows the content alone; returns whether it still needs filling.</summary>
+    bool Switch(Content xContent, ProChartHeader.Header xTab, Behaviour xObject, bool xLoaded)
+    {
+        proChartHeader.SetProChartHeader(xTab);
+        ClearContent();
+        xObject.Node.SetActive(true);
+        nowContent = xContent;
+        return !xLoaded;
+    }
+
+    void ClearContent()
+    {
+        var shown = ContentObject(nowContent);
+        if (shown != null) shown.Node.SetActive(false);
+        else
+        {
+            for (var c = Content.summary; c <= Content.endurance2; c++) ContentObject(c)!.Node.SetActive(false);
+        }
+        nowContent = Content.none;
+    }
+
+    Behaviour? ContentObject(Content xContent) => xContent switch
+    {
+        Content.summary => contentSummary,
+        Content.speed1 => contentSpeed1,
+        Content.speed2 => contentSpeed2,
+        Content.accuracy1 => contentAccuracy1,
+        Content.accuracy2 => contentAccuracy2,
+        Content.constancy1 => contentConstancy1,
+        Content.constancy2 => contentConstancy2,
+        Content.endurance1 => contentEndurance1,
+        Content.endurance2 => contentEndurance2,
+        _ => null,
+    };
 
     public void BtBackAction()
     {
         var pm = PageManager.instance;
         if (pm == null) return;
-        pm.FadeToBlack(pm.nowPage == PageManager.Page.proChartEnd ? PageManager.Page.chartEnd : PageManager.Page.chartHistory, false);
+        // Only the boolean is passed: the fade keeps this entry's index from the fade that opened the page.
+        if (pm.nowPage == PageManager.Page.proChartHistory) pm.FadeToBlack(PageManager.Page.chartHistory, false);
+        else if (pm.nowPage == PageManager.Page.proChartEnd) pm.FadeToBlack(PageManager.Page.chartEnd, false);
     }
 }

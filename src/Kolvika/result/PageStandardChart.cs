@@ -64,6 +64,13 @@ public sealed class PageStandardChart : Behaviour
     public Label txProChart = null!;
     public Label txShare = null!;
 
+    // The after-test prompts.
+    public PanelGooglePlayInvite panelGooglePlayInvite = null!;
+    public PanelHighScore panelHighScore = null!;
+    public PanelRateReview1 panelRateReview1 = null!;
+    public PanelRateReview2 panelRateReview2 = null!;
+    public PanelRateReview3 panelRateReview3 = null!;
+
     /// <summary>Whether the index names a stored test; the page shows an empty result otherwise.</summary>
     public bool HasEntry
     {
@@ -128,8 +135,82 @@ public sealed class PageStandardChart : Behaviour
 
     public void HideBtStart() => btStart.SetActive(false);
 
-    /// <summary>Closes any after-test prompt at once.</summary>
-    public void ClearPanel() => activePanel = Panel.none;
+    /// <summary>Makes the open after-test prompt invisible at once, without its closing animation or follow-up.</summary>
+    public void ClearPanel()
+    {
+        PanelOf(activePanel)?.Node.SetActive(false);
+        activePanel = Panel.none;
+    }
+
+    PopupPanel? PanelOf(Panel xPanel) => xPanel switch
+    {
+        Panel.googlePlay => panelGooglePlayInvite,
+        Panel.highScore => panelHighScore,
+        Panel.rateReview1 => panelRateReview1,
+        Panel.rateReview2 => panelRateReview2,
+        Panel.rateReview3 => panelRateReview3,
+        _ => null,
+    };
+
+    // ---- after-test prompts ----
+
+    void OpenPanel(Panel xPanel)
+    {
+        if (activePanel != Panel.none) return;
+        activePanel = xPanel;
+        PanelOf(xPanel)!.Show();
+    }
+
+    void ClosePanel(Panel xPanel)
+    {
+        PanelOf(xPanel)!.Hide();
+        activePanel = Panel.none;
+    }
+
+    public void OpenPanelGooglePlay() => OpenPanel(Panel.googlePlay);
+    public void OpenPanelHighScore() => OpenPanel(Panel.highScore);
+    public void OpenPanelRateReview1() => OpenPanel(Panel.rateReview1);
+    public void OpenPanelRateReview2() => OpenPanel(Panel.rateReview2);
+    public void OpenPanelRateReview3() => OpenPanel(Panel.rateReview3);
+
+    public void ClosePanelGooglePLay() => ClosePanel(Panel.googlePlay);
+    public void ClosePanelHighScore() => ClosePanel(Panel.highScore);
+    public void ClosePanelRateReview1() => ClosePanel(Panel.rateReview1);
+    public void ClosePanelRateReview2() => ClosePanel(Panel.rateReview2);
+    public void ClosePanelRateReview3() => ClosePanel(Panel.rateReview3);
+
+    // A prompt still playing its closing animation has a follow-up on its way: the back key waits for it.
+    bool PromptClosing =>
+        activePanel == Panel.none && new PopupPanel?[] { panelGooglePlayInvite, panelHighScore, panelRateReview1, panelRateReview2, panelRateReview3 }
+            .Any(p => p != null && p.Node.ActiveSelf);
+
+    /// <summary>Leaving the result of a test that has just finished: one prompt at most, then home.</summary>
+    void AfterTestFlow()
+    {
+        var gc = GameControl.instance;
+        switch (activePanel)
+        {
+            case Panel.none:
+                if (PromptClosing || gc == null) return;
+                if (!gc.AskToLoginLoginGoogle && !gc.WasLoginGoogle && gc.HistoryResult.Count >= 1)
+                {
+                    gc.AskToLoginLoginGoogle = true;
+                    gc.SaveData();
+                    OpenPanelGooglePlay();
+                }
+                else if (gc.IsShowPanelHighScore()) OpenPanelHighScore();
+                else if (gc.IsShowRateReviewApp()) OpenPanelRateReview1();
+                else PageManager.instance?.FadeToBlack(PageManager.Page.home);
+                break;
+            case Panel.highScore:
+                ClosePanelHighScore();
+                break;
+            case Panel.googlePlay:
+                ClosePanelGooglePLay();
+                break;
+            // A rating question cannot be dismissed with the back key.
+        }
+    }
 
     // ---- options ----
 
@@ -333,15 +414,16 @@ public sealed class PageStandardChart : Behaviour
         pm.FadeToBlack(pm.nowPage == PageManager.Page.chartEnd ? PageManager.Page.proChartEnd : PageManager.Page.proChartHistory, historyDataIndex);
     }
 
-    /// <summary>The share button; sharing arrives with the social network client.</summary>
-    public void BtFacebookShareAction() { }
+    /// <summary>The share button: shares the app's page; the page does nothing with the outcome.</summary>
+    public void BtFacebookShareAction() => FacebookGameManager.instance?.CallFBShare(FbShareCallBack);
+
+    void FbShareCallBack() { }
 
     public void BtBackAction()
     {
         var pm = PageManager.instance;
         if (pm == null) return;
-        // After a finished test the prompts will come first; until then the way leads home.
-        if (pm.nowPage == PageManager.Page.chartEnd) pm.FadeToBlack(PageManager.Page.home);
-        else pm.FadeToBlack(PageManager.Page.history, false);
+        if (pm.nowPage == PageManager.Page.chartEnd) AfterTestFlow();
+        else pm.FadeToBlack(pm.chartHistoryBack, false);
     }
 }

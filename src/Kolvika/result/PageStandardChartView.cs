@@ -16,12 +16,16 @@ public static class PageStandardChartView
     const float tableViewHeight = 228f;
     const float tableWidth = 408f;
     const float axisWidth = 48f;
+    // The scrolling part of the chart, right of the axis, inside the card's margin.
+    const float chartViewWidth = 440f - axisWidth - 12f;
+    const float barInset = 8f;
 
     public static PageStandardChart Build(Node xParent, Action<Label, string> xBind)
     {
         var page = UiKit.Page(xParent, "PageStandardChart");
         var chart = page.AddComponent(new PageStandardChart());
 
+        // Level with the back button, as on every page.
         xBind(UiKit.Text(page, "chartTitle", "", 26, new Vector2(0.5f, 1f), new Vector2(0, -24), new Vector2(340, 40), xBold: true), "chartTitle");
         UiKit.BackButton(page, chart.BtBackAction);
         chart.headerResult = UiKit.Text(page, "HeaderResult", "", 15, new Vector2(0.5f, 1f), new Vector2(0, -74), new Vector2(440, 20), UiKit.textSecondary);
@@ -60,6 +64,7 @@ public static class PageStandardChartView
         var share = UiKit.Button(page, "BtShare", UiKit.btnRoundGrey, topLeft, new Vector2(324, -700), new Vector2(136, 48), "TxShare", "", 18, chart.BtFacebookShareAction);
         chart.txShare = share.Node.Find("TxShare")!.GetComponent<Label>()!;
         page.GetComponent<FocusScope>()!.DefaultButton = start;
+        AfterTestPanelsView.Build(page, chart, xBind);
         return chart;
     }
 
@@ -96,34 +101,37 @@ public static class PageStandardChartView
 
     static void BuildChartView(Node xArea, PageStandardChart xChart)
     {
-        // Everything of the chart lives in its scroll view, so that it comes and goes with it.
-        var viewport = UiKit.Rect(xArea, "ScrollChart", topLeft, new Vector2(0, -14), new Vector2(440, chartViewHeight));
-        for (int i = 0; i < 4; i++)
-        {
-            var rule = UiKit.Rect(viewport, "Rule" + (i + 1), Vector2.Zero, new Vector2(axisWidth, barBase + BarChart.maxHeight * (i + 1) / 4f), new Vector2(440 - axisWidth - 12, 1), new Vector2(0, 0.5f));
-            rule.AddComponent(new Image { Color = UiKit.background });
-        }
-        var baseline = UiKit.Rect(viewport, "Baseline", Vector2.Zero, new Vector2(axisWidth, barBase), new Vector2(440 - axisWidth - 12, 1), new Vector2(0, 0.5f));
-        baseline.AddComponent(new Image { Color = UiKit.grey });
-
-        var content = viewport.Add("ChartContent");
-        content.Size = new Vector2(440, chartViewHeight);
-        xChart.scrollChart = viewport.AddComponent(new ScrollView(content, horizontal: true, vertical: false));
-        xChart.chartContent = content;
-        // The bars start right of the value axis, which stays in place over them.
-        xChart.resultBarContainer = UiKit.Rect(content, "ResultBarContainer", Vector2.Zero, new Vector2(axisWidth, 0), new Vector2(0, chartViewHeight), Vector2.Zero);
-        xChart.resultBarTemplate = BuildBar;
-
-        var axis = UiKit.Rect(viewport, "Axis", Vector2.Zero, Vector2.Zero, new Vector2(axisWidth - 4, chartViewHeight), Vector2.Zero);
-        axis.AddComponent(new Image { Color = UiKit.card });
+        // The value axis stands left of the scrolling area, which starts where the axis ends: a
+        // scrolled bar is clipped at the axis, never shown beside it.
+        var axis = UiKit.Rect(xArea, "Axis", topLeft, new Vector2(0, -14), new Vector2(axisWidth, chartViewHeight));
         var lines = new Label[4];
         for (int i = 0; i < 4; i++)
         {
-            var label = UiKit.Text(axis, "lineX" + (i + 1), "", 12, Vector2.Zero, new Vector2(4, barBase + BarChart.maxHeight * (i + 1) / 4f), new Vector2(36, 16), UiKit.textSecondary, xAlign: TextAlign.Right);
+            var label = UiKit.Text(axis, "lineX" + (i + 1), "", 12, Vector2.Zero, new Vector2(4, barBase + BarChart.maxHeight * (i + 1) / 4f), new Vector2(38, 16), UiKit.textSecondary, xAlign: TextAlign.Right);
             label.Node.Pivot = new Vector2(0, 0.5f);
             lines[i] = label;
         }
         (xChart.lineX1, xChart.lineX2, xChart.lineX3, xChart.lineX4) = (lines[0], lines[1], lines[2], lines[3]);
+
+        // Everything that scrolls lives in the scroll view, so that it comes and goes with it; the
+        // grid lines span the whole visible area, under every bar that can scroll into it.
+        var viewport = UiKit.Rect(xArea, "ScrollChart", topLeft, new Vector2(axisWidth, -14), new Vector2(chartViewWidth, chartViewHeight));
+        for (int i = 0; i < 4; i++)
+        {
+            var rule = UiKit.Rect(viewport, "Rule" + (i + 1), Vector2.Zero, new Vector2(0, barBase + BarChart.maxHeight * (i + 1) / 4f), new Vector2(chartViewWidth, 1), new Vector2(0, 0.5f));
+            rule.AddComponent(new Image { Color = UiKit.background });
+        }
+        var baseline = UiKit.Rect(viewport, "Baseline", Vector2.Zero, new Vector2(0, barBase), new Vector2(chartViewWidth, 1), new Vector2(0, 0.5f));
+        baseline.AddComponent(new Image { Color = UiKit.grey });
+
+        var content = viewport.Add("ChartContent");
+        content.Size = new Vector2(chartViewWidth, chartViewHeight);
+        xChart.scrollChart = viewport.AddComponent(new ScrollView(content, horizontal: true, vertical: false));
+        xChart.chartContent = content;
+        // Inset so that the first slice label is whole at the left end; the content's 45 units
+        // after the last bar's start then hold the last label at the right end.
+        xChart.resultBarContainer = UiKit.Rect(content, "ResultBarContainer", Vector2.Zero, new Vector2(barInset, 0), new Vector2(0, chartViewHeight), Vector2.Zero);
+        xChart.resultBarTemplate = BuildBar;
     }
 
     /// <summary>Adds one bar to the chart's container.</summary>

@@ -26,6 +26,7 @@ public static class GameAnalytics
         7 => "chartHistory",
         9 => "proChartEnd",
         10 => "proChartHistory",
+        13 => "progress",
         // The unused ids inside the range have no name of their own either.
         _ => "not_defined",
     };

@@ -23,13 +23,23 @@ public sealed class GameControl : Behaviour
     public float playTimeRemain;
     public int analyticsVersion = currentAnalyticsVersion;
 
-    /// <summary>Name of the file an unreadable save file was kept under at start; null when none. The home page tells the user.</summary>
+    /// <summary>Name of the file a damaged save file was kept under at start; null when none. The home page tells the user.</summary>
     public string? damagedFileKeptAs;
-    /// <summary>Whether the last save failed; the previous file is then still in place.</summary>
+    /// <summary>Whether the record loaded, mended, from the damaged file: the kept file is its original.</summary>
+    public bool damagedFileRepaired;
+    /// <summary>Of a repaired record: the tests kept, and the tests the file held.</summary>
+    public int repairedTestsKept, repairedTestsStored;
+    /// <summary>Whether the save file could be neither read nor moved aside; it is left as it is and never written over.</summary>
+    public bool damagedFileLeft;
+    /// <summary>Whether the last save failed; the previous file is then still in place, and the save is tried again.</summary>
     public bool lastSaveFailed;
     public int saveFailureCount;
-    /// <summary>Raised after a save that failed, for the shell's toast.</summary>
+    /// <summary>Raised after a save that failed, for the shell's toast; not raised again by the quiet retries.</summary>
     public event Action? SaveFailed;
+
+    /// <summary>Seconds between the quiet retries of a failed save.</summary>
+    public const double saveRetrySeconds = 30;
+    double nextSaveRetry = double.PositiveInfinity;
 
     /// <summary>The message toast; assigned in the scene.</summary>
     public PopupMessage? popupMessage;
@@ -41,6 +51,9 @@ public sealed class GameControl : Behaviour
     // Tests put a failing stream between the record and the file.
     internal Func<Stream, Stream>? saveStreamWrapper;
 
+    /// <summary>The end of the temporary files of a save, which a start may clear up after a killed run.</summary>
+    public const string tempSuffix = ".tmp";
+
     protected override void Awake()
     {
         if (instance != null)
@@ -49,7 +62,7 @@ public sealed class GameControl : Behaviour
             return;
         }
         instance = this;
-        playerInfoPath = Services.DataPath + "/playerInfo.dat";
+        playerInfoPath = Services.DataPath + "/" + saveFileName;
         if (!LoadData())
         {
             playerData = new PlayerData();
@@ -59,8 +72,27 @@ public sealed class GameControl : Behaviour
         SaveData();
     }
 
+    public const string saveFileName = "playerInfo.dat";
+
     /// <summary>Full path of the save file.</summary>
     public string PlayerInfoPath => playerInfoPath;
+
+    /// <summary>The folder that holds the save file.</summary>
+    public string DataFolder => Path.GetDirectoryName(playerInfoPath) ?? ".";
+
+    // A save that failed is tried again every so often, so that freeing space is enough to keep the results.
+    protected override void Update()
+    {
+        if (lastSaveFailed && !saveBlocked && Clock.UnscaledTime >= nextSaveRetry) RetryFailedSave();
+    }
+
+    /// <summary>Tries a failed save once more, quietly; true when the record is now saved.</summary>
+    public bool RetryFailedSave()
+    {
+        if (!lastSaveFailed) return true;
+        Save(xReport: false);
+        return !lastSaveFailed;
+    }
 
     // ---- record ----
 
@@ -70,16 +102,23 @@ public sealed class GameControl : Behaviour
     /// </summary>
     public bool LoadData()
     {
-        if (!File.Exists(playerInfoPath)) return false;
+        // A folder, a pipe or a device in the file's place is a damaged file too.
+        if (!File.Exists(playerInfoPath) && !Directory.Exists(playerInfoPath)) return false;
         var read = SaveFileReader.ReadFile(playerInfoPath);
         if (read.Record == null)
         {
             damagedFileKeptAs = KeepDamagedFile(xMove: true);
-            if (damagedFileKeptAs == null) saveBlocked = true;
+            if (damagedFileKeptAs == null) damagedFileLeft = saveBlocked = true;
             return false;
         }
         // Loaded, but something had to be left out: keep the original beside the mended record.
-        if (read.LostData) damagedFileKeptAs = KeepDamagedFile(xMove: false);
+        if (read.LostData)
+        {
+            damagedFileKeptAs = KeepDamagedFile(xMove: false);
+            damagedFileRepaired = damagedFileKeptAs != null;
+            repairedTestsKept = read.Record.historyData.Count;
+            repairedTestsStored = read.TestsStored;
+        }
         playerData = new PlayerData(read.Record);
         return true;
     }
@@ -95,8 +134,9 @@ public sealed class GameControl : Behaviour
             {
                 string name = n == 1 ? $"playerInfo.damaged-{stamp}.dat" : $"playerInfo.damaged-{stamp}-{n}.dat";
                 string target = Path.Combine(folder, name);
-                if (File.Exists(target)) continue;
-                if (xMove) File.Move(playerInfoPath, target);
+                if (File.Exists(target) || Directory.Exists(target)) continue;
+                if (xMove && Directory.Exists(playerInfoPath)) Directory.Move(playerInfoPath, target);
+                else if (xMove) File.Move(playerInfoPath, target);
                 else File.Copy(playerInfoPath, target);
                 return name;
             }
@@ -112,15 +152,19 @@ public sealed class GameControl : Behaviour
     /// folder, flushed to the disk, then put in place of the old one, so a failure keeps the old file.
     /// A failure is reported through <see cref="lastSaveFailed"/> and <see cref="SaveFailed"/>.
     /// </summary>
-    public void SaveData()
+    public void SaveData() => Save(xReport: true);
+
+    void Save(bool xReport)
     {
         playerData.time = Services.LocalNow.ToString(dateFormat, CultureInfo.InvariantCulture);
         if (saveBlocked)
         {
-            ReportSave(false);
+            ReportSave(false, xReport);
             return;
         }
-        string temp = playerInfoPath + ".tmp";
+        // A name of its own, so that no other writer can remove or overwrite it half-way.
+        string temp = playerInfoPath + "." + Environment.ProcessId.ToString(CultureInfo.InvariantCulture)
+            + "-" + Guid.NewGuid().ToString("N")[..12] + tempSuffix;
         try
         {
             string? folder = Path.GetDirectoryName(playerInfoPath);
@@ -133,22 +177,27 @@ public sealed class GameControl : Behaviour
                 file.Flush(flushToDisk: true);
             }
             File.Move(temp, playerInfoPath, overwrite: true);
-            ReportSave(true);
+            ReportSave(true, xReport);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             try { File.Delete(temp); }
             catch (Exception again) when (again is IOException or UnauthorizedAccessException) { }
-            ReportSave(false);
+            ReportSave(false, xReport);
         }
     }
 
-    void ReportSave(bool xSucceeded)
+    void ReportSave(bool xSucceeded, bool xReport)
     {
         lastSaveFailed = !xSucceeded;
-        if (xSucceeded) return;
+        if (xSucceeded)
+        {
+            nextSaveRetry = double.PositiveInfinity;
+            return;
+        }
         saveFailureCount++;
-        SaveFailed?.Invoke();
+        if (Node?.Scene != null) nextSaveRetry = Clock.UnscaledTime + saveRetrySeconds;
+        if (xReport) SaveFailed?.Invoke();
     }
 
     /// <summary>Initialises a record that never was: install time, player id, the initialised mark.</summary>

@@ -31,18 +31,52 @@ internal sealed class NrbfGraphReader
     int answerMetaId = int.MinValue;
 
     readonly List<ListBox> lists = new();
-    long nullBudget;
+    // One allowance of memory for the whole stream, in bytes: every array slot, object and text
+    // read is charged to it, so that no file can make the reader allocate far beyond its own size.
+    long budget;
 
     /// <summary>What was mended while building the record.</summary>
     public readonly List<string> mends = new();
     /// <summary>Whether a mend dropped something the file held.</summary>
     public bool lostData;
+    /// <summary>How many tests the file's history lists hold, the longer of answers and results.</summary>
+    public int testsStored;
 
     public NrbfGraphReader(Stream xStream)
     {
         input = new NrbfInput(xStream);
-        // Null slots are only materialised when an element follows them; bound how many.
-        nullBudget = (1L << 20) + 4 * input.Remaining;
+        budget = budgetBase + budgetPerByte * input.Remaining;
+    }
+
+    internal const long budgetBase = 4L << 20;
+    internal const long budgetPerByte = 4;
+    // What one slot of an array of objects costs, and what an object costs besides its slot.
+    const int slotCost = 8, objectCost = 32, pendingCost = 16;
+    // Arrays start with at most this many slots and grow as their elements arrive.
+    const int firstReservation = 4096;
+
+    /// <summary>Takes memory from the stream's allowance; a file that needs more is damaged.</summary>
+    internal void Charge(long xBytes)
+    {
+        budget -= xBytes;
+        if (budget < 0) throw Malformed("the file needs far more memory than its size allows");
+    }
+
+    /// <summary>Makes room in a list for <paramref name="xCount"/> slots, growing as a list would and charging what it takes.</summary>
+    internal void Grow<T>(List<T> xItems, long xCount, int xLength)
+    {
+        if (xCount <= xItems.Capacity) return;
+        if (xCount > xLength) throw Malformed("an array holds more elements than it declares");
+        long capacity = Math.Min(xLength, Math.Max(xCount, 2L * xItems.Capacity));
+        Charge(slotCost * capacity);
+        xItems.Capacity = (int)capacity;
+    }
+
+    string Text()
+    {
+        string s = input.String();
+        Charge(2L * s.Length + 24);
+        return s;
     }
 
     static SaveFileFormatException Malformed(string xWhat) => new(xWhat);
@@ -76,6 +110,8 @@ internal sealed class NrbfGraphReader
                 throw Malformed($"unexpected record type {rt} at the top level (offset {input.Offset - 1})");
             ReadValue(rt, null, 0, 1);
         }
+        // Bytes after the end record are not part of the record: a copy gone wrong, or padding.
+        if (input.Remaining > 0) Mend($"{input.Remaining} bytes after the end of the record were left out", true);
         if (pendingCount > 0) throw Malformed("the file refers to objects it does not contain");
         if (!TryLookup(rootId, out var root) || root is not PlayerDataBox player)
             throw Malformed("the stream's root object is not a player record");
@@ -92,7 +128,7 @@ internal sealed class NrbfGraphReader
     void ReadLibrary()
     {
         libraries.Add(input.Int32());
-        input.String();
+        Text();
     }
 
     // ---- values ----
@@ -106,7 +142,7 @@ internal sealed class NrbfGraphReader
             case BinaryObjectString:
             {
                 int id = input.Int32();
-                string s = input.String();
+                string s = Text();
                 Deliver(id, s, xHolder, xSlot, false);
                 break;
             }
@@ -169,6 +205,7 @@ internal sealed class NrbfGraphReader
     /// <summary>Registers an object under its id and hands it to its holder; array slots register as runs.</summary>
     void Deliver(int xId, object xValue, Holder? xHolder, int xSlot, bool xCanBeSegment)
     {
+        Charge(objectCost);
         CheckNewId(xId);
         if (xHolder is ArrayBox array && xCanBeSegment)
         {
@@ -196,7 +233,7 @@ internal sealed class NrbfGraphReader
     {
         int size = PrimitiveSize(xType);
         if (size > 0) return input.Bits(size);
-        if (xType == PrimDecimal) { input.String(); return 0; }
+        if (xType == PrimDecimal) { Text(); return 0; }
         if (xType == PrimChar)
         {
             byte lead = input.Byte();
@@ -309,11 +346,13 @@ internal sealed class NrbfGraphReader
 
     ClassMeta ReadClassInfo(bool xSystem)
     {
-        string name = input.String();
+        string name = Text();
         int count = input.Int32();
         if (count < 0 || count > input.Remaining) throw Malformed($"class {name} declares {count} members");
+        // Names, types, primitive types and slots of the members.
+        Charge(objectCost * 4 + (long)count * 14);
         var names = new string[count];
-        for (int i = 0; i < count; i++) names[i] = input.String();
+        for (int i = 0; i < count; i++) names[i] = Text();
         var types = new byte[count];
         for (int i = 0; i < count; i++)
         {
@@ -332,10 +371,10 @@ internal sealed class NrbfGraphReader
                         throw Malformed($"member {name}.{names[i]} has unknown primitive type {primitives[i]}");
                     break;
                 case TypeSystemClass:
-                    input.String();
+                    Text();
                     break;
                 case TypeClass:
-                    input.String();
+                    Text();
                     input.Int32();
                     break;
             }
@@ -407,6 +446,7 @@ internal sealed class NrbfGraphReader
         if (size == 0) throw Malformed($"arrays of primitive type {xType} are not supported");
         if ((long)xLength * size > input.Remaining)
             throw Malformed($"an array of {xLength} elements is longer than the rest of the file (offset {input.Offset})");
+        Charge(objectCost + (long)xLength * (xType == PrimBoolean ? 2 : size));
         switch (xType)
         {
             case PrimInt32: { var a = new int[xLength]; input.Primitives(a); return a; }
@@ -449,7 +489,7 @@ internal sealed class NrbfGraphReader
             case TypeSystemClass:
             case TypeClass:
             {
-                string name = input.String();
+                string name = Text();
                 if (type == TypeClass)
                 {
                     int library = input.Int32();
@@ -486,14 +526,18 @@ internal sealed class NrbfGraphReader
         if (xHolder is ListBox<T> inline && xSlot == 0) owner = inline;
         else if (xHolder == null && TryPeekPending(xId, out var holder, out int slot) && holder is ListBox<T> later && slot == 0) owner = later;
         var storage = owner != null && owner.Claim() ? owner.list : new List<T>();
-        int capacity = (int)Math.Min(xLength, input.Remaining / 5 + 1);
-        if (storage.Capacity < capacity) storage.Capacity = capacity;
+        // A list's items array is longer than its count, so the length is only an upper bound: start
+        // small enough that a false claim costs little, and grow as the elements come.
+        Grow(storage, FirstReservation(xLength), xLength);
         return storage;
     }
 
+    int FirstReservation(int xLength) => (int)Math.Min(Math.Min(xLength, firstReservation), input.Remaining / 5 + 1);
+
     void ReadStringArray(int xId, int xLength, Holder? xHolder, int xSlot, int xDepth)
     {
-        var box = new StringArrayBox(this, xLength, (int)Math.Min(xLength, input.Remaining + 1));
+        Charge(objectCost);
+        var box = new StringArrayBox(this, xLength, FirstReservation(xLength));
         ReadElements(box, xLength, xDepth);
         Deliver(xId, box.Complete(), xHolder, xSlot, false);
     }
@@ -544,8 +588,13 @@ internal sealed class NrbfGraphReader
                 if (metas.TryGetValue(metaId, out var meta) && meta.fastAnswer)
                 {
                     var answer = new AnsweredQuestion(input.Single(), input.Byte() != 0);
+                    Charge(objectCost);
                     CheckNewId(id);
-                    if (i == items.Count) items.Add(answer);
+                    if (i == items.Count)
+                    {
+                        if (i == items.Capacity) Grow(items, i + 1L, length);
+                        items.Add(answer);
+                    }
                     else xBox.Set(i, answer);
                     if (pendingCount > 0 && id <= maxPendingId) ResolvePending(id, answer);
                     AddSegment(id, xBox, i, answer);
@@ -565,12 +614,6 @@ internal sealed class NrbfGraphReader
     {
         if (xCount <= 0 || xCount > xLength - xIndex) throw Malformed($"a run of {xCount} nulls does not fit its array");
         return xIndex + xCount;
-    }
-
-    internal void SpendNulls(int xCount)
-    {
-        nullBudget -= xCount;
-        if (nullBudget < 0) throw Malformed("arrays hold too many null elements");
     }
 
     // ---- ids ----
@@ -618,6 +661,7 @@ internal sealed class NrbfGraphReader
 
     void AddPending(int xId, Holder xHolder, int xSlot)
     {
+        Charge(pendingCost);
         pendingCount++;
         if (xId > maxPendingId) maxPendingId = xId;
         if (pendingRuns.Count > 0)
@@ -756,22 +800,38 @@ internal sealed class NrbfGraphReader
         public abstract void Set(int xSlot, object? xValue);
 
         public virtual void SetPrimitive(int xSlot, byte xType, long xBits) =>
-            throw Malformed($"a primitive value where {GetType().Name} expects an object");
+            throw Malformed($"a number or flag where {What} holds an object");
+
+        /// <summary>What this holder stands for, in the words of the record, for messages.</summary>
+        protected abstract string What { get; }
 
         protected static SaveFileFormatException Wrong(string xWhat, object? xValue) =>
-            Malformed($"{xWhat} holds a {(xValue == null ? "null" : Describe(xValue))}");
+            Malformed($"{xWhat} holds {(xValue == null ? "nothing" : Describe(xValue))}");
 
-        static string Describe(object xValue) => xValue switch
+        /// <summary>A value in the words of the record; never the name of one of the reader's own types.</summary>
+        internal static string Describe(object xValue) => xValue switch
         {
-            string => "string",
-            Opaque => "value of an unknown type",
-            ArrayBox => "array of another type",
-            _ => xValue.GetType().Name,
+            string => "a text",
+            Opaque => "a value of an unknown type",
+            AnsweredQuestion => "an answer",
+            GameResult => "a result",
+            PlayerDataBox => "a player record",
+            List<AnsweredQuestion> => "a list of answers",
+            List<List<AnsweredQuestion>> => "a list of answer lists",
+            List<string> => "a list of texts",
+            List<GameResult> => "a list of results",
+            int[] => "an array of whole numbers",
+            bool[] => "an array of flags",
+            float[] => "an array of decimal numbers",
+            string?[] => "an array of texts",
+            ArrayBox => "an array of another type",
+            _ => "a value of another type",
         };
     }
 
     sealed class AnswerBox : Holder
     {
+        protected override string What => "an answer";
         public float time;
         public bool isTrue;
 
@@ -787,6 +847,7 @@ internal sealed class NrbfGraphReader
 
     sealed class ResultBox : Holder
     {
+        protected override string What => "a result";
         readonly GameResult result;
 
         public ResultBox(GameResult xResult) => result = xResult;
@@ -805,6 +866,7 @@ internal sealed class NrbfGraphReader
 
     internal sealed class PlayerDataBox : Holder
     {
+        protected override string What => "the player record";
         readonly object?[] values = new object?[8];
 
         public override void Set(int xSlot, object? xValue)
@@ -836,9 +898,13 @@ internal sealed class NrbfGraphReader
             times ??= new();
             results ??= new();
 
-            int count = Math.Min(data.Count, Math.Min(times.Count, results.Count));
-            if (data.Count != count || times.Count != count || results.Count != count)
+            // A test is its answers and its result; a missing time text only leaves its date blank.
+            int count = Math.Min(data.Count, results.Count);
+            xReader.testsStored = Math.Max(data.Count, results.Count);
+            if (data.Count != count || results.Count != count || times.Count > count)
                 xReader.Mend($"history lists of unequal length ({data.Count}, {times.Count}, {results.Count}) were cut to {count}", true);
+            if (times.Count < count)
+                xReader.Mend($"{count - times.Count} tests without a time were kept with an empty time", true);
             for (int i = 0; i < count; i++)
             {
                 var answers = data[i];
@@ -856,7 +922,7 @@ internal sealed class NrbfGraphReader
                 result.resultFloat = Pad(result.resultFloat, GameResult.slotCount, 0f, xReader);
                 result.resultString = Pad(result.resultString, GameResult.slotCount, null, xReader);
                 record.historyData.Add(answers);
-                record.historyTime.Add(times[i] ?? "");
+                record.historyTime.Add(i < times.Count ? times[i] ?? "" : "");
                 record.historyResult.Add(result);
             }
 
@@ -899,6 +965,7 @@ internal sealed class NrbfGraphReader
     /// <summary>A generic list: its items array, the count that says how much of it is in the list.</summary>
     sealed class ListBox<T> : ListBox where T : class
     {
+        protected override string What => "a list";
         public readonly List<T> list = new();
         int size = -1;
         bool claimed;
@@ -967,6 +1034,11 @@ internal sealed class NrbfGraphReader
 
     sealed class RefArray<T> : ArrayBox where T : class
     {
+        static readonly string what = typeof(T) == typeof(AnsweredQuestion) ? "an array of answers"
+            : typeof(T) == typeof(GameResult) ? "an array of results"
+            : typeof(T) == typeof(List<AnsweredQuestion>) ? "an array of answer lists"
+            : "an array of objects";
+        protected override string What => what;
         readonly NrbfGraphReader reader;
         public readonly List<T> items;
 
@@ -984,24 +1056,22 @@ internal sealed class NrbfGraphReader
         {
             if (xValue is T item) Place(xSlot, item);
             else if (xValue == null) Place(xSlot, null);
-            else throw Wrong($"an array of {typeof(T).Name}", xValue);
+            else throw Wrong(what, xValue);
         }
 
         void Place(int xIndex, T? xValue)
         {
             if (xIndex < items.Count) { items[xIndex] = xValue!; return; }
-            int gap = xIndex - items.Count;
-            if (gap > 0)
-            {
-                reader.SpendNulls(gap);
-                for (int i = 0; i < gap; i++) items.Add(null!);
-            }
+            // Null elements before this one take their slots now; the allowance pays for them.
+            reader.Grow(items, xIndex + 1L, length);
+            while (items.Count < xIndex) items.Add(null!);
             items.Add(xValue!);
         }
     }
 
     sealed class StringArrayBox : ArrayBox
     {
+        protected override string What => "an array of texts";
         readonly NrbfGraphReader reader;
         readonly List<string?> items;
         string?[]? done;
@@ -1009,7 +1079,8 @@ internal sealed class NrbfGraphReader
         public StringArrayBox(NrbfGraphReader xReader, int xLength, int xCapacity) : base(xLength)
         {
             reader = xReader;
-            items = new List<string?>(Math.Min(xCapacity, 4096));
+            items = new List<string?>();
+            reader.Grow(items, xCapacity, xLength);
         }
 
         public override void Reserve(int xIndex) => Set(xIndex, null);
@@ -1022,19 +1093,20 @@ internal sealed class NrbfGraphReader
             var s = (string?)xValue;
             if (done != null) { done[xSlot] = s; return; }
             if (xSlot < items.Count) { items[xSlot] = s; return; }
-            int gap = xSlot - items.Count;
-            if (gap > 0)
-            {
-                reader.SpendNulls(gap);
-                for (int i = 0; i < gap; i++) items.Add(null);
-            }
+            reader.Grow(items, xSlot + 1L, length);
+            while (items.Count < xSlot) items.Add(null);
             items.Add(s);
         }
 
-        /// <summary>The finished array; a long tail of nulls is kept only as far as anyone reads it.</summary>
+        /// <summary>
+        /// The finished array. The record's own arrays (up to 100 texts) keep their length; a longer one
+        /// ends at the last element it holds, since a tail of nulls costs nothing in the file. A slot that
+        /// a later object fills was reserved when its reference was read.
+        /// </summary>
         public string?[] Complete()
         {
-            int n = (int)Math.Min(length, Math.Max(items.Count, 1024));
+            int n = length <= PlayerData.optionCount ? length : items.Count;
+            reader.Charge(slotCost * (long)n);
             done = new string?[n];
             items.CopyTo(done);
             return done;

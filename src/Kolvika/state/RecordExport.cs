@@ -37,20 +37,21 @@ public static class RecordExport
             return 2;
         }
 
-        string path = xDataDir.TrimEnd('/', '\\') + "/playerInfo.dat";
-        if (!File.Exists(path))
+        string path = xDataDir.TrimEnd('/', '\\') + "/" + GameControl.saveFileName;
+        string shown = MessageText.Quote(path);
+        if (!File.Exists(path) && !Directory.Exists(path))
         {
-            xError.WriteLine($"kolvika export: no save file at {path}");
+            xError.WriteLine($"kolvika export: no save file at {shown}");
             return 1;
         }
         var read = SaveFileReader.ReadFile(path);
         if (read.Record == null)
         {
-            xError.WriteLine($"kolvika export: the save file {path} cannot be read ({read.Error}); it was left as it is");
+            xError.WriteLine($"kolvika export: the save file {shown} cannot be read ({MessageText.Scrub(read.Error!, path)}); it was left as it is");
             return 1;
         }
         if (read.LostData)
-            xError.WriteLine($"kolvika export: the save file {path} is damaged; exporting what could be read ({string.Join("; ", read.Mends)})");
+            xError.WriteLine($"kolvika export: the save file {shown} is damaged; exporting what could be read ({string.Join("; ", read.Mends)})");
 
         var record = read.Record;
         var results = new List<GameResult>(record.historyResult.Count);

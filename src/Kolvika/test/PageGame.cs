@@ -63,11 +63,12 @@ public sealed class PageGame : Behaviour
         rtHeader.Y = -5f;
         isGameOver = true;
         timeIsUp = false;
+        answeringBegun = false;
         timerInfo.Hide();
         ClearPanel();
         if (Gc.SettingsTutorial != 0)
         {
-            StartCoroutine(TimerStart());
+            countdown = StartCoroutine(TimerStart());
         }
         else
         {
@@ -82,7 +83,7 @@ public sealed class PageGame : Behaviour
         if (nowPanel != Panel.tutorial) return;
         Gc.SettingsTutorial = 1;
         ClearPanel();
-        StartCoroutine(TimerStart());
+        countdown = StartCoroutine(TimerStart());
     }
 
     IEnumerator TimerStart()
@@ -140,6 +141,7 @@ public sealed class PageGame : Behaviour
     void GameStart()
     {
         isGameOver = false;
+        answeringBegun = true;
         startTime = Clock.Time;
         GameAnalytics.ReportGameStart();
     }
@@ -308,6 +310,7 @@ public sealed class PageGame : Behaviour
         if (answerTrue != 0)
         {
             Gc.AddHistory(answeredQuestions);
+            GPSavedGame.instance?.DoSavedGame();
             int n = Gc.HistoryResult.Count;
             pageManager.FadeToBlack(PageManager.Page.chartEnd, n - 1);
             GameAnalytics.ReportGameComplete(n - 1);
@@ -327,6 +330,25 @@ public sealed class PageGame : Behaviour
     /// </summary>
     public bool TimeIsUp => timeIsUp;
     bool timeIsUp;
+    bool answeringBegun;
+    Coroutine? countdown;
+
+    /// <summary>
+    /// Where a quit or restart measures its end time from: the run's start once answering has
+    /// begun; before that (the countdown) the moment itself, so the time reads 0.
+    /// </summary>
+    public float RunStartTime => answeringBegun ? startTime : Clock.Time;
+
+    /// <summary>
+    /// A quit or restart has acted: the run is over. A countdown still going would otherwise
+    /// start it, and report its start, in the moments before the fade takes the page away.
+    /// </summary>
+    public void EndRun()
+    {
+        StopCoroutine(countdown);
+        countdown = null;
+        isGameOver = true;
+    }
 
     public void BtBackAction()
     {

@@ -66,6 +66,9 @@ public static class PageGameView
     {
         var column = UiKit.Rect(xPage, "Column", top, new Vector2(0, -316), new Vector2(480, 6 * slotPitch));
         column.Pivot = centre;
+        // Nothing of the column is drawn outside its six slots: not a cell on its way round, not
+        // a mark that has left the last slot toward the pad.
+        column.ClipsChildren = true;
         xGame.pos1 = 2.5f * slotPitch;
         xGame.pos2 = 1.5f * slotPitch;
         xGame.pos3 = 0.5f * slotPitch;
@@ -80,12 +83,16 @@ public static class PageGameView
         xGame.question4 = BuildCell(column, 4, slots[3]);
         xGame.question5 = BuildCell(column, 5, slots[4]);
         xGame.question6 = BuildCell(column, 6, slots[5]);
+        column.AddComponent(new ColumnOverlap
+        {
+            cells = new[] { xGame.question1, xGame.question2, xGame.question3, xGame.question4, xGame.question5, xGame.question6 },
+        });
     }
 
     static Question BuildCell(Node xColumn, int xNumber, float xY)
     {
         var cell = UiKit.Rect(xColumn, "Question" + xNumber, centre, new Vector2(-42.5f, xY), new Vector2(64, slotPitch));
-        var q = cell.AddComponent(new Question { clActive = UiKit.text, clInActive = UiKit.grey });
+        var q = cell.AddComponent(new Question { clActive = UiKit.text, clInActive = UiKit.faintDigit });
         q.rectTransform = cell;
         q.posV3 = new Vector3(-42.5f, xY, 0f);
 
@@ -94,9 +101,11 @@ public static class PageGameView
         q.imBox = box.AddComponent(new Image { Sprite = UiKit.cardSprite, Color = UiKit.blue.WithAlpha(0.12f) });
         var plus = UiKit.Text(cell, "Plus", "+", 34, centre, new Vector2(-62, -slotPitch / 2), new Vector2(30, 40), UiKit.blue, xBold: true);
         q.goPlus = plus.Node;
-        q.question = UiKit.Text(cell, "Digit", "", 44, centre, Vector2.Zero, new Vector2(64, slotPitch), UiKit.grey, xBold: true);
-        q.answer = UiKit.Text(cell, "Answer", "", 34, centre, new Vector2(128, -slotPitch / 2), new Vector2(44, 44), UiKit.text, xBold: true);
-        q.status = UiKit.Icon(cell, "Status", UiKit.icCheck, UiKit.green, centre, new Vector2(168, -slotPitch / 2), new Vector2(32, 32));
+        q.question = UiKit.Text(cell, "Digit", "", 44, centre, Vector2.Zero, new Vector2(64, slotPitch), UiKit.faintDigit, xBold: true);
+        // The answer and its mark stand level with the first digit of their pair (the cell sets
+        // the row for the test type), inside the highlight while the pair is current.
+        q.answer = UiKit.Text(cell, "Answer", "", 34, centre, new Vector2(116, 0), new Vector2(44, 44), UiKit.text, xBold: true);
+        q.status = UiKit.Icon(cell, "Status", UiKit.icCheck, UiKit.green, centre, new Vector2(156, 0), new Vector2(32, 32));
         box.SetActive(false);
         plus.Node.SetActive(false);
         q.status.Node.SetActive(false);

@@ -74,17 +74,12 @@ public sealed class PagePreparation : Behaviour
 
     Button[] TimeButtons() => new[] { btMinute1, btMinute2, btMinute5, btMinute15, btMinute30, btMinute60 };
 
-    /// <summary>Puts a choice picture on a button, with its caption's colour to match.</summary>
+    /// <summary>Puts a choice picture on a button: the selected picture draws as chosen, the other as available.</summary>
     static void SetPicture(Button xButton, Sprite xSprite)
     {
         var image = xButton.Node.GetComponent<Image>();
         if (image == null) return;
-        Label? caption = null;
-        foreach (var child in xButton.Node.Children)
-        {
-            caption = child.GetComponent<Label>();
-            if (caption != null) break;
-        }
-        UiKit.SetSprite(image, xSprite, caption);
+        image.Sprite = xSprite;
+        UiKit.SetChoice(xButton, xSprite == AssetManager.instance!.btnSquareRed);
     }
 }

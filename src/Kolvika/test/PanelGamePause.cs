@@ -36,11 +36,13 @@ public sealed class PanelGamePause : PopupPanel
         switch (action)
         {
             case 3:
-                GameAnalytics.ReportGameQuit(pageGame.startTime);
+                GameAnalytics.ReportGameQuit(pageGame.RunStartTime);
+                pageGame.EndRun();
                 PageManager.instance?.FadeToBlack(PageManager.Page.home);
                 break;
             case 2:
-                GameAnalytics.ReportGameRestart(pageGame.startTime);
+                GameAnalytics.ReportGameRestart(pageGame.RunStartTime);
+                pageGame.EndRun();
                 pageGame.BtRestartAction();
                 break;
             case 1:

@@ -56,7 +56,17 @@ public sealed class Question : Behaviour
         ClearStatus();
     }
 
-    public void SetAnswer(string xValue) => answer.Text = xValue;
+    public void SetAnswer(string xValue)
+    {
+        answer.Text = xValue;
+        // The first digit of the pair is this cell in a Pauli test and the one below it in a
+        // Kraepelin test: the answer stands level with it, so the answers of earlier pairs,
+        // moving away with the column, leave the highlight of the current pair clear.
+        bool pauli = (GameControl.instance?.PlayType ?? 0) == 0;
+        float row = pauli ? 0f : -rectTransform.Size.Y;
+        answer.Node.Y = row;
+        status.Node.Y = row;
+    }
 
     public void ClearStatus() => status.Node.SetActive(false);
 

@@ -274,12 +274,76 @@ public class GameLanguage
     // Messages about the save file on this computer.
     public string homeMessageDamagedFile = string.Empty;
     public string homeMessageSaveFailed = string.Empty;
+    public string homeMessageRepairedFile = string.Empty;
+    public string homeMessageDamagedFileLeft = string.Empty;
+    public string homeMessageFolderInUse = string.Empty;
+    public string homeQuitNotSaved = string.Empty;
 
     // Credits and the lines that stand in for an empty list.
+    public string creditsVersion = string.Empty;
+    public string creditsAbout = string.Empty;
+    public string creditsInstagram = string.Empty;
+    public string homeBtSettings = string.Empty;
+    public string historyEmpty = string.Empty;
+    public string historyNoMatch = string.Empty;
 
     // Games service on this computer.
+    public string gamesSignInQuestion = string.Empty;
+    public string gamesSignInNote = string.Empty;
+    public string gamesSignInContinue = string.Empty;
+    public string gamesSignInCancel = string.Empty;
+    public string gamesLeaderboardTitle = string.Empty;
+    public string gamesRank = string.Empty;
+    public string gamesName = string.Empty;
+    public string gamesScore = string.Empty;
+    public string gamesYourBest = string.Empty;
+    public string gamesYourRank = string.Empty;
+    public string gamesNoScores = string.Empty;
+    public string gamesNoOwnScore = string.Empty;
+    public string gamesLoading = string.Empty;
+    public string gamesClose = string.Empty;
+    public string gamesMessageUnavailable = string.Empty;
 
     // Social network on this computer.
+    public string socialSettingCaption = string.Empty;
+    public string socialLoginTitle = string.Empty;
+    public string socialLoginName = string.Empty;
+    public string socialLoginCancel = string.Empty;
+    public string socialShareTitle = string.Empty;
+    public string socialShareCopy = string.Empty;
+    public string socialShareCopied = string.Empty;
+    public string socialShareCopyFailed = string.Empty;
+    public string socialShareOpenFailed = string.Empty;
+    public string socialShareClose = string.Empty;
+    public string socialShareText = string.Empty;
+
+    // Detailed result page.
+    public string proChartBandVeryLow = string.Empty;
+    public string proChartBandLow = string.Empty;
+    public string proChartBandMedium = string.Empty;
+    public string proChartBandHigh = string.Empty;
+    public string proChartBandVeryHigh = string.Empty;
 
     // Progress page.
+    public string progressTitle = string.Empty;
+    public string progressTests = string.Empty;
+    public string progressPracticeTime = string.Empty;
+    public string progressStreak = string.Empty;
+    public string progressHours = string.Empty;
+    public string progressMinutes = string.Empty;
+    public string progressSeconds = string.Empty;
+    public string progressBest = string.Empty;
+    public string progressLatest = string.Empty;
+    public string progressChange = string.Empty;
+    public string progressNotEnough = string.Empty;
+    public string progressChangeNote = string.Empty;
+    public string progressChartTitle = string.Empty;
+    public string progressAverage = string.Empty;
+    public string progressChartNote = string.Empty;
+    public string progressDateUnknown = string.Empty;
+    public string progressMonths = string.Empty;
+    public string progressNoTest = string.Empty;
+    public string progressOneTest = string.Empty;
+    public string progressBests = string.Empty;
+    public string progressBestsNote = string.Empty;
 }

@@ -11,16 +11,16 @@ public sealed class LanBahasa : GameLanguage
         homeNoteContent = "Kolvika digunakan untuk mengukur karakter seseorang dalam menghadapi tekanan dan mengetahui kemampuan ketika menghadapai beban pekerjaan.";
         homeHistory = "Riwayat";
         homeBtLeaderBoard = "Peringkat";
-        homeGooglePlay = "GOOGLE PLAY";
-        homeGoogleNote = "Masuk ke Google Play untuk bersaing dengan teman-teman!";
+        homeGooglePlay = "KOLVIKA GAMES";
+        homeGoogleNote = "Masuk ke Kolvika Games untuk bersaing di papan peringkat!";
         homeGoogleSignIn = "Masuk";
         homeFacebookTitle = "FACEBOOK";
-        homeFacebookNote = "Bergabung bersama Facebook untuk dapat berbagi nilai dengan teman dan undang teman anda agar belajar bersama.";
+        homeFacebookNote = "Masuk dengan nama anda untuk berbagi Kolvika dengan teman di Facebook atau WhatsApp dan undang teman anda agar belajar bersama.";
         homeFacebookNoteLogin = "Anda telah login sebagai {0}";
         homeFacebookLogin = "Masuk";
         homeFacebookLogout = "Keluar";
-        homeFacebookMessageLogin = "Berhasil masuk ke Facebook";
-        homeFacebookMessageLogout = "Berhasil keluar dari Facebook";
+        homeFacebookMessageLogin = "Berhasil masuk untuk berbagi";
+        homeFacebookMessageLogout = "Berhasil keluar dari berbagi";
         homeQuit = "Apakah anda yakin untuk keluar dari Kolvika ?";
         homeQuitYes = "Ya";
         homeQuitNo = "Tidak";
@@ -151,8 +151,8 @@ public sealed class LanBahasa : GameLanguage
         chartLegendTrue = "Benar";
         chartLegendFalse = "Salah";
         chartStart = "Mulai";
-        chartGoogleTitle = "Google Play";
-        chartGoogleContent = "Apakah Anda ingin mengaktifkan Google Play untuk bersaing dengan teman dan membuka papan peringkat?";
+        chartGoogleTitle = "Kolvika Games";
+        chartGoogleContent = "Apakah Anda ingin masuk ke Kolvika Games untuk bersaing di papan peringkat dan menyimpan salinan hasil Anda?";
         chartGoogleYes = "Ya, tentu";
         chartGoogleNo = "Tidak";
         chartHighScoreTitle = "Selamat";
@@ -169,7 +169,7 @@ public sealed class LanBahasa : GameLanguage
         rateContent1 = "Terbantu dengan aplikasi Kolvika ?";
         rateYes1 = "Ya !";
         rateNo1 = "Tidak Juga";
-        rateContent2 = "Mau memberikan penilaian di Play Store ?";
+        rateContent2 = "Mau memberikan penilaian di situs web kami ?";
         rateYes2 = "Ok, tentu";
         rateNo2 = "Tidak";
         rateContent3 = "Apakah Anda mau untuk memberikan kami saran ?";
@@ -263,13 +263,77 @@ public sealed class LanBahasa : GameLanguage
         proChartHanker2Back = "Kembali";
         homeMessageDamagedFile = "Data tersimpan tidak dapat dibaca. Data itu disimpan sebagai {0} dan catatan baru dimulai.";
         homeMessageSaveFailed = "Hasil anda tidak dapat disimpan. Periksa ruang kosong disk dan folder data.";
+        homeMessageRepairedFile = "Data tersimpan anda rusak dan telah diperbaiki: {1} dari {2} tes tetap tersimpan. File aslinya disimpan sebagai {0}.";
+        homeMessageDamagedFileLeft = "Data tersimpan anda rusak dan tidak dapat dipindahkan, jadi dibiarkan apa adanya. Tidak ada yang dapat disimpan sampai file itu dipindahkan dari folder data.";
+        homeMessageFolderInUse = "Kolvika sudah terbuka dengan folder data ini";
+        homeQuitNotSaved = "Hasil terakhir anda belum tersimpan. Folder data anda: {0}";
 
         // Credits and the lines that stand in for an empty list.
+        creditsVersion = "Versi {0}";
+        creditsAbout = "Latihan untuk tes kerja Pauli dan Kraepelin.\n\nPerangkat lunak bebas dengan Lisensi MIT.\nHasil Anda disimpan di komputer ini.";
+        creditsInstagram = "Instagram";
+        homeBtSettings = "Pengaturan";
+        historyEmpty = "Belum ada tes. Setiap tes yang Anda selesaikan tercantum di sini.";
+        historyNoMatch = "Tidak ada tes yang cocok dengan filter ini.";
 
         // Games service on this computer.
+        gamesSignInQuestion = "Masuk ke Kolvika Games sebagai {0}?";
+        gamesSignInNote = "Skor Anda masuk ke papan peringkat dan salinan hasil Anda disimpan di basis data permainan.";
+        gamesSignInContinue = "Lanjutkan";
+        gamesSignInCancel = "Batal";
+        gamesLeaderboardTitle = "Papan Peringkat";
+        gamesRank = "Peringkat";
+        gamesName = "Nama";
+        gamesScore = "Skor";
+        gamesYourBest = "Skor terbaik Anda";
+        gamesYourRank = "Peringkat {0}";
+        gamesNoScores = "Belum ada skor di papan ini.";
+        gamesNoOwnScore = "Anda belum punya skor di papan ini.";
+        gamesLoading = "Memuat...";
+        gamesClose = "Tutup";
+        gamesMessageUnavailable = "Basis data permainan tidak dapat dipakai. Hasil Anda tetap tersimpan di komputer ini.";
 
         // Social network on this computer.
+        socialSettingCaption = "Berbagi :";
+        socialLoginTitle = "NAMA ANDA UNTUK BERBAGI";
+        socialLoginName = "Nama :";
+        socialLoginCancel = "Batal";
+        socialShareTitle = "BAGIKAN KOLVIKA";
+        socialShareCopy = "Salin tautan";
+        socialShareCopied = "Tautan telah disalin. Tempelkan di mana saja.";
+        socialShareCopyFailed = "Tautan tidak dapat disalin.";
+        socialShareOpenFailed = "Peramban tidak dapat dibuka.";
+        socialShareClose = "Tutup";
+        socialShareText = "{0} mengajak anda berlatih tes Pauli dan Kraepelin dengan Kolvika:";
+
+        // Detailed result page.
+        proChartBandVeryLow = "Sangat rendah";
+        proChartBandLow = "Rendah";
+        proChartBandMedium = "Sedang";
+        proChartBandHigh = "Tinggi";
+        proChartBandVeryHigh = "Sangat tinggi";
 
         // Progress page.
+        progressTitle = "PERKEMBANGAN";
+        progressTests = "Tes diikuti";
+        progressPracticeTime = "Waktu latihan";
+        progressStreak = "Hari berturut-turut";
+        progressHours = "{0} jam";
+        progressMinutes = "{0} menit";
+        progressSeconds = "{0} detik";
+        progressBest = "Terbaik";
+        progressLatest = "Terakhir";
+        progressChange = "Perubahan";
+        progressNotEnough = "tes belum cukup";
+        progressChangeNote = "Perubahan: rata-rata 5 tes terakhir dibandingkan dengan 5 tes sebelumnya.";
+        progressChartTitle = "Persentil dari waktu ke waktu";
+        progressAverage = "rerata {0}";
+        progressChartNote = "Garis tebal: rerata 5 tes. Arsiran: rendah (sampai 40) dan tinggi (mulai 70).";
+        progressDateUnknown = "tanggal tidak diketahui";
+        progressMonths = "Jan,Feb,Mar,Apr,Mei,Jun,Jul,Agu,Sep,Okt,Nov,Des";
+        progressNoTest = "Belum ada tes untuk pilihan ini. Ikuti tes dan perkembangan Anda akan tampil di sini.";
+        progressOneTest = "Baru satu tes: grafik tampil mulai tes kedua.";
+        progressBests = "Rekor pribadi";
+        progressBestsNote = "Jawaban benar terbanyak untuk setiap waktu. Buka untuk melihat hasilnya.";
     }
 }

@@ -11,16 +11,16 @@ public sealed class LanEnglish : GameLanguage
         homeNoteContent = "This test is used to measure a person's character in the face of stress and to know ability when facing workload.";
         homeHistory = "History";
         homeBtLeaderBoard = "Leaderboard";
-        homeGooglePlay = "GOOGLE PLAY";
-        homeGoogleNote = "Sign in to Google Play to compete with friends !";
+        homeGooglePlay = "KOLVIKA GAMES";
+        homeGoogleNote = "Sign in to Kolvika Games to compete on the leaderboards !";
         homeGoogleSignIn = "Sign In";
         homeFacebookTitle = "FACEBOOK";
-        homeFacebookNote = "Join with Facebook to share your score with friends and invite your friends to learn together.";
+        homeFacebookNote = "Sign in with your name to share Kolvika with your friends on Facebook or WhatsApp and invite them to learn together.";
         homeFacebookNoteLogin = "You are logged in as {0}";
         homeFacebookLogin = "Login";
         homeFacebookLogout = "Logout";
-        homeFacebookMessageLogin = "Successfully logged in to Facebook";
-        homeFacebookMessageLogout = "Successfully logged out from Facebook";
+        homeFacebookMessageLogin = "Successfully signed in for sharing";
+        homeFacebookMessageLogout = "Successfully signed out of sharing";
         homeQuit = "Are you sure want to exit Kolvika ?";
         homeQuitYes = "Yes";
         homeQuitNo = "No";
@@ -151,8 +151,8 @@ public sealed class LanEnglish : GameLanguage
         chartLegendTrue = "True";
         chartLegendFalse = "False";
         chartStart = "Start";
-        chartGoogleTitle = "Google Play";
-        chartGoogleContent = "Would you like to enable Google Play to compete with friends and unlock leaderboard ?";
+        chartGoogleTitle = "Kolvika Games";
+        chartGoogleContent = "Would you like to sign in to Kolvika Games to compete on the leaderboards and keep a copy of your results ?";
         chartGoogleYes = "Sign me in";
         chartGoogleNo = "Not Now";
         chartHighScoreTitle = "Congratulations";
@@ -169,7 +169,7 @@ public sealed class LanEnglish : GameLanguage
         rateContent1 = "Enjoying Kolvika ?";
         rateYes1 = "Yes !";
         rateNo1 = "Not Really";
-        rateContent2 = "How about a rating on the Play Store, then ?";
+        rateContent2 = "How about a rating on our website, then ?";
         rateYes2 = "Ok, sure";
         rateNo2 = "No, thanks";
         rateContent3 = "Would you mind giving us some feedback ?";
@@ -263,13 +263,77 @@ public sealed class LanEnglish : GameLanguage
         proChartHanker2Back = "Back";
         homeMessageDamagedFile = "Your saved data could not be read. It was kept as {0} and a new record was started.";
         homeMessageSaveFailed = "Your results could not be saved. Check the free space of the disk and the data folder.";
+        homeMessageRepairedFile = "Your saved data was damaged and has been repaired: {1} of {2} tests were kept. The original file is kept as {0}.";
+        homeMessageDamagedFileLeft = "Your saved data is damaged and could not be moved aside, so it is left as it is. Nothing can be saved until it is moved out of the data folder.";
+        homeMessageFolderInUse = "Kolvika is already open with this data folder";
+        homeQuitNotSaved = "Your last results are not saved. Your data folder is {0}";
 
         // Credits and the lines that stand in for an empty list.
+        creditsVersion = "Version {0}";
+        creditsAbout = "Practice for the Pauli and Kraepelin work tests.\n\nFree software under the MIT License.\nYour results are kept on this computer.";
+        creditsInstagram = "Instagram";
+        homeBtSettings = "Settings";
+        historyEmpty = "No tests yet. Each test you finish is listed here.";
+        historyNoMatch = "No test matches these filters.";
 
         // Games service on this computer.
+        gamesSignInQuestion = "Sign in to Kolvika Games as {0}?";
+        gamesSignInNote = "Your scores go to the leaderboards and a copy of your results is kept in the games database.";
+        gamesSignInContinue = "Continue";
+        gamesSignInCancel = "Cancel";
+        gamesLeaderboardTitle = "Leaderboards";
+        gamesRank = "Rank";
+        gamesName = "Name";
+        gamesScore = "Score";
+        gamesYourBest = "Your best";
+        gamesYourRank = "Rank {0}";
+        gamesNoScores = "No scores on this board yet.";
+        gamesNoOwnScore = "You have no score on this board yet.";
+        gamesLoading = "Loading...";
+        gamesClose = "Close";
+        gamesMessageUnavailable = "The games database could not be used. Your results stay saved on this computer.";
 
         // Social network on this computer.
+        socialSettingCaption = "Sharing :";
+        socialLoginTitle = "YOUR NAME FOR SHARING";
+        socialLoginName = "Name :";
+        socialLoginCancel = "Cancel";
+        socialShareTitle = "SHARE KOLVIKA";
+        socialShareCopy = "Copy link";
+        socialShareCopied = "The link is copied. Paste it wherever you like.";
+        socialShareCopyFailed = "The link could not be copied.";
+        socialShareOpenFailed = "The browser could not be opened.";
+        socialShareClose = "Close";
+        socialShareText = "{0} invites you to practise the Pauli and Kraepelin tests with Kolvika:";
+
+        // Detailed result page.
+        proChartBandVeryLow = "Very low";
+        proChartBandLow = "Low";
+        proChartBandMedium = "Medium";
+        proChartBandHigh = "High";
+        proChartBandVeryHigh = "Very high";
 
         // Progress page.
+        progressTitle = "PROGRESS";
+        progressTests = "Tests taken";
+        progressPracticeTime = "Practice time";
+        progressStreak = "Days in a row";
+        progressHours = "{0} h";
+        progressMinutes = "{0} min";
+        progressSeconds = "{0} s";
+        progressBest = "Best";
+        progressLatest = "Latest";
+        progressChange = "Change";
+        progressNotEnough = "not enough tests yet";
+        progressChangeNote = "Change: the mean of the last 5 tests against the 5 tests before them.";
+        progressChartTitle = "Percentiles over time";
+        progressAverage = "avg {0}";
+        progressChartNote = "Bold line: average of 5 tests. Shaded: low (up to 40) and high (from 70).";
+        progressDateUnknown = "date unknown";
+        progressMonths = "Jan,Feb,Mar,Apr,May,Jun,Jul,Aug,Sep,Oct,Nov,Dec";
+        progressNoTest = "No test yet for this choice. Take a test and your progress appears here.";
+        progressOneTest = "One test so far: the chart appears from the second test.";
+        progressBests = "Personal bests";
+        progressBestsNote = "Most correct answers for each length. Open one to see its result.";
     }
 }

@@ -6,7 +6,8 @@ namespace Kolvika;
 public static class AppScene
 {
     /// <summary>Builds the app into an empty scene; the host then runs its frames.</summary>
-    public static void Build(Scene xScene, IAnalyticsClient? xAnalytics = null)
+    /// <param name="xSocial">The social network's client; the desktop client, with its panels, when null.</param>
+    public static void Build(Scene xScene, IAnalyticsClient? xAnalytics = null, IGamesClient? xGames = null, ISocialClient? xSocial = null)
     {
         ArgumentNullException.ThrowIfNull(xScene);
         ResetInstances();
@@ -20,6 +21,8 @@ public static class AppScene
         var pageManager = root.Add("PageManager").AddComponent(new PageManager());
         var textManager = root.Add("TextManager").AddComponent(new TextManager());
         root.Add("AssetManager").AddComponent(new AssetManager());
+        var savedGame = root.Add("GPSavedGame").AddComponent(new GPSavedGame());
+        root.Add("GoogleGameManager").AddComponent(new GoogleGameManager { client = xGames ?? DefaultGamesClient(xScene) });
         Action<Label, string> bind = textManager.AddLabel;
 
         var pages = UiKit.Fill(root, "Pages");
@@ -28,12 +31,31 @@ public static class AppScene
         pageManager.pagePreparation = PagePreparationView.Build(pages, bind);
         pageManager.pageGame = PageGameView.Build(pages, bind);
         pageManager.pageStandardChart = PageStandardChartView.Build(pages, bind);
-        pageManager.pageProChart = ShellView.BuildPlainPage<PageProChart>(pages, "PageProChart", "", p => p.BtBackAction);
-        bind(pages.Find("PageProChart/Title")!.GetComponent<Label>()!, "proChartTitle");
+        pageManager.pageProChart = PageProChartView.Build(pages, bind);
+        pageManager.pageProgress = PageProgressView.Build(pages, bind, pageManager.pageHistory);
+
+        savedGame.iconCloud = GamesServiceView.BuildCloudIcon(root);
+        GamesServiceView.BuildOverlay(root, bind);
+
+        // The social network's panels cover every page; the toast and the fade still draw over them.
+        var overlays = UiKit.Fill(root, "Overlays");
+        var socialLogin = PanelSocialLoginView.Build(overlays, bind);
+        var socialShare = PanelSocialShareView.Build(overlays, bind);
+        pageManager.overlayPanels.Add(socialLogin.Node);
+        pageManager.overlayPanels.Add(socialShare.Node);
+        var social = xSocial ?? new DesktopSocialClient(xScene.Services, xScene.MainThread.Enqueue, socialLogin, socialShare);
+        root.Add("FacebookGameManager").AddComponent(new FacebookGameManager { client = social });
 
         gameControl.popupMessage = ShellView.BuildToast(root);
         pageManager.fadeToBlack = ShellView.BuildFade(root);
         root.Add("StartupNotice").AddComponent(new StartupNotice());
+    }
+
+    /// <summary>The games database beside the record, signed in to as the computer's local user.</summary>
+    public static IGamesClient DefaultGamesClient(Scene xScene, string? xGamesDbPath = null)
+    {
+        var services = xScene.Services;
+        return new LocalGamesClient(xScene.MainThread, new GamesStore(xGamesDbPath ?? Path.Combine(services.DataPath, "games.db")), Environment.UserName, () => services.UtcNow);
     }
 
     /// <summary>App-wide objects keep the first instance; a new scene starts with none.</summary>
@@ -43,5 +65,9 @@ public static class AppScene
         PageManager.instance = null;
         TextManager.instance = null;
         AssetManager.instance = null;
+        GPSavedGame.instance = null;
+        GoogleGameManager.instance = null;
+        GamesOverlay.instance = null;
+        FacebookGameManager.instance = null;
     }
 }

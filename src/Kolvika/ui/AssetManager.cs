@@ -12,8 +12,9 @@ public sealed class AssetManager : Behaviour
     public Color activeColor = UiKit.blue;
     public Color inactiveColor = UiKit.grey;
     public Color cl_yellow = UiKit.yellow;
-    public Color clActiveHeader = UiKit.blue;
-    public Color clInactiveHeader = UiKit.grey;
+    // Tab icons of the detailed result page: dark when active, a readable grey otherwise.
+    public Color clActiveHeader = UiKit.text;
+    public Color clInactiveHeader = UiKit.textSecondary;
     public string bipWrong = "bipWrong";
     public Sprite ic_check = UiKit.icCheck;
     public Sprite ic_close = UiKit.icClose;

@@ -93,8 +93,8 @@ public sealed class PageHome : Behaviour
         }
     }
 
-    /// <summary>The games service's leaderboards; until that service is connected there is nothing to show.</summary>
-    public void ShowLeaderBoard() { }
+    /// <summary>The games service's leaderboards, signing in first when needed.</summary>
+    public void ShowLeaderBoard() => GoogleGameManager.instance?.BtLeaderboardAction();
 
     public void OpenPagePreparation() => PageManager.instance?.FadeToBlack(PageManager.Page.preparation);
 

@@ -31,30 +31,32 @@ public static class PageHomeView
         // The row of icon buttons at the bottom.
         var row = UiKit.Rect(page, "BottomRow", new Vector2(0.5f, 0f), new Vector2(0, 24), new Vector2(440, 84), new Vector2(0.5f, 0f));
         Label? historyCaption = null, boardCaption = null, settingsCaption = null;
-        BottomButton(row, "BtHistory", 0, UiKit.blue, "H", home.OpenPageHistory, "homeHistory", ref historyCaption);
-        BottomButton(row, "BtLeaderBoard", 1, UiKit.constancy, "L", home.ShowLeaderBoard, "homeBtLeaderBoard", ref boardCaption);
-        BottomButton(row, "BtSettings", 2, UiKit.endurance, "S", home.OpenPanelSettings, "settingTitle", ref settingsCaption);
+        BottomButton(row, "BtHistory", 0, UiKit.blue, UiKit.icHistory, home.OpenPageHistory, "homeHistory", ref historyCaption);
+        BottomButton(row, "BtLeaderBoard", 1, UiKit.constancy, UiKit.icLeaderboard, home.ShowLeaderBoard, "homeBtLeaderBoard", ref boardCaption);
+        BottomButton(row, "BtSettings", 2, UiKit.endurance, UiKit.icSettings, home.OpenPanelSettings, "homeBtSettings", ref settingsCaption);
         Label? shop = null;
-        BottomButton(row, "BtShop", 3, UiKit.green, "M", home.OpenUrlTokopediaMarqeno, null, ref shop);
+        BottomButton(row, "BtShop", 3, UiKit.green, UiKit.icShop, home.OpenUrlTokopediaMarqeno, null, ref shop);
         shop!.Text = "Marqeno";
         xBind(historyCaption!, "homeHistory");
         xBind(boardCaption!, "homeBtLeaderBoard");
-        xBind(settingsCaption!, "settingTitle");
+        // The panel's own title is in capitals; the caption is written like its neighbours.
+        xBind(settingsCaption!, "homeBtSettings");
 
         home.panelSettings = PanelSettingsView.Build(page, home, xBind);
-        home.panelCredits = PanelCreditsView.Build(page, home);
+        home.panelCredits = PanelCreditsView.Build(page, home, xBind);
         home.panelQuit = PanelQuitView.Build(page, home, xBind);
         return home;
     }
 
-    static void BottomButton(Node xRow, string xName, int xIndex, Color xColor, string xGlyph, Action xOnClick, string? xKey, ref Label? xCaption)
+    static void BottomButton(Node xRow, string xName, int xIndex, Color xColor, Sprite xIcon, Action xOnClick, string? xKey, ref Label? xCaption)
     {
         float x = -165 + xIndex * 110;
         var b = UiKit.Button(xRow, xName, UiKit.cardSprite, new Vector2(0.5f, 0.5f), new Vector2(x, 0), new Vector2(100, 84), xOnClick: xOnClick);
         b.Node.GetComponent<Image>()!.Color = UiKit.card;
-        var disc = UiKit.Icon(b.Node, "Icon", UiKit.circle, xColor, new Vector2(0.5f, 1f), new Vector2(0, -8), new Vector2(40, 40));
+        // A light disc of the button's colour with the icon drawn in the colour itself.
+        var disc = UiKit.Icon(b.Node, "Icon", UiKit.circle, xColor.WithAlpha(0.14f), new Vector2(0.5f, 1f), new Vector2(0, -8), new Vector2(42, 42));
         disc.Node.Pivot = new Vector2(0.5f, 1f);
-        UiKit.Text(disc.Node, "Glyph", xGlyph, 20, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(40, 40), UiKit.textOnButton, xBold: true);
+        UiKit.Icon(disc.Node, "Glyph", xIcon, xColor, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(24, 24));
         xCaption = UiKit.Text(b.Node, xKey ?? "Caption", "", 13, new Vector2(0.5f, 0f), new Vector2(0, 10), new Vector2(98, 20), UiKit.text);
         xCaption.Node.Pivot = new Vector2(0.5f, 0f);
     }

@@ -16,10 +16,11 @@ public sealed class PageManager : Behaviour
         chartHistory = 7,
         proChartEnd = 9,
         proChartHistory = 10,
+        progress = 13,
     }
 
-    /// <summary>The app's page in the store; on the desktop, its web page.</summary>
-    public string storePageUrl = "https://play.google.com/store/apps/details?id=com.kolvika.app";
+    /// <summary>The program's own page, where the rating and feedback prompts lead.</summary>
+    public string storePageUrl = "https://kolvika.app";
 
     public static PageManager? instance;
 
@@ -29,7 +30,12 @@ public sealed class PageManager : Behaviour
     public PageGame pageGame = null!;
     public PageStandardChart pageStandardChart = null!;
     public PageProChart pageProChart = null!;
+    public PageProgress pageProgress = null!;
+    /// <summary>Where the result page of a history entry goes back to: the history, or the progress page that opened it.</summary>
+    public Page chartHistoryBack = Page.history;
     public FadeToBlack fadeToBlack = null!;
+    /// <summary>Panels drawn over every page (a service's sign-in or share); one that is up takes the back key itself.</summary>
+    public readonly List<Node> overlayPanels = new();
     public float screenOpenTime;
     public Page nowPage;
 
@@ -55,7 +61,8 @@ public sealed class PageManager : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Escape)) BackAction();
+        // The services' own screens, over every page, take the back key themselves.
+        if (Input.GetKeyDown(Key.Escape) && GamesOverlay.instance is not { IsOpen: true } && !overlayPanels.Exists(p => p.ActiveSelf)) BackAction();
     }
 
     void BackAction()
@@ -68,6 +75,7 @@ public sealed class PageManager : Behaviour
             case Page.game: pageGame.BtBackAction(); break;
             case Page.chartEnd or Page.chartHistory: pageStandardChart.BtBackAction(); break;
             case Page.proChartEnd or Page.proChartHistory: pageProChart.BtBackAction(); break;
+            case Page.progress: pageProgress.BtBackAction(); break;
         }
     }
 
@@ -92,6 +100,7 @@ public sealed class PageManager : Behaviour
             case Page.chartEnd: ShowPageChart(xIntParam, true); break;
             case Page.chartHistory: ShowPageChart(xIntParam, false); break;
             case Page.proChartEnd or Page.proChartHistory: ShowPageProChart(xIntParam); break;
+            case Page.progress: ShowPageProgress(xBoolParam); break;
         }
     }
 
@@ -106,6 +115,7 @@ public sealed class PageManager : Behaviour
                 pageGame.Node.SetActive(false);
                 pageStandardChart.Node.SetActive(false);
                 pageProChart.Node.SetActive(false);
+                pageProgress.Node.SetActive(false);
                 break;
             case Page.home: pageHome.Node.SetActive(false); break;
             case Page.history: pageHistory.Node.SetActive(false); break;
@@ -113,6 +123,7 @@ public sealed class PageManager : Behaviour
             case Page.game: pageGame.Node.SetActive(false); break;
             case Page.chartEnd or Page.chartHistory: pageStandardChart.Node.SetActive(false); break;
             case Page.proChartEnd or Page.proChartHistory: pageProChart.Node.SetActive(false); break;
+            case Page.progress: pageProgress.Node.SetActive(false); break;
         }
     }
 
@@ -125,7 +136,17 @@ public sealed class PageManager : Behaviour
     public void ShowPageHistory(bool xReset)
     {
         pageHistory.Node.SetActive(true);
+        // A result page opened from here goes back here, whoever opened one before.
+        chartHistoryBack = Page.history;
         if (xReset) pageHistory.ResetFilters();
+        // Back from the result page, which may have recomputed the entry it showed.
+        else pageHistory.RefreshEntry(pageStandardChart.historyDataIndex);
+    }
+
+    public void ShowPageProgress(bool xRebuild)
+    {
+        pageProgress.Node.SetActive(true);
+        pageProgress.Show(xRebuild);
     }
 
     public void ShowPagePreparation()

@@ -1,7 +1,40 @@
+using System.Globalization;
+using System.Numerics;
+using Kolvika.Engine;
+
 namespace Kolvika;
 
-/// <summary>The question before leaving the app.</summary>
+/// <summary>The question before leaving the app; it warns when the last results could not be saved.</summary>
 public sealed class PanelQuit : PopupPanel
 {
-    public void BtYesAction() => Services.Quit();
+    /// <summary>The card, grown to make room for the warning; assigned by the view.</summary>
+    public Node card = null!;
+    public Label notSaved = null!;
+    public Vector2 cardSize, cardSizeWithWarning;
+
+    // Leaving is the last chance to save: try again, and say so when it still fails.
+    public override void Show()
+    {
+        ShowWarning(!(GameControl.instance?.RetryFailedSave() ?? true));
+        base.Show();
+    }
+
+    public void BtYesAction()
+    {
+        GameControl.instance?.RetryFailedSave();
+        Services.Quit();
+    }
+
+    void ShowWarning(bool xShow)
+    {
+        notSaved.Node.SetActive(xShow);
+        card.Size = xShow ? cardSizeWithWarning : cardSize;
+        if (!xShow) return;
+        var text = TextManager.instance?.language ?? new LanEnglish();
+        notSaved.Text = string.Format(CultureInfo.InvariantCulture, text.homeQuitNotSaved, ShortPath(GameControl.instance!.DataFolder));
+    }
+
+    /// <summary>A long folder path keeps its start and its end, so that it fits the card.</summary>
+    internal static string ShortPath(string xPath, int xMax = 90) =>
+        xPath.Length <= xMax ? xPath : xPath[..(xMax / 3)] + "…" + xPath[^(xMax - xMax / 3 - 1)..];
 }

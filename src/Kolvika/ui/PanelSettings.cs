@@ -93,8 +93,13 @@ public sealed class PanelSettings : PopupPanel
         SetTutorial();
     }
 
-    // The social network is not connected on the desktop yet: its button keeps the disconnected look.
-    public void SetFacebook() => SetFacebookLogout();
+    static bool FacebookLoggedIn => FacebookGameManager.instance?.IsLoggedIn ?? false;
+
+    public void SetFacebook()
+    {
+        if (FacebookLoggedIn) SetFacebookLogin();
+        else SetFacebookLogout();
+    }
 
     public void SetFacebookLogin()
     {
@@ -108,10 +113,37 @@ public sealed class PanelSettings : PopupPanel
         UiKit.SetSprite(btFacebook.Node.GetComponent<Image>()!, AssetManager.instance!.btnSquareRed, txFacebook);
     }
 
-    public void BtFacebookAction() { }
+    public void BtFacebookAction()
+    {
+        var fb = FacebookGameManager.instance;
+        if (fb == null) return;
+        if (fb.IsLoggedIn)
+        {
+            fb.CallFBLogout();
+            Gc.WantLoginFacebook = false;
+            Gc.SaveData();
+            SetFacebookLogout();
+        }
+        else fb.CallFBLogin(BtFacebookLoginCallBack);
+    }
 
-    // Likewise the games service.
-    public void SetGooglePlay() => SetGooglePlayLogout();
+    /// <summary>Runs only after a successful login.</summary>
+    public void BtFacebookLoginCallBack()
+    {
+        if (FacebookLoggedIn)
+        {
+            SetFacebookLogin();
+            Gc.WantLoginFacebook = true;
+            Gc.SaveData();
+        }
+        else SetFacebookLogout();
+    }
+
+    public void SetGooglePlay()
+    {
+        if (GoogleGameManager.instance?.IsLoggedIn() == true) SetGooglePlayLogin();
+        else SetGooglePlayLogout();
+    }
 
     public void SetGooglePlayLogin()
     {
@@ -125,7 +157,13 @@ public sealed class PanelSettings : PopupPanel
         UiKit.SetSprite(btGooglePlay.Node.GetComponent<Image>()!, AssetManager.instance!.btnSquareRed, txGooglePlay);
     }
 
-    public void BtGooglePlayAction() { }
+    public void BtGooglePlayAction()
+    {
+        var games = GoogleGameManager.instance;
+        if (games == null) return;
+        if (games.IsLoggedIn()) games.BtSignOutAction(BtGooglePlayLogoutCallBack);
+        else games.BtSignInAction(BtGooglePlayLoginCallBack);
+    }
 
     public void BtGooglePlayLoginCallBack(bool xReturn)
     {
@@ -143,8 +181,10 @@ public sealed class PanelSettings : PopupPanel
         {
             Gc.SaveData();
             TextManager.instance!.SetLanguage();
-            // A failed save has already put its own message up; claiming success would hide it.
-            if (!Gc.lastSaveFailed) Gc.ShowPopupMessage(TextManager.instance.language!.settingMessage);
+            // A failed save has already put its message up, in the table of before the change:
+            // it is told again from the table now live; claiming success would hide it.
+            var language = TextManager.instance.language!;
+            Gc.ShowPopupMessage(Gc.lastSaveFailed ? language.homeMessageSaveFailed : language.settingMessage);
         }
         base.ClosePanel();
     }

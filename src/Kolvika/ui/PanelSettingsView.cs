@@ -27,8 +27,10 @@ public static class PanelSettingsView
         (_, settings.txLanguage) = Row(0, "settingLanguage", UiKit.btnSquareBlue, settings.BtLanguageAction);
         (settings.btWrongNotification, settings.txWrongNotification) = Row(1, "settingWrongNotification", UiKit.btnSquareRed, settings.BtWrongNotificationAction);
         (settings.btTutorial, settings.txTutorial) = Row(2, "settingTutorial", UiKit.btnSquareGreen, settings.BtTutorialAction);
-        (settings.btGooglePlay, settings.txGooglePlay) = RowFixed(3, "Google Play", UiKit.btnSquareRed, settings.BtGooglePlayAction);
+        (settings.btGooglePlay, settings.txGooglePlay) = RowFixed(3, "Kolvika Games", UiKit.btnSquareRed, settings.BtGooglePlayAction);
         (settings.btFacebook, settings.txFacebook) = RowFixed(4, "Facebook", UiKit.btnSquareRed, settings.BtFacebookAction);
+        // On the desktop the social button signs in the name that goes with what is shared.
+        xBind(card.Find("Facebook")!.GetComponent<Label>()!, "socialSettingCaption");
 
         (Button, Label) RowFixed(int xIndex, string xCaption, Sprite xSprite, Action xOnClick)
         {

@@ -7,6 +7,7 @@ public class PopupPanel : Behaviour
 {
     bool animLoaded;
     Animator? popupAnim;
+    bool closing;
 
     public virtual void Show()
     {
@@ -16,6 +17,7 @@ public class PopupPanel : Behaviour
             animLoaded = true;
         }
         Node.InputEnabled = true;
+        closing = false;
         // Opened again before the closing animation ended: it would otherwise finish and hide the panel.
         if (IsClosing)
         {
@@ -32,12 +34,38 @@ public class PopupPanel : Behaviour
     public virtual void Hide()
     {
         // A panel on its way out takes no more presses: the keys go to what lies beneath.
-        if (popupAnim != null && Node.ActiveInHierarchy) Node.InputEnabled = false;
+        if (popupAnim != null && Node.ActiveInHierarchy)
+        {
+            Node.InputEnabled = false;
+            closing = true;
+        }
         if (popupAnim != null) popupAnim.SetTrigger("hide");
         else if (Node.ActiveSelf) ClosePanel();
     }
 
-    public virtual void ClosePanel() => Node.SetActive(false);
+    public virtual void ClosePanel()
+    {
+        closing = false;
+        Node.SetActive(false);
+    }
+
+    protected override void OnDisable()
+    {
+        // The page went away with this panel up. The engine drops the clip of a deactivated
+        // animator, so a closing panel would never reach ClosePanel and would come back with
+        // the page half-shown and deaf to input: it finishes now instead.
+        if (Node.ActiveSelf) FinishWithPage();
+    }
+
+    /// <summary>
+    /// Called when the page leaves while the panel is open or closing: a closing panel completes
+    /// its close, an open one is hidden without its close action (as a page's ClearPanel does).
+    /// </summary>
+    protected virtual void FinishWithPage()
+    {
+        if (closing) ClosePanel();
+        else Node.SetActive(false);
+    }
 
     /// <summary>The looked-up animation controller; null before the first Show.</summary>
     internal Animator? PopupAnimator => popupAnim;

@@ -6,15 +6,18 @@ namespace Kolvika;
 /// <summary>Builds the app-wide overlays: the message toast and the fade.</summary>
 public static class ShellView
 {
+    /// <summary>A compact dark pill above the home page's bottom row; the toast sizes it to its text.</summary>
     public static PopupMessage BuildToast(Node xParent)
     {
-        var strip = UiKit.Rect(xParent, "PopupMessage", new Vector2(0.5f, 0f), new Vector2(0, 120), new Vector2(420, 56), new Vector2(0.5f, 0f));
-        strip.AddComponent(new Image { Sprite = UiKit.btnRoundBlue, Color = Color.FromHex("#1B2333E6") });
-        var label = UiKit.Text(strip, "Message", "", 16, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(396, 50), UiKit.textOnButton, xWrap: true);
-        var toast = strip.AddComponent(new PopupMessage { message = label });
-        strip.SetActive(false);
+        var pill = UiKit.Rect(xParent, "PopupMessage", new Vector2(0.5f, 0f), new Vector2(0, PopupMessage.bottomOffset), new Vector2(PopupMessage.maxWidth, 44), new Vector2(0.5f, 0f));
+        pill.AddComponent(new Image { Sprite = toastSprite, Color = Color.FromHex("#1B2333F2") });
+        var label = UiKit.Text(pill, "Message", "", PopupMessage.fontSize, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(PopupMessage.maxWidth - 2 * PopupMessage.padding, 40), UiKit.textOnButton, xWrap: true);
+        var toast = pill.AddComponent(new PopupMessage { message = label });
+        pill.SetActive(false);
         return toast;
     }
+
+    static readonly Sprite toastSprite = new("toast", SpriteShape.RoundedRectangle, 200, 44, 22);
 
     /// <summary>The overlay darkens, switches the page at its darkest point, then clears.</summary>
     public static FadeToBlack BuildFade(Node xParent)
@@ -38,7 +41,7 @@ public static class ShellView
     {
         var page = UiKit.Page(xParent, xName);
         var behaviour = page.AddComponent(new T());
-        UiKit.Text(page, "Title", xTitle, 26, new Vector2(0.5f, 1f), new Vector2(0, -44), new Vector2(360, 40), xBold: true);
+        UiKit.Text(page, "Title", xTitle, 26, new Vector2(0.5f, 1f), new Vector2(0, -24), new Vector2(360, 40), xBold: true);
         UiKit.BackButton(page, xBack(behaviour));
         return behaviour;
     }

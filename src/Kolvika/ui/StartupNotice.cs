@@ -1,8 +1,9 @@
+using System.Globalization;
 using Kolvika.Engine;
 
 namespace Kolvika;
 
-/// <summary>Tells the user through the toast when the save file was set aside at start or a save failed.</summary>
+/// <summary>Tells the user through the toast what happened to the save file at start, and when a save failed.</summary>
 public sealed class StartupNotice : Behaviour
 {
     bool subscribed;
@@ -12,8 +13,14 @@ public sealed class StartupNotice : Behaviour
     {
         var gc = GameControl.instance;
         if (gc == null) return;
-        if (gc.damagedFileKeptAs != null)
-            gc.ShowPopupMessage(string.Format(System.Globalization.CultureInfo.InvariantCulture, Text().homeMessageDamagedFile, gc.damagedFileKeptAs));
+        var text = Text();
+        if (gc.damagedFileLeft)
+            gc.ShowPopupMessage(text.homeMessageDamagedFileLeft);
+        else if (gc.damagedFileRepaired)
+            gc.ShowPopupMessage(string.Format(CultureInfo.InvariantCulture, text.homeMessageRepairedFile,
+                gc.damagedFileKeptAs, gc.repairedTestsKept, gc.repairedTestsStored));
+        else if (gc.damagedFileKeptAs != null)
+            gc.ShowPopupMessage(string.Format(CultureInfo.InvariantCulture, text.homeMessageDamagedFile, gc.damagedFileKeptAs));
         else if (gc.lastSaveFailed)
             ReportSaveFailed();
         if (!subscribed)

@@ -14,18 +14,25 @@ public static class UiKit
     public static readonly Color textOnButton = Color.FromHex("#FFFFFF");
     public static readonly Color fade = Color.FromHex("#0B1020");
     public static readonly Color veil = Color.FromHex("#0B102080");
+    // Every colour that carries text, or that text sits on, keeps 4.5:1 against its partner
+    // (large numbers 3:1): white on the buttons, these colours as text on white and on the page.
     public static readonly Color blue = Color.FromHex("#2F5BEA");
-    public static readonly Color green = Color.FromHex("#22A866");
-    public static readonly Color red = Color.FromHex("#E5484D");
+    public static readonly Color green = Color.FromHex("#12773A");
+    public static readonly Color red = Color.FromHex("#C53030");
     public static readonly Color yellow = Color.FromHex("#FFE08A");
     public static readonly Color grey = Color.FromHex("#AEB6C4");
+    /// <summary>The digits of the column outside the current pair: faint, yet 3:1 for their size.</summary>
+    public static readonly Color faintDigit = Color.FromHex("#7A8499");
+    /// <summary>The thin outline of a choice that is not chosen.</summary>
+    public static readonly Color outline = Color.FromHex("#C9D0DC");
     public static readonly Color speed = Color.FromHex("#2F5BEA");
-    public static readonly Color accuracy = Color.FromHex("#22A866");
-    public static readonly Color constancy = Color.FromHex("#F59E0B");
-    public static readonly Color endurance = Color.FromHex("#8B5CF6");
-    public static readonly Color classHigh = Color.FromHex("#22A866");
-    public static readonly Color classMedium = Color.FromHex("#F59E0B");
-    public static readonly Color classLow = Color.FromHex("#E5484D");
+    public static readonly Color accuracy = Color.FromHex("#12773A");
+    public static readonly Color constancy = Color.FromHex("#C2410C");
+    public static readonly Color endurance = Color.FromHex("#7C3AED");
+    // The classes have a ramp of their own, darker than any score colour, with white words.
+    public static readonly Color classHigh = Color.FromHex("#14532D");
+    public static readonly Color classMedium = Color.FromHex("#78350F");
+    public static readonly Color classLow = Color.FromHex("#7F1D1D");
     public static readonly Color rowEven = Color.FromHex("#FFFFFF");
     public static readonly Color rowOdd = Color.FromHex("#EEF2FA");
 
@@ -47,6 +54,15 @@ public static class UiKit
     public static readonly Sprite icPlay = new("ic_play", SpriteShape.Play, 48, 48);
     public static readonly Sprite icPause = new("ic_pause", SpriteShape.Pause, 32, 32);
     public static readonly Sprite icBack = new("ic_back", SpriteShape.ArrowLeft, 32, 32);
+    public static readonly Sprite icHistory = new("ic_history", SpriteShape.Clock, 32, 32);
+    public static readonly Sprite icLeaderboard = new("ic_leaderboard", SpriteShape.Podium, 32, 32);
+    public static readonly Sprite icSettings = new("ic_settings", SpriteShape.Gear, 32, 32);
+    public static readonly Sprite icShop = new("ic_shop", SpriteShape.Bag, 32, 32);
+    public static readonly Sprite icShare = new("ic_share", SpriteShape.Share, 32, 32);
+    public static readonly Sprite icCloud = new("ic_cloud", SpriteShape.Cloud, 32, 32);
+    public static readonly Sprite icLineChart = new("ic_line_chart", SpriteShape.LineChart, 32, 32);
+    public static readonly Sprite icTriangle = new("ic_triangle", SpriteShape.Triangle, 16, 16);
+    public static readonly Sprite icFlat = new("ic_flat", SpriteShape.Rectangle, 16, 4);
 
     /// <summary>The colour each button sprite stands for; the renderer draws shapes, so the colour travels with the image.</summary>
     public static Color ColorOf(Sprite xSprite) => xSprite.Name switch
@@ -65,6 +81,25 @@ public static class UiKit
         xImage.Sprite = xSprite;
         xImage.Color = ColorOf(xSprite);
         if (xText != null) xText.Color = xSprite.Name.Contains("Yellow", StringComparison.Ordinal) || xSprite.Name.Contains("Grey", StringComparison.Ordinal) ? text : textOnButton;
+    }
+
+    /// <summary>
+    /// Draws a choice button as chosen (solid blue, white caption, a check) or as available
+    /// (white with a thin outline, dark caption). Its sprite keeps the design's picture.
+    /// </summary>
+    public static void SetChoice(Button xButton, bool xChosen)
+    {
+        var n = xButton.Node;
+        var outlineImage = n.GetComponent<Image>();
+        if (outlineImage != null) outlineImage.Color = xChosen ? blue : outline;
+        var face = n.Find("Face")?.GetComponent<Image>();
+        if (face != null) face.Color = xChosen ? blue : card;
+        foreach (var child in n.Children)
+        {
+            var caption = child.GetComponent<Label>();
+            if (caption != null) caption.Color = xChosen ? textOnButton : text;
+        }
+        n.Find("Check")?.SetActive(xChosen);
     }
 
     public static Node Rect(Node xParent, string xName, Vector2 xAnchor, Vector2 xPosition, Vector2 xSize, Vector2? xPivot = null)

@@ -56,15 +56,27 @@ public sealed class OneTestRoadTests
         Assert.Equal(right + wrong, chart.resultBarList.Sum(b => int.Parse(b.txTotal.Text, CultureInfo.InvariantCulture)));
         Assert.True(host.IsActive("PageStandardChart/BtStart"));
 
-        // Back home, and a second run, of Kraepelin.
+        // Back: the first test brings the games-service invitation; back again goes home. Then a second run, of Kraepelin.
+        host.Press(Key.Escape);
+        app.Settle();
+        Assert.Equal(PageStandardChart.Panel.googlePlay, chart.activePanel);
         host.Press(Key.Escape);
         app.Settle();
         Assert.Equal(PageManager.Page.home, app.Pm.nowPage);
+        app.Settle();
         run.OpenAndStart(xType: 1, xTime: 0);
         AnswerWholeRun(run);
         Assert.Equal((PageManager.Page.chartEnd, 1), (app.Pm.nowPage, chart.historyDataIndex));
         Assert.StartsWith("Kraepelin - 1 minute | ", chart.headerResult.Text);
+        // A best score for the length is congratulated first.
         host.Press(Key.Escape);
+        app.Settle();
+        if (chart.activePanel == PageStandardChart.Panel.highScore)
+        {
+            host.Press(Key.Escape);
+            app.Settle();
+        }
+        Assert.Equal(PageManager.Page.home, app.Pm.nowPage);
         app.Settle();
 
         // The history lists both, newest first.

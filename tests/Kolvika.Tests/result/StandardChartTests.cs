@@ -251,6 +251,9 @@ public sealed class StandardChartTests
     public void Back_leads_home_after_a_finished_test_and_to_the_list_from_the_history(PageManager.Page xFrom, PageManager.Page xTo)
     {
         using var app = new AppHarness();
+        // No prompt is due: the invitation was shown before, and the test ties an earlier one.
+        app.Gc.AskToLoginLoginGoogle = true;
+        StoredTests.Store(app, SliceAnswers.AtTimes(3));
         int index = StoredTests.Store(app, SliceAnswers.AtTimes(3));
         StoredTests.Open(app, xFrom, index);
         app.host.ClickOrFail("PageStandardChart/BtBack");

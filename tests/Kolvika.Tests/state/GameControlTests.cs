@@ -300,21 +300,36 @@ public sealed class GameControlTests
         Assert.Equal(100, h.ReadSaved().optionInt.Length);
     }
 
-    [Fact]
-    public void AFileThatLoadsOnlyByLeavingSomethingOutIsKeptBesideTheMendedRecord()
+    [Theory]
+    [InlineData("time", 3)]
+    [InlineData("result", 2)]
+    [InlineData("answers", 2)]
+    public void AMendedFileIsKeptBesideTheRecordAndAMissingTimeKeepsItsTest(string xMissing, int xKept)
     {
         using var h = new StateHarness();
         var stored = Records.Make(3, 5);
         stored.optionInt[10] = 1;
-        stored.historyTime.RemoveAt(2);
+        if (xMissing == "time") stored.historyTime.RemoveAt(2);
+        else if (xMissing == "result") stored.historyResult.RemoveAt(2);
+        else stored.historyData.RemoveAt(2);
         var bytes = SaveFileWriter.ToBytes(stored);
         File.WriteAllBytes(h.SavePath, bytes);
 
         var gc = h.Start();
         Assert.NotNull(gc.damagedFileKeptAs);
+        Assert.True(gc.damagedFileRepaired);
+        Assert.Equal((xKept, 3), (gc.repairedTestsKept, gc.repairedTestsStored));
         Assert.Equal(bytes, File.ReadAllBytes(Path.Combine(h.Folder, gc.damagedFileKeptAs!)));
-        Assert.Equal(2, gc.HistoryData.Count);
-        Assert.Equal(2, gc.HistoryResult.Count);
+        Assert.Equal(xKept, gc.HistoryData.Count);
+        Assert.Equal(xKept, gc.HistoryResult.Count);
+        Assert.Equal(xKept, gc.HistoryTime.Count);
+        if (xMissing == "time")
+        {
+            // The test keeps its answers and its result; only its date is blank.
+            Assert.Equal("", gc.HistoryTime[2]);
+            Assert.Equal(stored.historyData[2].Select(a => a.time), gc.HistoryData[2].Select(a => a.time));
+            Assert.Equal(stored.historyResult[2].resultInt, gc.HistoryResult[2].resultInt);
+        }
     }
 
     [Fact]

@@ -5,7 +5,12 @@ namespace Kolvika.Tests.TestRun;
 /// <summary>The whole app, headless, driven to and through the test page as a user would.</summary>
 public sealed class TestRunHarness : IDisposable
 {
-    public readonly AppHarness app = new();
+    public readonly AppHarness app;
+
+    public TestRunHarness() : this(new AppHarness()) { }
+
+    /// <summary>Drives an app built with its own services.</summary>
+    public TestRunHarness(AppHarness xApp) => app = xApp;
 
     public HeadlessHost Host => app.host;
     public HeadlessServices Services => app.services;

@@ -12,18 +12,45 @@ public class LanguageTableTests
 
     public static TheoryData<GameLanguage> Tables => new() { new LanBahasa(), new LanEnglish() };
 
+    // The program's own keys, after the 249 interface texts, section by section in the table's order.
+    private static readonly string[][] ownSections =
+    [
+        ["homeMessageDamagedFile", "homeMessageSaveFailed", "homeMessageRepairedFile", "homeMessageDamagedFileLeft",
+            "homeMessageFolderInUse", "homeQuitNotSaved"],
+
+        ["creditsVersion", "creditsAbout", "creditsInstagram", "homeBtSettings", "historyEmpty", "historyNoMatch"],
+
+        ["gamesSignInQuestion", "gamesSignInNote", "gamesSignInContinue", "gamesSignInCancel", "gamesLeaderboardTitle",
+            "gamesRank", "gamesName", "gamesScore", "gamesYourBest", "gamesYourRank", "gamesNoScores", "gamesNoOwnScore",
+            "gamesLoading", "gamesClose", "gamesMessageUnavailable"],
+
+        ["socialSettingCaption", "socialLoginTitle", "socialLoginName", "socialLoginCancel", "socialShareTitle", "socialShareCopy",
+            "socialShareCopied", "socialShareCopyFailed", "socialShareOpenFailed", "socialShareClose", "socialShareText"],
+
+        ["proChartBandVeryLow", "proChartBandLow", "proChartBandMedium", "proChartBandHigh", "proChartBandVeryHigh"],
+
+        ["progressTitle", "progressTests", "progressPracticeTime", "progressStreak", "progressHours", "progressMinutes",
+            "progressSeconds", "progressBest", "progressLatest", "progressChange", "progressNotEnough", "progressChangeNote",
+            "progressChartTitle", "progressAverage", "progressChartNote", "progressDateUnknown", "progressMonths",
+            "progressNoTest", "progressOneTest", "progressBests", "progressBestsNote"],
+    ];
+
     [Fact]
-    public void TheTableHas249TextKeysInTheirOrderThenTheSaveFileMessages()
+    public void TheTableHas249TextKeysInTheirOrderThenTheProgramsOwnSections()
     {
-        // The 249 interface texts, then the two messages about the save file on this computer.
-        Assert.Equal(251, keys.Length);
         Assert.All(keys, f => Assert.Equal(typeof(string), f.FieldType));
         Assert.Equal("homeTitle1", keys[0].Name);
         Assert.Equal("prepTitle", keys[19].Name);
         Assert.Equal("chartTitle", keys[100].Name);
         Assert.Equal("proChartTitle", keys[164].Name);
         Assert.Equal("proChartHanker2Back", keys[248].Name);
-        Assert.Equal(new[] { "homeMessageDamagedFile", "homeMessageSaveFailed" }, keys[249..].Select(k => k.Name));
+        Assert.Equal(ownSections.SelectMany(k => k), keys[249..].Select(k => k.Name));
+    }
+
+    [Fact]
+    public void TheSharedTextCarriesTheSharersName()
+    {
+        Assert.All(new GameLanguage[] { new LanBahasa(), new LanEnglish() }, t => Assert.Contains("{0}", t.socialShareText));
     }
 
     [Theory]
@@ -43,9 +70,18 @@ public class LanguageTableTests
     [Theory]
     [InlineData("homeTitle2", "PAULI & KRAEPELIN", "PAULI & KRAEPELIN")]
     [InlineData("homeQuit", "Are you sure want to exit Kolvika ?", "Apakah anda yakin untuk keluar dari Kolvika ?")]
-    [InlineData("homeGoogleNote", "Sign in to Google Play to compete with friends !", "Masuk ke Google Play untuk bersaing dengan teman-teman!")]
+    [InlineData("homeGoogleNote", "Sign in to Kolvika Games to compete on the leaderboards !", "Masuk ke Kolvika Games untuk bersaing di papan peringkat!")]
+    [InlineData("chartGoogleTitle", "Kolvika Games", "Kolvika Games")]
+    [InlineData("rateContent2", "How about a rating on our website, then ?", "Mau memberikan penilaian di situs web kami ?")]
+    [InlineData("gamesSignInQuestion", "Sign in to Kolvika Games as {0}?", "Masuk ke Kolvika Games sebagai {0}?")]
     [InlineData("homeFacebookNoteLogin", "You are logged in as {0}", "Anda telah login sebagai {0}")]
     [InlineData("prepNote", "Note", "Catatan :")]
+    // The desktop signs in a name for sharing, not a Facebook account.
+    [InlineData("homeFacebookMessageLogin", "Successfully signed in for sharing", "Berhasil masuk untuk berbagi")]
+    [InlineData("homeFacebookMessageLogout", "Successfully signed out of sharing", "Berhasil keluar dari berbagi")]
+    [InlineData("homeFacebookNote",
+        "Sign in with your name to share Kolvika with your friends on Facebook or WhatsApp and invite them to learn together.",
+        "Masuk dengan nama anda untuk berbagi Kolvika dengan teman di Facebook atau WhatsApp dan undang teman anda agar belajar bersama.")]
     [InlineData("prepNoteContentKraepelin",
         "In the Kraepelin test you will perform the sum of simple numbers sequentially from bottom to top for two adjacent numbers. The time required for this test is 12.5 minutes or 22.5 minutes.",
         "Pada tes Kraepelin Anda akan melakukan penjumlahan angka-angka sederhana secara berurutan dari bawah ke atas untuk dua angka yang berdekatan. Waktu yang dibutuhkan untuk tes ini ialah 12,5 menit atau 22,5 menit.")]
@@ -69,6 +105,8 @@ public class LanguageTableTests
     [InlineData("proChartHanker1ChartTitle", "The endurance chart  :", "Chart Ketahanan  :")]
     [InlineData("proChartHanker1FormulaDesc", "X (last) - X (first)", "X (akhir) - X (awal)")]
     [InlineData("proChartJanker1Page", "( page: 1 of 2 )", "( halaman : 1 dari 2 )")]
+    [InlineData("progressNotEnough", "not enough tests yet", "tes belum cukup")]
+    [InlineData("progressMonths", "Jan,Feb,Mar,Apr,May,Jun,Jul,Aug,Sep,Oct,Nov,Dec", "Jan,Feb,Mar,Apr,Mei,Jun,Jul,Agu,Sep,Okt,Nov,Des")]
     public void KeysHoldTheirExactTexts(string xKey, string xEnglish, string xBahasa)
     {
         Assert.Equal(xEnglish, Text(new LanEnglish(), xKey));
@@ -88,6 +126,19 @@ public class LanguageTableTests
             string text = (string)f.GetValue(bahasa)!;
             Assert.DoesNotContain(".5", text);
             Assert.True(text.Contains("12,5") || text.Contains("22,5"), f.Name);
+        });
+    }
+
+    [Theory]
+    [MemberData(nameof(Tables))]
+    public void NoTextNamesThePhonesGamesServiceOrAppStore(GameLanguage xTable)
+    {
+        // The desktop uses neither: its texts say what it does instead.
+        Assert.All(keys, f =>
+        {
+            string text = (string)f.GetValue(xTable)!;
+            Assert.DoesNotContain("Google", text, StringComparison.OrdinalIgnoreCase);
+            Assert.DoesNotContain("Play Store", text, StringComparison.OrdinalIgnoreCase);
         });
     }
 

@@ -1,0 +1,131 @@
+using System.Globalization;
+
+namespace Kolvika;
+
+/// <summary>
+/// The figures of the progress page for one choice of type and length: the tests in time order,
+/// their five-test moving averages, the cards' numbers, and the personal bests of every length and type.
+/// </summary>
+public sealed class ProgressFigures
+{
+    public const int scoreCount = 4;
+    public const int averageWindow = 5;
+
+    /// <summary>Where each score's percentile sits in a result: speed, accuracy, constancy, endurance.</summary>
+    public static readonly int[] percentileSlots = { 9, 13, 10, 12 };
+
+    /// <summary>The filtered tests in time order.</summary>
+    public readonly List<ProgressPoint> points = new();
+    /// <summary>Per score, the mean of the five tests ending at each point; NaN before the fifth.</summary>
+    public readonly float[][] averages = new float[scoreCount][];
+    public readonly float[] best = new float[scoreCount];
+    public readonly float[] latest = new float[scoreCount];
+    /// <summary>Mean of the last five against the five before; NaN with fewer than ten tests.</summary>
+    public readonly float[] change = new float[scoreCount];
+    /// <summary>Total length of the filtered tests, in seconds.</summary>
+    public double practiceSeconds;
+    /// <summary>Days in a row with a test, up to today (or up to yesterday while today has none yet).</summary>
+    public int streakDays;
+    /// <summary>Per type (0, 1) and time id (0..5), the test with the most correct answers; null where there is none.</summary>
+    public readonly ProgressPoint?[,] bests = new ProgressPoint?[2, 6];
+
+    public int Count => points.Count;
+
+    /// <summary>Reads a stored time text exactly as the program writes it, whatever the machine's culture.</summary>
+    public static bool TryParseTime(string? xText, out DateTime xDate) =>
+        DateTime.TryParseExact(xText, GameControl.dateFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out xDate);
+
+    /// <summary>The figures of the history for a type filter and a time filter (-1 for all), with today's local date.</summary>
+    public static ProgressFigures Build(GameControl? xGameControl, int xType, int xTime, DateTime xToday)
+    {
+        var figures = new ProgressFigures();
+        var all = AllPoints(xGameControl);
+        foreach (var p in all)
+            if ((xType == -1 || xType == p.typeId) && (xTime == -1 || xTime == p.timeId)) figures.points.Add(p);
+        figures.Compute(all, xToday.Date);
+        return figures;
+    }
+
+    /// <summary>
+    /// Every stored test in time order. A test whose time text cannot be read keeps its place in
+    /// the history: it follows the test stored before it.
+    /// </summary>
+    static List<ProgressPoint> AllPoints(GameControl? xGameControl)
+    {
+        var list = new List<(DateTime key, ProgressPoint point)>();
+        if (xGameControl == null) return new List<ProgressPoint>();
+        int count = Math.Min(xGameControl.HistoryData.Count, Math.Min(xGameControl.HistoryResult.Count, xGameControl.HistoryTime.Count));
+        DateTime key = DateTime.MinValue;
+        bool ordered = true;
+        for (int i = 0; i < count; i++)
+        {
+            var stored = xGameControl.HistoryResult[i];
+            if (stored == null) continue;
+            // As the result page and the export show it: an older scoring version is recomputed, here only in memory.
+            var result = stored.resultInt[5] < xGameControl.analyticsVersion && xGameControl.HistoryData[i] != null
+                ? GameControl.Recompute(xGameControl.HistoryData[i], stored, xGameControl.analyticsVersion)
+                : stored;
+            DateTime? date = TryParseTime(xGameControl.HistoryTime[i], out var parsed) ? parsed : null;
+            if (date is { } d)
+            {
+                if (d < key) ordered = false;
+                key = d;
+            }
+            var percentiles = new float[scoreCount];
+            for (int s = 0; s < scoreCount; s++) percentiles[s] = result.resultFloat[percentileSlots[s]];
+            list.Add((key, new ProgressPoint(i, result.resultInt[4], result.resultInt[3], date, percentiles, result.resultInt[6], result.resultFloat[3])));
+        }
+        // Tests are stored as they are taken, so the history is almost always in time order already;
+        // a clock set back is the exception. The sort is stable: equal times keep their history order.
+        if (!ordered) list = list.OrderBy(e => e.key).ToList();
+        return list.ConvertAll(e => e.point);
+    }
+
+    // Summed afresh for each window, so that every average is exactly the mean of its five tests.
+    float Mean(int xScore, int xFirst, int xCount)
+    {
+        double sum = 0;
+        for (int i = xFirst; i < xFirst + xCount; i++) sum += points[i].percentiles[xScore];
+        return (float)(sum / xCount);
+    }
+
+    void Compute(List<ProgressPoint> xAll, DateTime xToday)
+    {
+        int n = points.Count;
+        for (int s = 0; s < scoreCount; s++)
+        {
+            var avg = averages[s] = new float[n];
+            best[s] = float.NaN;
+            for (int i = 0; i < n; i++)
+            {
+                float v = points[i].percentiles[s];
+                avg[i] = i >= averageWindow - 1 ? Mean(s, i - averageWindow + 1, averageWindow) : float.NaN;
+                if (float.IsNaN(best[s]) || v > best[s]) best[s] = v;
+            }
+            latest[s] = n > 0 ? points[n - 1].percentiles[s] : float.NaN;
+            change[s] = n >= 2 * averageWindow ? avg[n - 1] - avg[n - 1 - averageWindow] : float.NaN;
+        }
+
+        practiceSeconds = 0;
+        foreach (var p in points) practiceSeconds += p.testTime;
+
+        // Practice of any type and length counts towards the days in a row.
+        var days = new HashSet<DateTime>();
+        foreach (var p in xAll) if (p.date is { } d) days.Add(d.Date);
+        var day = days.Contains(xToday) ? xToday : xToday.AddDays(-1);
+        streakDays = 0;
+        while (days.Contains(day))
+        {
+            streakDays++;
+            day = day.AddDays(-1);
+        }
+
+        // Across every test, whatever the filter: the first test to reach the most correct answers holds the best.
+        foreach (var p in xAll)
+        {
+            int type = p.typeId == 0 ? 0 : 1;
+            int time = p.timeId is >= 0 and <= 4 ? p.timeId : 5;
+            if (bests[type, time] is not { } held || p.totalTrue > held.totalTrue) bests[type, time] = p;
+        }
+    }
+}

@@ -1,0 +1,60 @@
+using System.Globalization;
+using Kolvika.Engine;
+
+namespace Kolvika;
+
+/// <summary>The congratulation on a best score for the test's length.</summary>
+public sealed class PanelHighScore : PopupPanel
+{
+    public PageStandardChart pageStandardChart = null!;
+    public Label panelContent = null!;
+    public Label scoreValue = null!;
+
+    public override void Show()
+    {
+        var lan = TextManager.instance?.language;
+        var result = pageStandardChart.HistoryResult;
+        if (lan != null)
+        {
+            panelContent.Text = result.resultInt[3] switch
+            {
+                0 => lan.chartHighScoreContent1,
+                1 => lan.chartHighScoreContent2,
+                2 => lan.chartHighScoreContent5,
+                3 => lan.chartHighScoreContent125,
+                4 => lan.chartHighScoreContent225,
+                _ => lan.chartHighScoreContent60,
+            };
+        }
+        scoreValue.Text = result.resultInt[6].ToString(CultureInfo.InvariantCulture);
+        base.Show();
+    }
+
+    public void BtOkAction()
+    {
+        GameAnalytics.ReportButtonStandardChartHighScore("ok");
+        pageStandardChart.ClosePanelHighScore();
+    }
+
+    public void BtFacebookShareAction()
+    {
+        GameAnalytics.ReportButtonStandardChartHighScore("share");
+        CallShare(FbShareCallBack);
+    }
+
+    /// <summary>The social network's link share; until this computer has one, the share ends at once.</summary>
+    void CallShare(VoidDelegate xDone) => xDone();
+
+    /// <summary>The share has ended: the way goes on home, unless the congratulation was already left.</summary>
+    public void FbShareCallBack()
+    {
+        if (pageStandardChart.activePanel != PageStandardChart.Panel.highScore) return;
+        pageStandardChart.BtBackAction();
+    }
+
+    public override void ClosePanel()
+    {
+        PageManager.instance?.FadeToBlack(PageManager.Page.home);
+        base.ClosePanel();
+    }
+}

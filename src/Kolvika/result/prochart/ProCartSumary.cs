@@ -1,0 +1,59 @@
+using Kolvika.Engine;
+
+namespace Kolvika;
+
+/// <summary>The summary: the four percentiles as numbers, bars and one ring of four segments, and their average.</summary>
+public sealed class ProCartSumary : Behaviour
+{
+    public float speed;
+    public float accuracy;
+    public float constancy;
+    public float endurance;
+    public float total;
+    public float average;
+    public Label speedValue = null!;
+    public Label accuracyValue = null!;
+    public Label constancyValue = null!;
+    public Label enduranceValue = null!;
+    public Label averageValue = null!;
+    public Image speedBarChart = null!;
+    public Image accuracyBarChart = null!;
+    public Image constancyBarChart = null!;
+    public Image enduranceBarChart = null!;
+    public Image speedDonutChart = null!;
+    public Image accuracyDonutChart = null!;
+    public Image constancyDonutChart = null!;
+    public Image enduranceDonutChart = null!;
+
+    public void Show(float xSpeed, float xAccuracy, float xConstancy, float xEndurance)
+    {
+        // A damaged entry may hold values that are not numbers; they count as 0.
+        speed = ProChartText.Finite(xSpeed);
+        accuracy = ProChartText.Finite(xAccuracy);
+        constancy = ProChartText.Finite(xConstancy);
+        endurance = ProChartText.Finite(xEndurance);
+
+        speedBarChart.FillAmount = speed / 100f;
+        accuracyBarChart.FillAmount = accuracy / 100f;
+        constancyBarChart.FillAmount = constancy / 100f;
+        enduranceBarChart.FillAmount = endurance / 100f;
+
+        speedValue.Text = ProChartText.Number(speed) + "%";
+        accuracyValue.Text = ProChartText.Number(accuracy) + "%";
+        constancyValue.Text = ProChartText.Number(constancy) + "%";
+        enduranceValue.Text = ProChartText.Number(endurance) + "%";
+
+        total = speed + accuracy + constancy + endurance;
+
+        // Stacked rings: each visible segment is one score's share of the circle. Stored
+        // percentiles are at least 10, so the total is positive; an empty entry shows no ring.
+        bool any = total > 0f;
+        speedDonutChart.FillAmount = any ? 1f : 0f;
+        accuracyDonutChart.FillAmount = any ? (accuracy + constancy + endurance) / total : 0f;
+        constancyDonutChart.FillAmount = any ? (constancy + endurance) / total : 0f;
+        enduranceDonutChart.FillAmount = any ? endurance / total : 0f;
+
+        average = MathF.Round(total * 0.25f, MidpointRounding.ToEven);
+        averageValue.Text = ProChartText.Number(average) + "%";
+    }
+}

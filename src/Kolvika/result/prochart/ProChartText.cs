@@ -1,0 +1,64 @@
+using System.Globalization;
+
+namespace Kolvika;
+
+/// <summary>How the detailed result page writes its numbers and slices its answers.</summary>
+internal static class ProChartText
+{
+    static readonly CultureInfo inv = CultureInfo.InvariantCulture;
+
+    /// <summary>A value the page can show: anything not finite (a damaged entry) counts as 0.</summary>
+    public static float Finite(float xValue) => float.IsFinite(xValue) ? xValue : 0f;
+
+    /// <summary>The shortest form of a single-precision number, "55.3", the same in every culture; never "NaN" or "-0".</summary>
+    public static string Number(float xValue)
+    {
+        float v = Finite(xValue);
+        return v == 0f ? "0" : v.ToString(inv);
+    }
+
+    public static string Number(int xValue) => xValue.ToString(inv);
+
+    /// <summary>
+    /// Counts correct or wrong answers per slice. A new slice opens when an answer lies past the
+    /// current end, at most one per answer, as the result page and the scoring slice them.
+    /// </summary>
+    public static List<int> Slices(List<AnsweredQuestion>? xAnswers, float xSliceLength, bool xCorrect)
+    {
+        var counts = new List<int> { 0 };
+        if (xAnswers == null) return counts;
+        int slice = 0;
+        float sliceEnd = xSliceLength;
+        foreach (var answer in xAnswers)
+        {
+            if (answer == null) continue;
+            if (answer.time > sliceEnd)
+            {
+                counts.Add(0);
+                slice += 1;
+                sliceEnd += xSliceLength;
+            }
+            if (answer.isTrue == xCorrect) counts[slice] += 1;
+        }
+        return counts;
+    }
+
+    /// <summary>A slice boundary as minutes and seconds, "00:15"; an exclusive end is one second earlier.</summary>
+    public static string GetTime(float xChartTime, int xIndex, bool xInclude)
+    {
+        int t = (int)xChartTime * xIndex - (xInclude ? 0 : 1);
+        int minutes = t / 60;
+        int seconds = t - 60 * minutes;
+        return TwoDigits(minutes) + ":" + TwoDigits(seconds);
+    }
+
+    /// <summary>The label of every slice: the end of slice k is GetTime(length, k + 1, true).</summary>
+    public static List<string> Legend(int xCount, float xSliceLength)
+    {
+        var legend = new List<string>(xCount);
+        for (int k = 0; k < xCount; k++) legend.Add(GetTime(xSliceLength, k + 1, true));
+        return legend;
+    }
+
+    static string TwoDigits(int xValue) => (xValue < 10 ? "0" : "") + xValue.ToString(inv);
+}

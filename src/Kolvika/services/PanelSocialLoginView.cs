@@ -1,0 +1,51 @@
+using System.Numerics;
+using Kolvika.Engine;
+
+namespace Kolvika;
+
+/// <summary>Builds the profile sign-in panel.</summary>
+public static class PanelSocialLoginView
+{
+    public static PanelSocialLogin Build(Node xParent, Action<Label, string> xBind)
+    {
+        PanelSocialLogin? login = null;
+        var (panel, card, _) = UiKit.Popup(xParent, "PanelSocialLogin", new Vector2(420, 340), () => login!.ClosePanel());
+        login = panel.AddComponent(new PanelSocialLogin());
+        var top = new Vector2(0.5f, 1f);
+
+        var title = UiKit.Text(card, "socialLoginTitle", "", 20, top, new Vector2(0, -28), new Vector2(380, 32), xBold: true);
+        title.Node.Pivot = top;
+        xBind(title, "socialLoginTitle");
+        var note = UiKit.Text(card, "homeFacebookNote", "", 15, top, new Vector2(0, -68), new Vector2(370, 80), UiKit.textSecondary, xWrap: true);
+        note.Node.Pivot = top;
+        note.VerticalAlign = 1f;
+        xBind(note, "homeFacebookNote");
+
+        var caption = UiKit.Text(card, "socialLoginName", "", 16, top, new Vector2(0, -158), new Vector2(370, 24), UiKit.text, xBold: true, xAlign: TextAlign.Left);
+        caption.Node.Pivot = top;
+        xBind(caption, "socialLoginName");
+
+        // The entry: a pale box with a thin outline, the text left in it.
+        var box = UiKit.Rect(card, "NameBox", top, new Vector2(0, -188), new Vector2(370, 50), top);
+        var outline = UiKit.Fill(box, "Outline");
+        outline.AddComponent(new Image { Sprite = UiKit.btnSquareBlue, Color = UiKit.blue });
+        var inner = UiKit.Rect(box, "Inner", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(366, 46));
+        inner.AddComponent(new Image { Sprite = UiKit.btnSquareBlue, Color = UiKit.rowOdd });
+        var field = box.AddComponent(new TextField { MaxLength = 40, VisibleLength = 30 });
+        field.Display = UiKit.Text(box, "Text", "", 18, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(346, 46), UiKit.text, xAlign: TextAlign.Left);
+        field.Changed += login.SetConfirm;
+        field.Submitted += login.BtConfirmAction;
+        login.nameField = field;
+
+        var bottom = new Vector2(0.5f, 0f);
+        var cancel = UiKit.Button(card, "BtCancel", UiKit.btnSquareYellow, bottom, new Vector2(-95, 28), new Vector2(180, 48), "socialLoginCancel", "", 18, login.BtCancelAction);
+        xBind(cancel.Node.Find("socialLoginCancel")!.GetComponent<Label>()!, "socialLoginCancel");
+        var confirm = UiKit.Button(card, "BtConfirm", UiKit.btnSquareBlue, bottom, new Vector2(95, 28), new Vector2(180, 48), "homeFacebookLogin", "", 18, login.BtConfirmAction);
+        cancel.Node.Pivot = confirm.Node.Pivot = bottom;
+        login.btConfirm = confirm;
+        login.txConfirm = confirm.Node.Find("homeFacebookLogin")!.GetComponent<Label>()!;
+        xBind(login.txConfirm, "homeFacebookLogin");
+        // No default button: Enter in the name field signs in, and Enter on a focused button presses it.
+        return login;
+    }
+}

@@ -1,0 +1,68 @@
+namespace Kolvika;
+
+/// <summary>
+/// One running program per data folder, the way desktop programs guard a profile: an exclusive lock
+/// on a file in the folder, held for the whole run and released by the system however the run ends.
+/// The export only reads and takes no lock.
+/// </summary>
+public sealed class DataFolderLock : IDisposable
+{
+    public const string lockFileName = "kolvika.lock";
+
+    readonly FileStream? stream;
+
+    DataFolderLock(FileStream? xStream) => stream = xStream;
+
+    /// <summary>Whether another running program holds the folder; such a start must touch nothing in it.</summary>
+    public bool Busy { get; private init; }
+
+    /// <summary>
+    /// Takes the folder's lock. A folder the program cannot write to is not locked: nothing can be
+    /// written there by anyone, and the run goes on to tell the user that saving fails. A start that
+    /// holds the lock removes the temporary files of saves a killed run left behind.
+    /// </summary>
+    public static DataFolderLock Acquire(string xFolder)
+    {
+        string path = Path.Combine(xFolder, lockFileName);
+        FileStream? stream = null;
+        try
+        {
+            stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (IOException e) when (IsSharingViolation(e))
+        {
+            return new DataFolderLock(null) { Busy = true };
+        }
+        catch (Exception e) when (e is UnauthorizedAccessException or IOException)
+        {
+            // A lock file left in a folder made read-only since still takes a lock for reading.
+            try { stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.None); }
+            catch (IOException again) when (IsSharingViolation(again)) { return new DataFolderLock(null) { Busy = true }; }
+            catch (Exception again) when (again is UnauthorizedAccessException or IOException) { }
+        }
+        var held = new DataFolderLock(stream);
+        if (stream != null) RemoveLeftTemporaryFiles(xFolder);
+        return held;
+    }
+
+    // The system's answer when another open file holds the lock: a sharing violation on Windows,
+    // EWOULDBLOCK from the lock call elsewhere (11 on Linux, 35 on macOS and BSD).
+    static bool IsSharingViolation(IOException xError) =>
+        OperatingSystem.IsWindows() ? (xError.HResult & 0xFFFF) == 32
+        : xError.HResult == (OperatingSystem.IsLinux() ? 11 : 35);
+
+    static void RemoveLeftTemporaryFiles(string xFolder)
+    {
+        try
+        {
+            foreach (string file in Directory.EnumerateFiles(xFolder, GameControl.saveFileName + "*" + GameControl.tempSuffix))
+            {
+                try { File.Delete(file); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    public void Dispose() => stream?.Dispose();
+}

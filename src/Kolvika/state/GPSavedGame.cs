@@ -1,0 +1,241 @@
+using System.Globalization;
+using Kolvika.Engine;
+
+namespace Kolvika;
+
+/// <summary>
+/// Mirrors the player record to one saved game of the games service while the user is signed in:
+/// the record with more recorded test time wins. When the cloud record wins, the tests of this
+/// computer that it lacks are added to it in time order, so that adopting it never loses a test.
+/// </summary>
+public sealed class GPSavedGame : Behaviour
+{
+    public const string mSavedGameFilename = "kolvika_data1";
+    const string descriptionPrefix = "Kolvika data Saved at ";
+
+    public static GPSavedGame? instance;
+
+    /// <summary>The small cloud shown while a request to the store runs; assigned in the scene.</summary>
+    public Node? iconCloud;
+
+    public ISavedGame? mCurrentSavedGame;
+    public PlayerData? mSavedGameFileContent;
+
+    // Chains may overlap (a sign-in and a finished test): the cloud stays up until the last request ends.
+    int requestsRunning;
+
+    static GoogleGameManager? Games => GoogleGameManager.instance;
+    static IGamesClient? Client => GoogleGameManager.instance?.client;
+
+    protected override void Awake()
+    {
+        if (instance != null && instance != this)
+        {
+            Destroy();
+            return;
+        }
+        instance = this;
+        iconCloud?.SetActive(false);
+    }
+
+    /// <summary>The synchronisation step: after every sign-in and every stored test.</summary>
+    public void DoSavedGame()
+    {
+        var games = Games;
+        var client = Client;
+        if (games == null || client == null || !games.IsLoggedIn()) return;
+        var current = mCurrentSavedGame;
+        if (current != null && current.IsOpen)
+        {
+            // A saved game this app has not written yet carries no description of ours.
+            if (string.IsNullOrEmpty(current.Description) || current.Description.Length <= 10)
+            {
+                DoWriteSavedGame();
+                return;
+            }
+            ShowCloud();
+            client.ReadSavedGame(current, (success, data) =>
+            {
+                HideCloud();
+                if (!success || data == null || data.Length == 0) return;
+                MergeCloudRecord(data);
+            });
+            return;
+        }
+        DoOpenSavedGame(DoSavedGame);
+    }
+
+    void MergeCloudRecord(byte[] xData)
+    {
+        var gc = GameControl.instance;
+        if (gc == null) return;
+        // Bytes that are no record of ours change nothing.
+        var read = SaveFileReader.Read(xData);
+        if (read.Record == null) return;
+        mSavedGameFileContent = read.Record;
+
+        int local = gc.GetPlayerPlayTime(gc.HistoryResult);
+        int cloud = gc.GetPlayerPlayTime(read.Record.historyResult);
+        if (local >= cloud)
+        {
+            DoWriteSavedGame();
+            return;
+        }
+        var localRecord = gc.GetPlayerData();
+        gc.SetPlayerData(read.Record);
+        int added = AddMissingTests(gc.GetPlayerData(), localRecord);
+        gc.SaveData();
+        // The adopted settings include the language: the screens follow it at once.
+        TextManager.instance?.SetLanguage();
+        // The cloud copy then lacks this computer's tests: it gets the merged record.
+        if (added > 0) DoWriteSavedGame();
+    }
+
+    public void DoOpenSavedGame(VoidDelegate xProcedure)
+    {
+        var client = Client;
+        if (client == null) return;
+        ShowCloud();
+        client.OpenSavedGame(mSavedGameFilename, (success, game) =>
+        {
+            HideCloud();
+            if (!success || game == null) return;
+            mCurrentSavedGame = game;
+            xProcedure();
+        });
+    }
+
+    public void DoWriteSavedGame()
+    {
+        var client = Client;
+        if (client == null) return;
+        var current = mCurrentSavedGame;
+        if (current == null || !current.IsOpen)
+        {
+            DoOpenSavedGame(DoWriteSavedGame);
+            return;
+        }
+        var gc = GameControl.instance;
+        if (gc == null) return;
+        string description = descriptionPrefix + Services.LocalNow.ToString("G", CultureInfo.InvariantCulture);
+        var playedTime = TimeSpan.FromMilliseconds(gc.GetPlayerPlayTime(gc.HistoryResult));
+        ShowCloud();
+        client.CommitSavedGame(current, description, playedTime, GetPlayerDataByteArray(), _ => HideCloud());
+    }
+
+    /// <summary>The record in the form of the save file, without stamping its time.</summary>
+    public byte[] GetPlayerDataByteArray() => SaveFileWriter.ToBytes(GameControl.instance!.GetPlayerData());
+
+    void ShowCloud()
+    {
+        requestsRunning++;
+        iconCloud?.SetActive(true);
+    }
+
+    void HideCloud()
+    {
+        requestsRunning = Math.Max(0, requestsRunning - 1);
+        if (requestsRunning == 0) iconCloud?.SetActive(false);
+    }
+
+    // ---- merging ----
+
+    /// <summary>
+    /// Adds to the adopted record every test of the other that it lacks (the same time text, type,
+    /// length and answers), each after the last adopted test that is not later; returns how many.
+    /// </summary>
+    public static int AddMissingTests(PlayerData xAdopted, PlayerData xLocal)
+    {
+        int adoptedCount = HistoryCount(xAdopted);
+        var known = new HashSet<TestKey>();
+        for (int i = 0; i < adoptedCount; i++) known.Add(TestKey.Of(xAdopted, i));
+
+        int added = 0;
+        int localCount = HistoryCount(xLocal);
+        for (int i = 0; i < localCount; i++)
+        {
+            var key = TestKey.Of(xLocal, i);
+            if (!known.Add(key)) continue;
+            int at = InsertionPoint(xAdopted, xLocal.historyTime[i]);
+            xAdopted.historyData.Insert(at, xLocal.historyData[i]);
+            xAdopted.historyTime.Insert(at, xLocal.historyTime[i]);
+            xAdopted.historyResult.Insert(at, xLocal.historyResult[i]);
+            added++;
+        }
+        return added;
+    }
+
+    static int HistoryCount(PlayerData xRecord) =>
+        Math.Min(xRecord.historyData.Count, Math.Min(xRecord.historyTime.Count, xRecord.historyResult.Count));
+
+    // After the last test at or before the given time; a time that cannot be read goes to the end.
+    static int InsertionPoint(PlayerData xRecord, string? xTime)
+    {
+        int count = HistoryCount(xRecord);
+        if (!TryParseTime(xTime, out var time)) return count;
+        for (int i = count - 1; i >= 0; i--)
+            if (TryParseTime(xRecord.historyTime[i], out var other) && other <= time) return i + 1;
+        // Earlier than every readable time: before the first of them.
+        for (int i = 0; i < count; i++)
+            if (TryParseTime(xRecord.historyTime[i], out _)) return i;
+        return count;
+    }
+
+    static bool TryParseTime(string? xText, out DateTime xTime) =>
+        DateTime.TryParseExact(xText, GameControl.dateFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out xTime);
+
+    /// <summary>What makes two stored tests the same one.</summary>
+    readonly struct TestKey : IEquatable<TestKey>
+    {
+        readonly string time;
+        readonly int type;
+        readonly int length;
+        readonly List<AnsweredQuestion>? answers;
+        readonly int hash;
+
+        TestKey(string xTime, int xType, int xLength, List<AnsweredQuestion>? xAnswers)
+        {
+            time = xTime;
+            type = xType;
+            length = xLength;
+            answers = xAnswers;
+            var h = new HashCode();
+            h.Add(xTime);
+            h.Add(xType);
+            h.Add(xLength);
+            h.Add(xAnswers?.Count ?? -1);
+            if (xAnswers != null)
+                foreach (var a in xAnswers) h.Add(a == null ? -1 : BitConverter.SingleToInt32Bits(a.time) ^ (a.isTrue ? 1 : 0));
+            hash = h.ToHashCode();
+        }
+
+        public static TestKey Of(PlayerData xRecord, int xIndex)
+        {
+            var result = xRecord.historyResult[xIndex];
+            return new TestKey(xRecord.historyTime[xIndex] ?? "", result?.resultInt[4] ?? 0, result?.resultInt[3] ?? 0, xRecord.historyData[xIndex]);
+        }
+
+        public bool Equals(TestKey xOther)
+        {
+            if (hash != xOther.hash || time != xOther.time || type != xOther.type || length != xOther.length) return false;
+            if (answers == null || xOther.answers == null) return answers == xOther.answers;
+            if (answers.Count != xOther.answers.Count) return false;
+            for (int i = 0; i < answers.Count; i++)
+            {
+                var a = answers[i];
+                var b = xOther.answers[i];
+                if (a == null || b == null)
+                {
+                    if (a != b) return false;
+                    continue;
+                }
+                if (BitConverter.SingleToInt32Bits(a.time) != BitConverter.SingleToInt32Bits(b.time) || a.isTrue != b.isTrue) return false;
+            }
+            return true;
+        }
+
+        public override bool Equals(object? xObject) => xObject is TestKey other && Equals(other);
+
+        public override int GetHashCode() => hash;
+    }
+}

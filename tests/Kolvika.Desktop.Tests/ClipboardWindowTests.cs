@@ -1,0 +1,21 @@
+using Raylib_cs;
+
+namespace Kolvika.Desktop.Tests;
+
+/// <summary>The clipboard of the real window, read back through the window library.</summary>
+public sealed class ClipboardWindowTests
+{
+    [WindowFact]
+    public void TheDesktopServicesPutTextOnTheWindowsClipboard()
+    {
+        var services = new DesktopServices(Path.GetTempPath(), audio: null);
+        var window = DesktopWindow.Open("Kolvika test", out var error);
+        Assert.True(window != null, error);
+        using (window)
+        {
+            const string link = "https://play.google.com/store/apps/details?id=com.kolvika.app&hl=id";
+            Assert.True(services.SetClipboardText(link));
+            Assert.Equal(link, Raylib.GetClipboardText_());
+        }
+    }
+}

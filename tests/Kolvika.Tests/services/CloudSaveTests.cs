@@ -1,0 +1,135 @@
+namespace Kolvika.Tests.Services;
+
+using static GameRecords;
+
+/// <summary>The cloud copy of the record: upload, adoption with this computer's tests kept, and what is ignored.</summary>
+public sealed class CloudSaveTests
+{
+    static GoogleGameManager Manager => GoogleGameManager.instance!;
+
+    static void SignIn(AppHarness xApp)
+    {
+        Manager.BtSignInAction(_ => { });
+        xApp.host.Step(8);
+    }
+
+    [Fact]
+    public void The_first_sign_in_uploads_the_record_with_its_description_and_played_time()
+    {
+        var (app, games) = App(Record(new Test(0, 30, "12/20/2026 8:00"), new Test(1, 50, "12/20/2026 9:00")));
+        using var _ = app;
+        SignIn(app);
+
+        var upload = Assert.Single(games.cloud.commits);
+        Assert.StartsWith("Kolvika data Saved at ", upload.description);
+        // Invariant short date and long time: the local time of the headless clock.
+        Assert.Equal("Kolvika data Saved at " + app.services.LocalNow.ToString("MM/dd/yyyy HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture), upload.description);
+        Assert.Equal(TimeSpan.FromSeconds(180), upload.playedTime);
+        Assert.Equal(Tests(app.Gc.GetPlayerData()), Tests(FromBytes(upload.data)));
+        Assert.False(app.host.IsActive("IconCloud"));
+    }
+
+    [Fact]
+    public void A_second_device_adopts_the_cloud_record_and_keeps_its_own_tests_in_time_order_then_uploads_the_merge()
+    {
+        var cloudRecord = Record(new Test(2, 100, "12/10/2026 8:00"), new Test(2, 120, "12/12/2026 8:00"), new Test(3, 300, "12/14/2026 8:00"));
+        cloudRecord.optionInt[2] = 1; // the cloud's settings come with it
+        var cloud = new ScriptedCloud { description = "Kolvika data Saved at 12/14/2026 09:00:00", data = SaveFileWriter.ToBytes(cloudRecord) };
+        var (app, games) = App(Record(new Test(0, 20, "12/11/2026 7:30"), new Test(0, 25, "12/15/2026 7:30")), cloud);
+        using var _ = app;
+        SignIn(app);
+
+        var expected = new[]
+        {
+            "12/10/2026 8:00 0/2/100", "12/11/2026 7:30 0/0/20", "12/12/2026 8:00 0/2/120", "12/14/2026 8:00 0/3/300", "12/15/2026 7:30 0/0/25",
+        };
+        Assert.Equal(expected, Tests(app.Gc.GetPlayerData()));
+        Assert.Equal(1, app.Gc.SettingsLanguage);
+        Assert.IsType<LanEnglish>(app.Tm.language);
+        Assert.Equal(expected, Tests(Load(app.dataDir)));
+        var upload = Assert.Single(games.cloud.commits);
+        Assert.Equal(expected, Tests(FromBytes(upload.data)));
+        Assert.Equal(TimeSpan.FromSeconds(300 + 300 + 750 + 60 + 60), upload.playedTime);
+    }
+
+    [Fact]
+    public void A_device_whose_tests_the_cloud_record_already_holds_adopts_it_without_writing_back()
+    {
+        var shared = new Test(0, 20, "12/11/2026 7:30");
+        var cloud = new ScriptedCloud { description = "Kolvika data Saved at 12/14/2026 09:00:00", data = SaveFileWriter.ToBytes(Record(shared, new Test(2, 100, "12/12/2026 8:00"))) };
+        var (app, games) = App(Record(shared), cloud);
+        using var _ = app;
+        SignIn(app);
+        Assert.Equal(2, app.Gc.HistoryData.Count);
+        Assert.Empty(games.cloud.commits);
+    }
+
+    [Fact]
+    public void Equal_test_time_on_both_sides_uploads_the_local_record()
+    {
+        var cloud = new ScriptedCloud { description = "Kolvika data Saved at 12/14/2026 09:00:00", data = SaveFileWriter.ToBytes(Record(new Test(1, 40, "12/01/2026 8:00"))) };
+        var (app, games) = App(Record(new Test(0, 20, "12/11/2026 7:30"), new Test(0, 22, "12/11/2026 8:30")), cloud);
+        using var _ = app;
+        SignIn(app);
+        Assert.Equal(2, app.Gc.HistoryData.Count);
+        Assert.Equal(new[] { "12/11/2026 7:30 0/0/20", "12/11/2026 8:30 0/0/22" }, Tests(FromBytes(Assert.Single(games.cloud.commits).data)));
+    }
+
+    [Theory]
+    [InlineData(new byte[] { 1, 2, 3, 4, 5, 6, 7, 8 })]
+    [InlineData(new byte[0])]
+    public void Cloud_bytes_that_are_no_record_change_nothing(byte[] xGarbage)
+    {
+        var cloud = new ScriptedCloud { description = "Kolvika data Saved at 12/14/2026 09:00:00", data = xGarbage };
+        var (app, games) = App(Record(new Test(0, 20, "12/11/2026 7:30")), cloud);
+        using var _ = app;
+        var before = File.ReadAllBytes(app.SavePath);
+        SignIn(app);
+        Assert.Equal(1, games.reads);
+        Assert.Empty(games.cloud.commits);
+        Assert.Equal(new[] { "12/11/2026 7:30 0/0/20" }, Tests(app.Gc.GetPlayerData()));
+        // Only the sign-in's own save touched the file: the history in it is the same.
+        Assert.Equal(Tests(FromBytes(before)), Tests(Load(app.dataDir)));
+        Assert.False(app.host.IsActive("IconCloud"));
+    }
+
+    [Fact]
+    public void The_cloud_shows_while_a_request_runs()
+    {
+        var (app, games) = App(Record(new Test(0, 20, "12/11/2026 7:30")), xScript: g => g.open = Answer.Never);
+        using var _ = app;
+        SignIn(app);
+        Assert.Equal(1, games.opens);
+        Assert.True(app.host.IsActive("IconCloud"));
+    }
+
+    [Fact]
+    public void A_finished_test_while_signed_out_asks_the_store_nothing()
+    {
+        var (app, games) = App();
+        using var _ = app;
+        StoredTests.Store(app, StoredTests.Spread(60, 2));
+        GPSavedGame.instance!.DoSavedGame();
+        app.host.Step(5);
+        Assert.Equal((0, 0), (games.opens, games.reads));
+        Assert.Empty(games.cloud.commits);
+        Assert.False(app.host.IsActive("IconCloud"));
+    }
+
+    [Fact]
+    public void A_test_finished_while_signed_in_reaches_the_cloud_after_the_saved_game_was_opened_again()
+    {
+        var (app, games) = App(Record(new Test(0, 20, "12/11/2026 7:30")));
+        using var _ = app;
+        SignIn(app);
+        Assert.Single(games.cloud.commits);
+
+        StoredTests.Store(app, StoredTests.Spread(120, 2), xTime: 1);
+        GPSavedGame.instance!.DoSavedGame();
+        app.host.Step(8);
+        // The commit closed the first handle: the store was opened and read again, then the longer record uploaded.
+        Assert.Equal((2, 1), (games.opens, games.reads));
+        Assert.Equal(2, games.cloud.commits.Count);
+        Assert.Equal(TimeSpan.FromSeconds(180), games.cloud.commits[1].playedTime);
+    }
+}

@@ -1,0 +1,118 @@
+using Kolvika.Engine;
+
+namespace Kolvika.Tests.Services;
+
+/// <summary>How a scripted request is answered.</summary>
+public enum Answer { Succeed, Fail, Never }
+
+/// <summary>The saved game a scripted service holds; two clients can share one, as two devices of one user.</summary>
+public sealed class ScriptedCloud
+{
+    public string? description;
+    public TimeSpan playedTime;
+    public byte[]? data;
+    public List<(string description, TimeSpan playedTime, byte[] data)> commits = new();
+}
+
+/// <summary>
+/// A games service for tests: each kind of request succeeds, fails or never answers as scripted,
+/// always on a later frame through the scene's main-thread queue, and every request is recorded.
+/// </summary>
+public sealed class ScriptedGamesClient : IGamesClient
+{
+    readonly Scene scene;
+    bool authenticated;
+
+    public ScriptedGamesClient(Scene xScene, ScriptedCloud? xCloud = null)
+    {
+        scene = xScene;
+        cloud = xCloud ?? new ScriptedCloud();
+    }
+
+    public readonly ScriptedCloud cloud;
+    public Answer signIn = Answer.Succeed;
+    public Answer open = Answer.Succeed;
+    public Answer read = Answer.Succeed;
+    public Answer commit = Answer.Succeed;
+    /// <summary>Answers for the next score reports, in order; once empty, <see cref="report"/>.</summary>
+    public readonly Queue<Answer> reportScript = new();
+    public Answer report = Answer.Succeed;
+
+    public int activations;
+    public readonly List<bool> authenticateRequests = new();
+    public int signOuts;
+    public int leaderboardShows;
+    public int opens;
+    public int reads;
+    /// <summary>Every score report: board, score, the app time it was asked at.</summary>
+    public readonly List<(string board, long score, float time)> reports = new();
+
+    public bool IsAuthenticated => authenticated;
+
+    public void Activate() => activations++;
+
+    public void Authenticate(bool xSilent, Action<bool> xDone)
+    {
+        authenticateRequests.Add(xSilent);
+        Later(signIn, ok =>
+        {
+            authenticated = ok;
+            xDone(ok);
+        });
+    }
+
+    public void SignOut()
+    {
+        signOuts++;
+        authenticated = false;
+    }
+
+    public void ReportScore(long xScore, string xLeaderboardId, Action<bool> xDone)
+    {
+        reports.Add((xLeaderboardId, xScore, scene.Clock.Time));
+        Later(reportScript.Count > 0 ? reportScript.Dequeue() : report, xDone);
+    }
+
+    public void ShowLeaderboards() => leaderboardShows++;
+
+    public void OpenSavedGame(string xName, Action<bool, ISavedGame?> xDone)
+    {
+        opens++;
+        Later(open, ok => xDone(ok, ok ? new Game(xName, cloud.description) : null));
+    }
+
+    public void ReadSavedGame(ISavedGame xGame, Action<bool, byte[]?> xDone)
+    {
+        reads++;
+        Later(read, ok => xDone(ok, ok ? cloud.data : null));
+    }
+
+    public void CommitSavedGame(ISavedGame xGame, string xDescription, TimeSpan xPlayedTime, byte[] xData, Action<bool> xDone)
+    {
+        ((Game)xGame).IsOpen = false;
+        Later(commit, ok =>
+        {
+            if (ok)
+            {
+                cloud.description = xDescription;
+                cloud.playedTime = xPlayedTime;
+                cloud.data = xData;
+                cloud.commits.Add((xDescription, xPlayedTime, xData));
+            }
+            xDone(ok);
+        });
+    }
+
+    void Later(Answer xAnswer, Action<bool> xDone)
+    {
+        if (xAnswer == Answer.Never) return;
+        scene.MainThread.Enqueue(() => xDone(xAnswer == Answer.Succeed));
+    }
+
+    sealed class Game(string xName, string? xDescription) : ISavedGame
+    {
+        public string Name { get; } = xName;
+        public bool IsOpen { get; set; } = true;
+        public string? Description { get; } = xDescription;
+    }
+}

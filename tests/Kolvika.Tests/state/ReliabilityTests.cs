@@ -1,0 +1,251 @@
+using System.Diagnostics;
+using Kolvika.Engine;
+
+namespace Kolvika.Tests;
+
+/// <summary>The save file under hostile but ordinary conditions, through the real start of the app.</summary>
+public sealed class ReliabilityTests
+{
+    static List<AnsweredQuestion> Answers(int xCount) =>
+        Enumerable.Range(0, xCount).Select(i => new AnsweredQuestion(0.5f + i, i % 7 != 0)).ToList();
+
+    static void MakeFifo(string xPath)
+    {
+        using var p = Process.Start("mkfifo", xPath);
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
+    }
+
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("folder")]
+    public void ARecordThatIsNotARegularFileIsKeptAsideAndTheAppStartsOnAFreshOne(string xKind)
+    {
+        if (xKind == "fifo" && OperatingSystem.IsWindows()) return;
+        using var app = new AppHarness(xPrepare: dir =>
+        {
+            string path = Path.Combine(dir, "playerInfo.dat");
+            if (xKind == "fifo") MakeFifo(path);
+            else File.WriteAllText(Path.Combine(Directory.CreateDirectory(path).FullName, "inside.txt"), "kept");
+        });
+        var kept = app.Gc.damagedFileKeptAs;
+        Assert.NotNull(kept);
+        Assert.False(app.Gc.damagedFileRepaired);
+        Assert.Equal(string.Format(new LanBahasa().homeMessageDamagedFile, kept), app.host.Label("PopupMessage/Message"));
+        string keptPath = Path.Combine(app.dataDir, kept!);
+        if (xKind == "folder") Assert.Equal("kept", File.ReadAllText(Path.Combine(keptPath, "inside.txt")));
+        else Assert.True(File.Exists(keptPath));
+        // The fresh record is saved as a plain file and reads back.
+        Assert.False(app.Gc.lastSaveFailed);
+        Assert.Equal(1, SaveFileReader.ReadFile(app.SavePath).Record!.optionInt[7]);
+    }
+
+    [Theory]
+    [InlineData("fifo", "not a regular file")]
+    [InlineData("folder", "is a folder")]
+    public void ExportRefusesARecordThatIsNotARegularFileInOneLine(string xKind, string xSaying)
+    {
+        if (xKind == "fifo" && OperatingSystem.IsWindows()) return;
+        var dir = Directory.CreateTempSubdirectory("kolvika-export-").FullName;
+        try
+        {
+            string path = Path.Combine(dir, "playerInfo.dat");
+            if (xKind == "fifo") MakeFifo(path);
+            else Directory.CreateDirectory(path);
+            var stdout = new StringWriter();
+            var stderr = new StringWriter();
+            Assert.Equal(1, RecordExport.Run(dir, "json", stdout, stderr));
+            Assert.Equal("", stdout.ToString());
+            var line = Assert.Single(stderr.ToString().TrimEnd('\n').Split('\n'));
+            Assert.Contains(xSaying, line);
+            Assert.True(xKind == "fifo" ? File.Exists(path) : Directory.Exists(path));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Theory]
+    [InlineData(0, "padded")]
+    [InlineData(1, "padded")]
+    [InlineData(0, "missing result")]
+    public void ARepairedRecordSaysWhatWasKeptAndKeepsTheOriginalBesideIt(int xLanguage, string xDamage)
+    {
+        var stored = Records.Make(3, 20);
+        stored.optionInt[10] = 1;
+        stored.optionInt[2] = xLanguage;
+        if (xDamage == "missing result") stored.historyResult.RemoveAt(1);
+        var bytes = SaveFileWriter.ToBytes(stored);
+        // A broken copy left the record followed by other bytes.
+        if (xDamage == "padded") bytes = [.. bytes, .. new byte[300]];
+        using var app = new AppHarness(xPrepare: dir => File.WriteAllBytes(Path.Combine(dir, "playerInfo.dat"), bytes));
+
+        int kept = xDamage == "padded" ? 3 : 2;
+        Assert.True(app.Gc.damagedFileRepaired);
+        Assert.Equal(kept, app.Gc.HistoryData.Count);
+        Assert.Equal(bytes, File.ReadAllBytes(Path.Combine(app.dataDir, app.Gc.damagedFileKeptAs!)));
+        GameLanguage text = xLanguage == 0 ? new LanBahasa() : new LanEnglish();
+        Assert.Equal(string.Format(text.homeMessageRepairedFile, app.Gc.damagedFileKeptAs, kept, 3), app.host.Label("PopupMessage/Message"));
+        // What the app saved holds the record alone.
+        var saved = SaveFileReader.ReadFile(app.SavePath);
+        Assert.Empty(saved.Mends);
+        Assert.Equal(kept, saved.Record!.historyData.Count);
+    }
+
+    [Fact]
+    public void ADamagedRecordThatCannotBeMovedAsideIsLeftAsItIsAndSaysSo()
+    {
+        using var disk = SmallDisk.TryMount();
+        var garbage = "not a record at all"u8.ToArray();
+        string dir;
+        if (disk != null)
+        {
+            dir = disk.Folder;
+            File.WriteAllBytes(Path.Combine(dir, "playerInfo.dat"), garbage);
+            Assert.True(disk.MakeReadOnly());
+        }
+        else
+        {
+            if (OperatingSystem.IsWindows() || Environment.UserName == "root") return; // nothing here can refuse a root's write
+            dir = Directory.CreateTempSubdirectory("kolvika-ro-").FullName;
+            File.WriteAllBytes(Path.Combine(dir, "playerInfo.dat"), garbage);
+            File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        }
+        try
+        {
+            using var app = new AppHarness(dir);
+            Assert.True(app.Gc.damagedFileLeft);
+            Assert.Equal(new LanBahasa().homeMessageDamagedFileLeft, app.host.Label("PopupMessage/Message"));
+            Assert.Equal(garbage, File.ReadAllBytes(Path.Combine(dir, "playerInfo.dat")));
+            // It runs, and the quit question says the results are not saved and where the folder is.
+            app.host.Press(Key.Escape);
+            app.Settle();
+            Assert.True(app.host.IsActive("PageHome/PanelQuit/Card/homeQuitNotSaved"));
+            Assert.Contains(dir, app.host.Label("PageHome/PanelQuit/Card/homeQuitNotSaved"));
+        }
+        finally
+        {
+            if (disk == null) File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+    }
+
+    /// <summary>A disk that fills up and is freed: a real small one where it can be mounted, else a failing stream.</summary>
+    sealed class FullDisk : IDisposable
+    {
+        readonly SmallDisk? disk = SmallDisk.TryMount();
+        GameControl? gc;
+
+        public string? Folder => disk?.Folder;
+
+        public void Attach(GameControl xGc) => gc = xGc;
+
+        public void Fill()
+        {
+            if (disk != null) disk.Fill();
+            else gc!.saveStreamWrapper = s => new FailingStream(s, 10);
+        }
+
+        public void Free()
+        {
+            if (disk != null) disk.Free();
+            else gc!.saveStreamWrapper = null;
+        }
+
+        public void Dispose() => disk?.Dispose();
+    }
+
+    [Fact]
+    public void AFailedSaveIsTriedAgainEveryThirtySecondsUntilItSucceeds()
+    {
+        using var disk = new FullDisk();
+        using var app = new AppHarness(disk.Folder);
+        disk.Attach(app.Gc);
+        disk.Fill();
+        app.Gc.AddHistory(Answers(40));
+        Assert.True(app.Gc.lastSaveFailed);
+        Assert.Equal(new LanBahasa().homeMessageSaveFailed, app.host.Label("PopupMessage/Message"));
+        Assert.Empty(SaveFileReader.ReadFile(app.SavePath).Record!.historyData);
+
+        // Still full at the first retry: nothing changes, and no new toast.
+        app.host.RunSeconds(10);
+        app.host.RunSeconds(GameControl.saveRetrySeconds - 9);
+        Assert.True(app.Gc.lastSaveFailed);
+        Assert.False(app.host.IsActive("PopupMessage"));
+
+        disk.Free();
+        app.host.RunSeconds(GameControl.saveRetrySeconds + 1);
+        Assert.False(app.Gc.lastSaveFailed);
+        var saved = SaveFileReader.ReadFile(app.SavePath).Record!;
+        Assert.Single(saved.historyData);
+        Assert.Equal(40, saved.historyData[0].Count);
+        Assert.Empty(Directory.GetFiles(app.dataDir, "*.tmp"));
+    }
+
+    [Fact]
+    public void TheQuitQuestionSavesWhatFailedAndWarnsWhileItStillFails()
+    {
+        using var disk = new FullDisk();
+        using var app = new AppHarness(disk.Folder);
+        disk.Attach(app.Gc);
+
+        // Space freed before quitting: opening the question saves the test, and it asks as usual.
+        disk.Fill();
+        app.Gc.AddHistory(Answers(30));
+        disk.Free();
+        app.host.Press(Key.Escape);
+        app.Settle();
+        Assert.False(app.Gc.lastSaveFailed);
+        Assert.False(app.host.IsActive("PageHome/PanelQuit/Card/homeQuitNotSaved"));
+        Assert.Single(SaveFileReader.ReadFile(app.SavePath).Record!.historyData);
+        app.host.ClickOrFail("PageHome/PanelQuit/Card/BtNo");
+        app.Settle();
+
+        // Still full: the question says the last results are not saved, and where the folder is.
+        disk.Fill();
+        app.Gc.AddHistory(Answers(30));
+        app.host.Press(Key.Escape);
+        app.Settle();
+        Assert.True(app.Gc.lastSaveFailed);
+        Assert.Equal(string.Format(new LanBahasa().homeQuitNotSaved, app.Gc.DataFolder), app.host.Label("PageHome/PanelQuit/Card/homeQuitNotSaved"));
+
+        // Freed while the question is up: leaving saves it.
+        disk.Free();
+        app.host.ClickOrFail("PageHome/PanelQuit/Card/BtYes");
+        Assert.Equal(1, app.services.QuitRequests);
+        Assert.Equal(2, SaveFileReader.ReadFile(app.SavePath).Record!.historyData.Count);
+    }
+
+    [Fact]
+    public void TheFolderLockIsExclusiveAndItsHolderClearsTheTemporaryFilesOfAKilledRun()
+    {
+        var dir = Directory.CreateTempSubdirectory("kolvika-lock-").FullName;
+        try
+        {
+            string left = Path.Combine(dir, "playerInfo.dat.4242-0123456789ab.tmp");
+            string oldStyle = Path.Combine(dir, "playerInfo.dat.tmp");
+            string other = Path.Combine(dir, "notes.tmp");
+            foreach (var f in new[] { left, oldStyle, other }) File.WriteAllText(f, "x");
+
+            using (var first = DataFolderLock.Acquire(dir))
+            {
+                Assert.False(first.Busy);
+                Assert.False(File.Exists(left));
+                Assert.False(File.Exists(oldStyle));
+                Assert.True(File.Exists(other));
+
+                // The lock is on the open file, so a second holder in this process is refused too.
+                File.WriteAllText(left, "x");
+                using var second = DataFolderLock.Acquire(dir);
+                Assert.True(second.Busy);
+                Assert.True(File.Exists(left));
+            }
+            using var again = DataFolderLock.Acquire(dir);
+            Assert.False(again.Busy);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+}
