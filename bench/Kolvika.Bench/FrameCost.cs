@@ -18,7 +18,7 @@ public static class FrameCost
         string data = Directory.CreateTempSubdirectory("kolvika-frame-cost-").FullName;
         try
         {
-            using (var file = File.Create(Path.Combine(data, GameControl.saveFileName))) SaveFileWriter.Write(file, BenchRecords.Make(1000, 3000));
+            WindowBench.WriteRecord(data);
             using var window = DesktopWindow.Open("Kolvika frame cost", out var error);
             if (window == null)
             {
@@ -41,7 +41,7 @@ public static class FrameCost
             var steps = new (string Name, Action Show)[]
             {
                 ("home", () => { }),
-                ("history", () => pages.FadeToBlack(PageManager.Page.history)),
+                ("history", () => pages.FadeToBlack(PageManager.Page.history, true)),
                 ("result", () => pages.FadeToBlack(PageManager.Page.chartHistory, 999)),
                 ("test", () =>
                 {

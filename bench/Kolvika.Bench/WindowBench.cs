@@ -43,10 +43,7 @@ public static class WindowBench
     {
         string data = Path.Combine(folder, "data");
         Directory.CreateDirectory(data);
-        // A thousand one-minute Pauli tests, so that the history lists them all.
-        var record = BenchRecords.Make(1000, 3000);
-        foreach (var result in record.historyResult) result.resultInt[3] = result.resultInt[4] = 0;
-        using (var file = File.Create(Path.Combine(data, GameControl.saveFileName))) SaveFileWriter.Write(file, record);
+        WriteRecord(data);
         string statsPath = Path.Combine(folder, "stats");
 
         var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
@@ -118,6 +115,15 @@ public static class WindowBench
         string problems = errors.IsCompleted ? errors.Result.Trim() : "";
         if (problems.Length > 0) Console.WriteLine("the program said: " + problems);
         return 0;
+    }
+
+    /// <summary>A thousand one-minute Pauli tests of 3,000 answers in the data folder, so that the history lists them all.</summary>
+    public static void WriteRecord(string xDataFolder)
+    {
+        var record = BenchRecords.Make(1000, 3000);
+        foreach (var result in record.historyResult) result.resultInt[3] = result.resultInt[4] = 0;
+        using var file = File.Create(Path.Combine(xDataFolder, GameControl.saveFileName));
+        SaveFileWriter.Write(file, record);
     }
 
     /// <summary>CPU seconds per second and frames per second of the program while <paramref name="drive"/> runs, or for the given time.</summary>

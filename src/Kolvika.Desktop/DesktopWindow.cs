@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Kolvika.Engine;
 using Raylib_cs;
 
@@ -16,8 +17,12 @@ public sealed unsafe class DesktopWindow : IDisposable
     public const int DefaultHeight = 800;
     /// <summary>The display's frame time: frames for running animations come this far apart.</summary>
     public const double FrameInterval = 1.0 / 60;
-    /// <summary>A frame for input comes at least this long after the last one, so that fast typing cannot double the frame rate.</summary>
-    public const double InputFrameSpacing = FrameInterval / 2;
+    /// <summary>
+    /// A frame for a key comes at least this long after the last one: soon enough that the key shows
+    /// within a frame time, yet fast typing cannot double the frame rate. Pointer input (a wheel, a
+    /// drag) waits for the next frame at the display's rate.
+    /// </summary>
+    public const double KeyFrameSpacing = FrameInterval / 2;
     /// <summary>The longest sleep: below the clock's cap on one frame, so that sleeping never costs the scene time.</summary>
     public const double LongestSleep = 0.25;
     /// <summary>Without the event hooks the window polls this often while it sleeps.</summary>
@@ -31,6 +36,7 @@ public sealed unsafe class DesktopWindow : IDisposable
     readonly FrameStats? stats = FrameStats.FromEnvironment();
     Vector2? lastMouse;
     bool focused = true;
+    bool keysRead;
     bool open = true;
 
     DesktopWindow(FontSet fonts, DisplayProbe display)
@@ -47,6 +53,7 @@ public sealed unsafe class DesktopWindow : IDisposable
     /// <summary>Opens the window; without <paramref name="systemFonts"/> it draws with Raylib's own font, as on a machine without fonts.</summary>
     internal static DesktopWindow? Open(string title, out string? error, int width, int height, bool systemFonts)
     {
+        PreferFewRendererThreads();
         var probe = DisplayProbe.Connect(out var problem);
         if (probe == null)
         {
@@ -91,6 +98,21 @@ public sealed unsafe class DesktopWindow : IDisposable
         var corner = box.ToScreen(new Vector2(0, Layout.CanvasHeight));
         Raylib.DrawRectangleV(corner, new Vector2(Layout.CanvasWidth * box.Scale, Layout.CanvasHeight * box.Scale), Background);
         Raylib.EndDrawing();
+    }
+
+    /// <summary>
+    /// Mesa's software renderer hands every frame to a thread per core; for this program's small
+    /// frames the handing over costs more than the threads save (measured: a third less CPU a frame
+    /// with two, and a frame of the heaviest page still well within a frame time). A value the user
+    /// set stays; hardware drivers ignore it.
+    /// </summary>
+    static void PreferFewRendererThreads()
+    {
+        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("LP_NUM_THREADS") != null) return;
+        // The driver reads the process's own environment, which .NET's copy does not reach.
+        if (!NativeLibrary.TryLoad("libc.so.6", out var libc) || !NativeLibrary.TryGetExport(libc, "setenv", out var setenv)) return;
+        fixed (byte* name = "LP_NUM_THREADS\0"u8, value = "2\0"u8)
+            ((delegate* unmanaged<byte*, byte*, int, int>)setenv)(name, value, 0);
     }
 
     /// <summary>Grows the window to the logical size on a dense screen, within the monitor, and centres it.</summary>
@@ -161,7 +183,8 @@ public sealed unsafe class DesktopWindow : IDisposable
         }
         lastMouse = mouse.Position;
         stats?.Count(presses.Count, Math.Abs(wheel));
-        return presses.Count > 0 || chars.Count > 0 || events > 0;
+        keysRead = presses.Count > 0 || chars.Count > 0;
+        return keysRead || events > 0;
     }
 
     /// <summary>
@@ -182,9 +205,10 @@ public sealed unsafe class DesktopWindow : IDisposable
         while (!CloseRequested)
         {
             bool input = ReadInput(scene);
+            bool keys = keysRead;
             damaged |= TakeDamage();
             double now = clock.Elapsed.TotalSeconds;
-            if (input) due = Math.Min(due, lastFrame + InputFrameSpacing);
+            if (input) due = Math.Min(due, lastFrame + (keys ? KeyFrameSpacing : FrameInterval));
             if (damaged) due = Math.Min(due, now);
 
             bool drewNow = false;
