@@ -18,6 +18,8 @@ public sealed unsafe class Renderer
 {
     /// <summary>Width of the anti-aliasing fringe, in window pixels.</summary>
     const float FringePixels = 1f;
+    /// <summary>Edges of curves are not made shorter than this on the screen, in window pixels.</summary>
+    const float MinEdgePixels = 3f;
     /// <summary>How long a pressed button stays darkened, in seconds.</summary>
     public const double FlashSeconds = 0.12;
     const float FlashDarken = 0.78f;
@@ -212,6 +214,7 @@ public sealed unsafe class Renderer
         {
             screenPoints.Clear();
             foreach (var p in polygon) screenPoints.Add(Vector2.Transform(p, toScreen));
+            Decimate();
             int n = screenPoints.Count;
             Rlgl.CheckRenderBatchLimit(3 * n * (smooth ? 3 : 1));
             Rlgl.Begin(DrawMode.Triangles);
@@ -226,6 +229,34 @@ public sealed unsafe class Renderer
             if (smooth && n >= 3) Fringe(color, clear);
             Rlgl.End();
         }
+    }
+
+    /// <summary>
+    /// Drops points of a finely divided outline (a circle, a rounded corner) where it lies small on
+    /// the screen, so that no edge is much shorter than <see cref="MinEdgePixels"/>: a software
+    /// renderer pays for every triangle. A convex polygon stays convex when points are left out.
+    /// </summary>
+    void Decimate()
+    {
+        int n = screenPoints.Count;
+        if (n <= 6) return;
+        const float min = MinEdgePixels * MinEdgePixels;
+        int kept = 1;
+        var last = screenPoints[0];
+        for (int i = 1; i < n; i++)
+        {
+            if (Vector2.DistanceSquared(screenPoints[i], last) < min) continue;
+            last = screenPoints[i];
+            kept++;
+        }
+        // A shape smaller than a few edges keeps its outline.
+        if (kept < 6) return;
+        kept = 1;
+        for (int i = 1; i < n; i++)
+            if (Vector2.DistanceSquared(screenPoints[i], screenPoints[kept - 1]) >= min) screenPoints[kept++] = screenPoints[i];
+        // The closing edge may have become the short one.
+        if (Vector2.DistanceSquared(screenPoints[kept - 1], screenPoints[0]) < min / 4) kept--;
+        screenPoints.RemoveRange(kept, n - kept);
     }
 
     /// <summary>
