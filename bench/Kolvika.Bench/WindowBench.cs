@@ -55,6 +55,7 @@ public static class WindowBench
         _ = app.StandardOutput.ReadToEndAsync();
         var errors = app.StandardError.ReadToEndAsync();
         var phases = new List<Phase>();
+        string latency = "";
         try
         {
             string window = Xdotool("search", "--sync", "--name", Title).Split('\n')[0].Trim();
@@ -85,6 +86,8 @@ public static class WindowBench
             phases.Add(Sample(app, stats, "test, no typing", seconds, null));
 
             long keysBefore = stats.Keys;
+            double latencyBefore = stats.LatencySum;
+            long keyFramesBefore = stats.KeyFrames;
             int slow = (int)(seconds * 20);
             phases.Add(Sample(app, stats, "test, 20 keys/s", seconds, () => Type(window, slow, 50)));
             long slowRead = stats.Keys - keysBefore;
@@ -96,6 +99,9 @@ public static class WindowBench
             long fastRead = stats.Keys - keysBefore;
             phases.Add(fastPhase with { Note = $"{fastRead} of {fast} keys read" });
             phases[^2] = phases[^2] with { Note = $"{slowRead} of {slow} keys read" };
+            long keyFrames = stats.KeyFrames - keyFramesBefore;
+            latency = keyFrames == 0 ? "no key was shown"
+                : $"a key is on the screen {1000 * (stats.LatencySum - latencyBefore) / keyFrames:0.0} ms after it was read on average, at most {1000 * stats.LatencyMax:0.0} ms";
 
             // The test ends, is stored, and the result page opens on it.
             WaitUntil(() => TestsStored(data) > 1000, 70);
@@ -112,6 +118,7 @@ public static class WindowBench
         Console.WriteLine($"{"situation",-28} {"CPU, % of a core",16} {"frames/s",9}  notes");
         foreach (var p in phases)
             Console.WriteLine($"{p.Name,-28} {p.CpuPerSecond * 100,16:0.0} {p.FramesPerSecond,9:0.0}  {p.Note}");
+        Console.WriteLine(latency);
         string problems = errors.IsCompleted ? errors.Result.Trim() : "";
         if (problems.Length > 0) Console.WriteLine("the program said: " + problems);
         return 0;
@@ -178,6 +185,9 @@ public static class WindowBench
         public long Frames => view.ReadInt64(FrameStats.FramesOffset);
         public long Keys => view.ReadInt64(FrameStats.KeysOffset);
         public double Wheel => view.ReadDouble(FrameStats.WheelOffset);
+        public double LatencyMax => view.ReadDouble(FrameStats.KeyLatencyMaxOffset);
+        public double LatencySum => view.ReadDouble(FrameStats.KeyLatencySumOffset);
+        public long KeyFrames => view.ReadInt64(FrameStats.KeyFramesOffset);
 
         public void Dispose()
         {

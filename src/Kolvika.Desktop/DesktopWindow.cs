@@ -198,7 +198,7 @@ public sealed unsafe class DesktopWindow : IDisposable
         captured = false;
         var clock = Stopwatch.StartNew();
         using var timer = GlfwHooks.Installed ? new WakeTimer(GlfwHooks.Wake, clock) : null;
-        double lastFrame = 0, due = 0;
+        double lastFrame = 0, due = 0, keyReadAt = double.PositiveInfinity;
         ulong drawnPicture = 0;
         float drawnShake = 0;
         bool drawn = false, damaged = true;
@@ -209,6 +209,7 @@ public sealed unsafe class DesktopWindow : IDisposable
             damaged |= TakeDamage();
             double now = clock.Elapsed.TotalSeconds;
             if (input) due = Math.Min(due, lastFrame + (keys ? KeyFrameSpacing : FrameInterval));
+            if (keys) keyReadAt = Math.Min(keyReadAt, now);
             if (damaged) due = Math.Min(due, now);
 
             bool drewNow = false;
@@ -231,11 +232,14 @@ public sealed unsafe class DesktopWindow : IDisposable
                         captured = true;
                         return png;
                     }
+                    // How long the earliest key of this frame waited to be on the screen.
+                    if (keyReadAt <= now) stats?.KeyShown(clock.Elapsed.TotalSeconds - keyReadAt);
                     drawn = true;
                     damaged = false;
                     drawnPicture = picture;
                     drawnShake = shake;
                 }
+                keyReadAt = double.PositiveInfinity;
                 // While the picture changes, something may be moving from frame to frame: look again
                 // a frame later. Otherwise sleep until the scene's next work, the end of a button's
                 // flash, or the longest sleep.

@@ -4,19 +4,21 @@ namespace Kolvika.Desktop;
 
 /// <summary>
 /// Counters a benchmark reads from outside while the window runs: frames drawn, keys and wheel
-/// notches read. Kept only when KOLVIKA_FRAME_STATS names a file, as a memory-mapped one, so that
+/// notches read, and how long keys took from being read to being on the screen. Kept only when KOLVIKA_FRAME_STATS names a file, as a memory-mapped one, so that
 /// counting costs a memory write and no system call.
 /// </summary>
 public sealed class FrameStats : IDisposable
 {
     public const string Variable = "KOLVIKA_FRAME_STATS";
-    public const int Size = 32;
+    public const int Size = 48;
     public const int FramesOffset = 0, KeysOffset = 8, WheelOffset = 16;
+    /// <summary>The longest and the summed seconds from reading a key to the end of the frame that showed it, and how many such frames.</summary>
+    public const int KeyLatencyMaxOffset = 24, KeyLatencySumOffset = 32, KeyFramesOffset = 40;
 
     readonly MemoryMappedFile file;
     readonly MemoryMappedViewAccessor view;
-    long keys;
-    double wheel;
+    long keys, keyFrames;
+    double wheel, latencyMax, latencySum;
 
     FrameStats(MemoryMappedFile file, MemoryMappedViewAccessor view)
     {
@@ -49,6 +51,16 @@ public sealed class FrameStats : IDisposable
         wheel += notches;
         view.Write(KeysOffset, keys);
         view.Write(WheelOffset, wheel);
+    }
+
+    public void KeyShown(double seconds)
+    {
+        latencyMax = Math.Max(latencyMax, seconds);
+        latencySum += seconds;
+        keyFrames++;
+        view.Write(KeyLatencyMaxOffset, latencyMax);
+        view.Write(KeyLatencySumOffset, latencySum);
+        view.Write(KeyFramesOffset, keyFrames);
     }
 
     public void Dispose()
