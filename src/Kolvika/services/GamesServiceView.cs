@@ -77,7 +77,11 @@ public static class GamesServiceView
         for (int i = 0; i < 6; i++)
         {
             int tab = i;
-            var b = UiKit.Button(screen, "BtTab" + i, outline, topLeft, new Vector2(20 + (i % 3) * 148, -84 - (i / 3) * 52), new Vector2(144, 44), "Caption", "", 15, () => xOverlay.SetTab(tab));
+            var at = new Vector2(20 + (i % 3) * 148, -84 - (i / 3) * 52);
+            // A thin outline around the tabs that are not chosen.
+            var frame = UiKit.Rect(screen, "TabFrame" + i, topLeft, at + new Vector2(-1, 1), new Vector2(146, 46));
+            frame.AddComponent(new Image { Sprite = outline, Color = UiKit.grey });
+            var b = UiKit.Button(screen, "BtTab" + i, outline, topLeft, at, new Vector2(144, 44), "Caption", "", 15, () => xOverlay.SetTab(tab));
             xOverlay.imTabs[i] = b.Node.GetComponent<Image>()!;
             xOverlay.txTabs[i] = b.Node.Find("Caption")!.GetComponent<Label>()!;
         }

@@ -24,6 +24,12 @@ public sealed class GPSavedGame : Behaviour
     // Chains may overlap (a sign-in and a finished test): the cloud stays up until the last request ends.
     int requestsRunning;
 
+    /// <summary>Raised once a cloud record has replaced the local one and been saved; carries the record it replaced.</summary>
+    public event Action<PlayerData>? RecordAdopted;
+
+    // A cloud record that won while a test was on: adopted once the test page is left.
+    bool adoptionWaiting;
+
     static GoogleGameManager? Games => GoogleGameManager.instance;
     static IGamesClient? Client => GoogleGameManager.instance?.client;
 
@@ -41,6 +47,7 @@ public sealed class GPSavedGame : Behaviour
     /// <summary>The synchronisation step: after every sign-in and every stored test.</summary>
     public void DoSavedGame()
     {
+        adoptionWaiting = false;
         var games = Games;
         var client = Client;
         if (games == null || client == null || !games.IsLoggedIn()) return;
@@ -65,10 +72,37 @@ public sealed class GPSavedGame : Behaviour
         DoOpenSavedGame(DoSavedGame);
     }
 
+    /// <summary>
+    /// Whether a test is on, or about to start: adopting a record then would change its type, length
+    /// and signal under it, and store it as a test it was not.
+    /// </summary>
+    static bool TestOn
+    {
+        get
+        {
+            var pm = PageManager.instance;
+            if (pm == null) return false;
+            if (pm.nowPage == PageManager.Page.game) return true;
+            var fade = pm.fadeToBlack;
+            return fade != null && fade.Node.ActiveSelf && fade.nextPage == PageManager.Page.game;
+        }
+    }
+
+    protected override void Update()
+    {
+        // The step starts again from the read, so that the record it merges is the one of now.
+        if (adoptionWaiting && !TestOn) DoSavedGame();
+    }
+
     void MergeCloudRecord(byte[] xData)
     {
         var gc = GameControl.instance;
         if (gc == null) return;
+        if (TestOn)
+        {
+            adoptionWaiting = true;
+            return;
+        }
         // Bytes that are no record of ours change nothing.
         var read = SaveFileReader.Read(xData);
         if (read.Record == null) return;
@@ -84,11 +118,33 @@ public sealed class GPSavedGame : Behaviour
         var localRecord = gc.GetPlayerData();
         gc.SetPlayerData(read.Record);
         int added = AddMissingTests(gc.GetPlayerData(), localRecord);
+        KeepShownTests(localRecord.historyResult, gc.HistoryResult);
         gc.SaveData();
         // The adopted settings include the language: the screens follow it at once.
         TextManager.instance?.SetLanguage();
+        RecordAdopted?.Invoke(localRecord);
         // The cloud copy then lacks this computer's tests: it gets the merged record.
         if (added > 0) DoWriteSavedGame();
+    }
+
+    /// <summary>
+    /// A result page showing a test of this computer, or a fade on its way to one (a test that has just
+    /// ended), goes on to that same test, wherever the merge put it.
+    /// </summary>
+    static void KeepShownTests(List<GameResult> xOld, List<GameResult> xNew)
+    {
+        var pm = PageManager.instance;
+        if (pm == null) return;
+        int Remap(int xIndex)
+        {
+            if (xIndex < 0 || xIndex >= xOld.Count || xOld[xIndex] == null) return xIndex;
+            int at = xNew.IndexOf(xOld[xIndex]);
+            return at >= 0 ? at : xIndex;
+        }
+        if (pm.pageStandardChart != null) pm.pageStandardChart.historyDataIndex = Remap(pm.pageStandardChart.historyDataIndex);
+        var fade = pm.fadeToBlack;
+        if (fade != null && fade.Node.ActiveSelf && fade.nextPage is PageManager.Page.chartEnd or PageManager.Page.chartHistory or PageManager.Page.proChartEnd or PageManager.Page.proChartHistory)
+            fade.intParam = Remap(fade.intParam);
     }
 
     public void DoOpenSavedGame(VoidDelegate xProcedure)

@@ -7,10 +7,13 @@ public sealed class ProChartTests
 {
     static PageProChart Page(AppHarness xApp) => xApp.Pm.pageProChart;
 
+    // The page writes numbers the same on every machine, so the expected texts must too.
+    static string Invariant(float xValue) => xValue.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     static readonly string[] tabs = { "TabSummary", "TabPanker", "TabTianker", "TabJanker", "TabHanker" };
 
     /// <summary>Opens the result page on an entry, then the detailed result through its button.</summary>
-    static void OpenDetail(AppHarness xApp, int xIndex, PageManager.Page xResultPage = PageManager.Page.chartHistory)
+    internal static void OpenDetail(AppHarness xApp, int xIndex, PageManager.Page xResultPage = PageManager.Page.chartHistory)
     {
         StoredTests.Open(xApp, xResultPage, xIndex);
         xApp.host.ClickOrFail("PageStandardChart/BtProChart");
@@ -19,7 +22,7 @@ public sealed class ProChartTests
     }
 
     /// <summary>Visits every tab and every second page with the pointer, as a user would.</summary>
-    static void VisitAll(AppHarness xApp)
+    internal static void VisitAll(AppHarness xApp)
     {
         foreach (var (tab, content) in new[] { ("TabPanker", "ContentSpeed1"), ("TabTianker", "ContentAccuracy1"), ("TabJanker", "ContentConstancy1"), ("TabHanker", "ContentEndurance1") })
         {
@@ -92,11 +95,11 @@ public sealed class ProChartTests
         Assert.False(page.contentEndurance1Load);
         VisitAll(app);
         var r = app.Gc.HistoryResult[second];
-        Assert.Equal(r.resultFloat[9] + "%", page.contentSummary.speedValue.Text);
+        Assert.Equal(Invariant(r.resultFloat[9]) + "%", page.contentSummary.speedValue.Text);
         Assert.Equal(("44", "44"), (page.contentSpeed1.txRightAnswer.Text, page.contentSpeed1.txScore.Text));
         Assert.Equal("8 + 0", page.contentAccuracy1.txWrongQuestion.Text);
         Assert.Equal(("14 - 3", "11"), (page.contentConstancy1.txFormulaQuestion.Text, page.contentConstancy1.txFormulaAnswer.Text));
-        Assert.Equal(r.resultFloat[14] + " - " + r.resultFloat[15], page.contentEndurance1.txFormulaQuestion.Text);
+        Assert.Equal(Invariant(r.resultFloat[14]) + " - " + Invariant(r.resultFloat[15]), page.contentEndurance1.txFormulaQuestion.Text);
         Assert.NotEqual("kept", page.contentEndurance1.txFormulaAnswer.Text);
         Assert.Equal(0f, scroll.Content.X);
         Assert.Equal(5, page.contentEndurance1.barChart.resultBarList.Length);
@@ -219,6 +222,7 @@ public sealed class ProChartTests
         { "one slice", SliceAnswers.AtTimes(2f, 4f, 9f), null },
         { "no answers", new List<AnsweredQuestion>(), null },
         { "values that are not numbers", StoredTests.Spread(60f, 2f), r => { for (int i = 0; i < r.resultFloat.Length; i++) r.resultFloat[i] = i % 2 == 0 ? float.NaN : float.PositiveInfinity; } },
+        { "percentiles too large to add up", StoredTests.Spread(60f, 2f), r => { foreach (int i in new[] { 9, 10, 12, 13 }) r.resultFloat[i] = float.MaxValue; } },
         { "an older version without a length", StoredTests.Spread(60f, 2f), r => { r.resultInt[5] = 7; r.resultFloat[3] = 0f; } },
     };
 
@@ -255,6 +259,25 @@ public sealed class ProChartTests
             Assert.Equal(0f, page.contentEndurance1.hankerLine.angel);
             Assert.Equal("10 %", page.contentEndurance2.hankerScorePercent.txValue.Text);
         }
+    }
+
+    [Fact]
+    public void A_single_slice_scored_with_a_line_that_is_not_a_number_reads_as_a_level_line_through_its_slice()
+    {
+        using var app = new AppHarness();
+        StoredTests.English(app);
+        int index = StoredTests.Store(app, SliceAnswers.AtTimes(1f, 2f, 3f, 4f, 5f, 6f, 7f));
+        // A record scored before the single slice was mended keeps a line that is not a number.
+        var r = app.Gc.HistoryResult[index];
+        foreach (int slot in new[] { 11, 14, 15 }) r.resultFloat[slot] = float.NaN;
+        OpenDetail(app, index);
+        app.host.ClickOrFail("PageProChart/TabHanker");
+
+        var endurance = Page(app).contentEndurance1;
+        Assert.Equal(("7 - 7", "- 0"), (endurance.txFormulaQuestion.Text, endurance.txFormulaAnswer.Text));
+        Assert.Equal(0f, endurance.hankerLine.angel);
+        // Level with the top of the one bar, as the line of the scoring here lies.
+        Assert.Equal(endurance.barChart.resultBarList[0].rtTotal.Size.Y, endurance.hankerLine.chartWidth.Y);
     }
 
     static readonly string[] boundKeys =

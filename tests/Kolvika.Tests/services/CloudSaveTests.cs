@@ -132,4 +132,45 @@ public sealed class CloudSaveTests
         Assert.Equal(2, games.cloud.commits.Count);
         Assert.Equal(TimeSpan.FromSeconds(180), games.cloud.commits[1].playedTime);
     }
+
+    [Fact]
+    public void A_test_just_finished_stays_the_one_its_result_page_shows_when_the_cloud_record_is_adopted_beneath_it()
+    {
+        var cloudRecord = Record(new Test(0, 10, "12/10/2026 8:00"), new Test(2, 120, "12/12/2026 8:00"), new Test(3, 300, "12/14/2026 8:00"));
+        var cloud = new ScriptedCloud { description = "Kolvika data Saved at 12/14/2026 09:00:00", data = SaveFileWriter.ToBytes(cloudRecord) };
+        var record = Record();
+        record.optionBool[4] = true; // signed in at start
+        record.optionBool[6] = true; // the invitation was shown before
+        var (app, _) = App(record, cloud, g => g.read = Answer.Never);
+        using var _a = app;
+        app.host.Step(3);
+        Assert.True(GoogleGameManager.instance!.IsLoggedIn());
+
+        // A test ends, as the test page ends one: stored, the cloud asked, the fade to its result begun.
+        var games = (ScriptedGamesClient)GoogleGameManager.instance!.client;
+        int index = StoredTests.Store(app, StoredTests.Spread(60, 2));
+        games.read = Answer.Succeed;
+        GPSavedGame.instance!.DoSavedGame();
+        StoredTests.Open(app, PageManager.Page.chartEnd, index);
+        var chart = app.Pm.pageStandardChart;
+        Assert.Equal(3, chart.historyDataIndex);
+        Assert.StartsWith("Pauli - 1 menit | 12/22/2026", chart.headerResult.Text);
+
+        // And once more with the page already showing when the cloud answers.
+        StoredTests.Open(app, PageManager.Page.chartEnd, 3);
+        var longer = Record(new Test(5, 900, "12/01/2026 8:00"), new Test(0, 10, "12/10/2026 8:00"), new Test(2, 120, "12/12/2026 8:00"), new Test(3, 300, "12/14/2026 8:00"));
+        // Uploaded by a device that was signed in and had seen the invitation.
+        longer.optionBool[4] = longer.optionBool[5] = longer.optionBool[6] = true;
+        games.cloud.data = SaveFileWriter.ToBytes(longer);
+        GPSavedGame.instance!.DoSavedGame();
+        app.host.Step(6);
+
+        Assert.Equal(5, app.Gc.HistoryData.Count);
+        Assert.Equal(4, chart.historyDataIndex);
+        Assert.Equal(30, chart.HistoryResult.resultInt[6]);
+        // Its congratulation names its own count: a best against the cloud's 1-minute test.
+        app.host.Press(Kolvika.Engine.Key.Escape);
+        app.Settle();
+        Assert.Equal("30", chart.panelHighScore.scoreValue.Text);
+    }
 }
