@@ -25,6 +25,7 @@ public sealed class PanelSettings : PopupPanel
     // The services may change what the panel shows while it is up: a sign-in of the start, a cloud record.
     protected override void OnEnable()
     {
+        base.OnEnable();
         if (GoogleGameManager.instance is { } games) games.SignInChanged += SetGooglePlay;
         if (FacebookGameManager.instance is { } social) social.LoginChanged += SetFacebook;
         if (GPSavedGame.instance is { } cloud) cloud.RecordAdopted += RecordAdopted;
@@ -35,6 +36,7 @@ public sealed class PanelSettings : PopupPanel
         if (GoogleGameManager.instance is { } games) games.SignInChanged -= SetGooglePlay;
         if (FacebookGameManager.instance is { } social) social.LoginChanged -= SetFacebook;
         if (GPSavedGame.instance is { } cloud) cloud.RecordAdopted -= RecordAdopted;
+        base.OnDisable();
     }
 
     /// <summary>
