@@ -118,7 +118,7 @@ public sealed class GPSavedGame : Behaviour
         var localRecord = gc.GetPlayerData();
         gc.SetPlayerData(read.Record);
         int added = AddMissingTests(gc.GetPlayerData(), localRecord);
-        KeepShownTests(localRecord.historyResult, gc.HistoryResult);
+        KeepShownTests(localRecord, gc.GetPlayerData());
         gc.SaveData();
         // The adopted settings include the language: the screens follow it at once.
         TextManager.instance?.SetLanguage();
@@ -128,23 +128,32 @@ public sealed class GPSavedGame : Behaviour
     }
 
     /// <summary>
-    /// A result page showing a test of this computer, or a fade on its way to one (a test that has just
-    /// ended), goes on to that same test, wherever the merge put it.
+    /// The pages that name a test by its place in the history go on with that same test, wherever the
+    /// merge put it: the result pages, the index the fade hands on (a test that has just ended, or the
+    /// way back from the detailed page), and the history page's listing, which is built anew.
     /// </summary>
-    static void KeepShownTests(List<GameResult> xOld, List<GameResult> xNew)
+    static void KeepShownTests(PlayerData xOld, PlayerData xNew)
     {
         var pm = PageManager.instance;
         if (pm == null) return;
+        var oldResults = xOld.historyResult;
         int Remap(int xIndex)
         {
-            if (xIndex < 0 || xIndex >= xOld.Count || xOld[xIndex] == null) return xIndex;
-            int at = xNew.IndexOf(xOld[xIndex]);
-            return at >= 0 ? at : xIndex;
+            if (xIndex < 0 || xIndex >= HistoryCount(xOld) || oldResults[xIndex] == null) return xIndex;
+            int at = xNew.historyResult.IndexOf(oldResults[xIndex]);
+            if (at >= 0) return at;
+            // The cloud record held the same test as a copy of its own.
+            var key = TestKey.Of(xOld, xIndex);
+            int count = HistoryCount(xNew);
+            for (int i = 0; i < count; i++)
+                if (TestKey.Of(xNew, i).Equals(key)) return i;
+            return xIndex;
         }
         if (pm.pageStandardChart != null) pm.pageStandardChart.historyDataIndex = Remap(pm.pageStandardChart.historyDataIndex);
-        var fade = pm.fadeToBlack;
-        if (fade != null && fade.Node.ActiveSelf && fade.nextPage is PageManager.Page.chartEnd or PageManager.Page.chartHistory or PageManager.Page.proChartEnd or PageManager.Page.proChartHistory)
-            fade.intParam = Remap(fade.intParam);
+        if (pm.pageProChart != null) pm.pageProChart.historyDataIndex = Remap(pm.pageProChart.historyDataIndex);
+        // Only history indices pass through the fade's number.
+        if (pm.fadeToBlack != null) pm.fadeToBlack.intParam = Remap(pm.fadeToBlack.intParam);
+        if (pm.nowPage == PageManager.Page.history && pm.pageHistory != null) pm.pageHistory.ShowHistory();
     }
 
     public void DoOpenSavedGame(VoidDelegate xProcedure)

@@ -174,3 +174,58 @@ public sealed class CloudSaveTests
         Assert.Equal("30", chart.panelHighScore.scoreValue.Text);
     }
 }
+
+/// <summary>The pages that name stored tests by their place follow a cloud record adopted beneath them.</summary>
+public sealed class CloudAdoptionPagesTests
+{
+    // This computer's test, which the cloud record also holds, after an older test of another device.
+    static readonly Test shared = new(0, 20, "12/11/2026 7:30");
+
+    static (AppHarness app, ScriptedGamesClient games) App()
+    {
+        var cloudRecord = Record(new Test(2, 100, "12/01/2026 8:00"), shared, new Test(3, 300, "12/14/2026 8:00"));
+        var cloud = new ScriptedCloud { description = "Kolvika data Saved at 12/14/2026 09:00:00", data = SaveFileWriter.ToBytes(cloudRecord) };
+        return GameRecords.App(Record(shared), cloud);
+    }
+
+    static void SignIn(AppHarness xApp)
+    {
+        GoogleGameManager.instance!.BtSignInAction(_ => { });
+        xApp.host.Step(8);
+        Assert.Equal(3, xApp.Gc.HistoryData.Count);
+    }
+
+    [Theory]
+    [InlineData(PageManager.Page.chartHistory)]
+    [InlineData(PageManager.Page.proChartHistory)]
+    public void A_result_page_on_a_test_the_cloud_also_holds_stays_on_that_test(PageManager.Page xPage)
+    {
+        var (app, _) = App();
+        using var _a = app;
+        StoredTests.Open(app, xPage, 0);
+        SignIn(app);
+        int shown = xPage == PageManager.Page.chartHistory ? app.Pm.pageStandardChart.historyDataIndex : app.Pm.pageProChart.historyDataIndex;
+        Assert.Equal(1, shown);
+        Assert.Equal(shared.time, app.Gc.HistoryTime[shown]);
+        if (xPage != PageManager.Page.proChartHistory) return;
+        // Back from the detailed page lands on the result of the same test.
+        app.host.Press(Kolvika.Engine.Key.Escape);
+        app.Settle();
+        Assert.Equal(PageManager.Page.chartHistory, app.Pm.nowPage);
+        Assert.Equal(shared.time, app.Pm.pageStandardChart.HistoryTime);
+    }
+
+    [Fact]
+    public void The_history_page_open_when_the_cloud_record_comes_lists_its_tests()
+    {
+        var (app, _) = App();
+        using var _a = app;
+        app.Pm.FadeToBlack(PageManager.Page.history, true);
+        app.Settle();
+        Assert.Equal(1, app.Pm.pageHistory.tableIndex);
+        SignIn(app);
+        Assert.Equal(3, app.Pm.pageHistory.tableIndex);
+        // Newest first: the row on top opens the newest test.
+        Assert.Equal(2, app.Pm.pageHistory.historyRowData[0].historyIndex);
+    }
+}
