@@ -46,14 +46,20 @@ internal sealed class NrbfGraphReader
     {
         input = new NrbfInput(xStream);
         budget = budgetBase + budgetPerByte * input.Remaining;
+        startBudget = budget;
     }
 
-    internal const long budgetBase = 4L << 20;
-    internal const long budgetPerByte = 4;
-    // What one slot of an array of objects costs, and what an object costs besides its slot.
-    const int slotCost = 8, objectCost = 32, pendingCost = 16;
-    // Arrays start with at most this many slots and grow as their elements arrive.
-    const int firstReservation = 4096;
+    readonly long startBudget;
+
+    /// <summary>How much of the allowance the reading has taken so far.</summary>
+    internal long Spent => startBudget - budget;
+
+    internal const long budgetBase = 1L << 20;
+    internal const long budgetPerByte = 6;
+    // What things cost, near enough: a slot of an array of objects, a small object, an answer, a
+    // result without its arrays (charged as they are read), an entry of the id tables with their
+    // growth. Runs of ids in array order share one entry.
+    const int slotCost = 8, objectCost = 40, answerCost = 24, resultCost = 64, entryCost = 64;
 
     /// <summary>Takes memory from the stream's allowance; a file that needs more is damaged.</summary>
     internal void Charge(long xBytes)
@@ -62,12 +68,16 @@ internal sealed class NrbfGraphReader
         if (budget < 0) throw Malformed("the file needs far more memory than its size allows");
     }
 
-    /// <summary>Makes room in a list for <paramref name="xCount"/> slots, growing as a list would and charging what it takes.</summary>
+    /// <summary>
+    /// Makes room in an array's list for <paramref name="xCount"/> slots and charges what it takes: at the
+    /// first element as many slots as the rest of the file can fill, later twice as many, as a list grows.
+    /// </summary>
     internal void Grow<T>(List<T> xItems, long xCount, int xLength)
     {
         if (xCount <= xItems.Capacity) return;
         if (xCount > xLength) throw Malformed("an array holds more elements than it declares");
-        long capacity = Math.Min(xLength, Math.Max(xCount, 2L * xItems.Capacity));
+        long next = xItems.Capacity == 0 ? FirstReservation(xLength) : 2L * xItems.Capacity;
+        long capacity = Math.Min(xLength, Math.Max(xCount, next));
         Charge(slotCost * capacity);
         xItems.Capacity = (int)capacity;
     }
@@ -102,7 +112,10 @@ internal sealed class NrbfGraphReader
                 int id = input.Int32();
                 int metaId = input.Int32();
                 if (metaId == answerMetaId)
+                {
+                    Charge(answerCost);
                     Deliver(id, new AnsweredQuestion(input.Single(), input.Byte() != 0), null, 0, true);
+                }
                 else ReadObject(id, FindMeta(metaId), null, 0, 1);
                 continue;
             }
@@ -127,6 +140,7 @@ internal sealed class NrbfGraphReader
 
     void ReadLibrary()
     {
+        Charge(entryCost);
         libraries.Add(input.Int32());
         Text();
     }
@@ -205,7 +219,6 @@ internal sealed class NrbfGraphReader
     /// <summary>Registers an object under its id and hands it to its holder; array slots register as runs.</summary>
     void Deliver(int xId, object xValue, Holder? xHolder, int xSlot, bool xCanBeSegment)
     {
-        Charge(objectCost);
         CheckNewId(xId);
         if (xHolder is ArrayBox array && xCanBeSegment)
         {
@@ -219,7 +232,11 @@ internal sealed class NrbfGraphReader
         int index = 0;
         if (pendingCount > 0 && xId <= maxPendingId) (into, index) = ResolvePending(xId, xValue);
         if (into != null) AddSegment(xId, into, index, xValue);
-        else objects[xId] = xValue;
+        else
+        {
+            Charge(entryCost);
+            objects[xId] = xValue;
+        }
     }
 
     int ReadLength()
@@ -284,18 +301,21 @@ internal sealed class NrbfGraphReader
                     time = box.time;
                     isTrue = box.isTrue;
                 }
+                Charge(answerCost);
                 Deliver(xId, new AnsweredQuestion(time, isTrue), xHolder, xSlot, true);
                 break;
             }
             case resultKind:
             {
-                var result = new GameResult();
+                Charge(resultCost);
+                var result = new GameResult(xArraysFollow: true);
                 Deliver(xId, result, xHolder, xSlot, true);
                 ReadMembers(xMeta, new ResultBox(result), xDepth);
                 break;
             }
             case playerKind:
             {
+                Charge(objectCost * 4);
                 var player = new PlayerDataBox();
                 Deliver(xId, player, xHolder, xSlot, false);
                 ReadMembers(xMeta, player, xDepth);
@@ -317,6 +337,7 @@ internal sealed class NrbfGraphReader
 
     void ReadList(ListBox xList, int xId, ClassMeta xMeta, Holder? xHolder, int xSlot, int xDepth)
     {
+        Charge(objectCost * 3);
         lists.Add(xList);
         Deliver(xId, xList.List, xHolder, xSlot, true);
         ReadMembers(xMeta, xList, xDepth);
@@ -525,19 +546,20 @@ internal sealed class NrbfGraphReader
         ListBox<T>? owner = null;
         if (xHolder is ListBox<T> inline && xSlot == 0) owner = inline;
         else if (xHolder == null && TryPeekPending(xId, out var holder, out int slot) && holder is ListBox<T> later && slot == 0) owner = later;
+        Charge(objectCost * 2);
         var storage = owner != null && owner.Claim() ? owner.list : new List<T>();
-        // A list's items array is longer than its count, so the length is only an upper bound: start
-        // small enough that a false claim costs little, and grow as the elements come.
-        Grow(storage, FirstReservation(xLength), xLength);
+        // Slots are reserved when the first element comes (see Grow), so an array of nulls costs none.
         return storage;
     }
 
-    int FirstReservation(int xLength) => (int)Math.Min(Math.Min(xLength, firstReservation), input.Remaining / 5 + 1);
+    // Every element that takes a slot costs at least five bytes of the file (a reference), so the rest of
+    // the file bounds what an array can fill; the allowance bounds what all arrays together reserve.
+    int FirstReservation(int xLength) => (int)Math.Min(xLength, input.Remaining / 5 + 1);
 
     void ReadStringArray(int xId, int xLength, Holder? xHolder, int xSlot, int xDepth)
     {
         Charge(objectCost);
-        var box = new StringArrayBox(this, xLength, FirstReservation(xLength));
+        var box = new StringArrayBox(this, xLength);
         ReadElements(box, xLength, xDepth);
         Deliver(xId, box.Complete(), xHolder, xSlot, false);
     }
@@ -588,7 +610,7 @@ internal sealed class NrbfGraphReader
                 if (metas.TryGetValue(metaId, out var meta) && meta.fastAnswer)
                 {
                     var answer = new AnsweredQuestion(input.Single(), input.Byte() != 0);
-                    Charge(objectCost);
+                    Charge(answerCost);
                     CheckNewId(id);
                     if (i == items.Count)
                     {
@@ -652,16 +674,17 @@ internal sealed class NrbfGraphReader
             }
             if (xId < last.firstId + last.count)
             {
+                Charge(entryCost);
                 objects[xId] = xValue;
                 return;
             }
         }
+        Charge(entryCost);
         segments.Add(new Segment { firstId = xId, count = 1, box = xBox, firstIndex = xIndex });
     }
 
     void AddPending(int xId, Holder xHolder, int xSlot)
     {
-        Charge(pendingCost);
         pendingCount++;
         if (xId > maxPendingId) maxPendingId = xId;
         if (pendingRuns.Count > 0)
@@ -674,11 +697,13 @@ internal sealed class NrbfGraphReader
             }
             if (xId < last.firstId + last.count)
             {
+                Charge(entryCost * 2);
                 if (!pendingOthers.TryGetValue(xId, out var slots)) pendingOthers[xId] = slots = new();
                 slots.Add((xHolder, xSlot));
                 return;
             }
         }
+        Charge(entryCost);
         pendingRuns.Add(new Pending { firstId = xId, count = 1, holder = xHolder, firstSlot = xSlot });
     }
 
@@ -1076,11 +1101,10 @@ internal sealed class NrbfGraphReader
         readonly List<string?> items;
         string?[]? done;
 
-        public StringArrayBox(NrbfGraphReader xReader, int xLength, int xCapacity) : base(xLength)
+        public StringArrayBox(NrbfGraphReader xReader, int xLength) : base(xLength)
         {
             reader = xReader;
             items = new List<string?>();
-            reader.Grow(items, xCapacity, xLength);
         }
 
         public override void Reserve(int xIndex) => Set(xIndex, null);

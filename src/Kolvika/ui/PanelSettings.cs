@@ -33,6 +33,8 @@ public sealed class PanelSettings : PopupPanel
 
     protected override void OnDisable()
     {
+        // The base finishes a panel whose page goes away; it must run as for every panel.
+        base.OnDisable();
         if (GoogleGameManager.instance is { } games) games.SignInChanged -= SetGooglePlay;
         if (FacebookGameManager.instance is { } social) social.LoginChanged -= SetFacebook;
         if (GPSavedGame.instance is { } cloud) cloud.RecordAdopted -= RecordAdopted;

@@ -7,6 +7,9 @@ public sealed class ProChartTests
 {
     static PageProChart Page(AppHarness xApp) => xApp.Pm.pageProChart;
 
+    // The page writes numbers the same on every machine, so the expected texts must too.
+    static string Invariant(float xValue) => xValue.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     static readonly string[] tabs = { "TabSummary", "TabPanker", "TabTianker", "TabJanker", "TabHanker" };
 
     /// <summary>Opens the result page on an entry, then the detailed result through its button.</summary>
@@ -92,11 +95,11 @@ public sealed class ProChartTests
         Assert.False(page.contentEndurance1Load);
         VisitAll(app);
         var r = app.Gc.HistoryResult[second];
-        Assert.Equal(r.resultFloat[9] + "%", page.contentSummary.speedValue.Text);
+        Assert.Equal(Invariant(r.resultFloat[9]) + "%", page.contentSummary.speedValue.Text);
         Assert.Equal(("44", "44"), (page.contentSpeed1.txRightAnswer.Text, page.contentSpeed1.txScore.Text));
         Assert.Equal("8 + 0", page.contentAccuracy1.txWrongQuestion.Text);
         Assert.Equal(("14 - 3", "11"), (page.contentConstancy1.txFormulaQuestion.Text, page.contentConstancy1.txFormulaAnswer.Text));
-        Assert.Equal(r.resultFloat[14] + " - " + r.resultFloat[15], page.contentEndurance1.txFormulaQuestion.Text);
+        Assert.Equal(Invariant(r.resultFloat[14]) + " - " + Invariant(r.resultFloat[15]), page.contentEndurance1.txFormulaQuestion.Text);
         Assert.NotEqual("kept", page.contentEndurance1.txFormulaAnswer.Text);
         Assert.Equal(0f, scroll.Content.X);
         Assert.Equal(5, page.contentEndurance1.barChart.resultBarList.Length);
@@ -178,6 +181,27 @@ public sealed class ProChartTests
         app.host.Press(Key.Tab);
         app.host.Press(Key.Enter);
         Assert.Equal(PageProChart.Content.endurance2, Page(app).nowContent);
+    }
+
+    [Theory]
+    [InlineData("TabPanker", "contentSpeed1")]
+    [InlineData("TabTianker", "contentAccuracy1")]
+    [InlineData("TabHanker", "contentEndurance1")]
+    public void The_arrow_and_page_keys_scroll_a_long_chart_with_a_tab_focused(string xTab, string xContent)
+    {
+        using var app = new AppHarness();
+        int index = StoredTests.Store(app, StoredTests.Spread(3600f, 1.5f), xTime: 5);
+        OpenDetail(app, index);
+        app.host.ClickOrFail("PageProChart/" + xTab);
+        var content = typeof(PageProChart).GetField(xContent)!.GetValue(Page(app))!;
+        var chart = ((ProChartBarChart)content.GetType().GetField("barChart")!.GetValue(content)!).scrollChart;
+        for (int i = 0; i < 3; i++) app.host.Press(Key.Tab);
+        app.host.Press(Key.End);
+        Assert.Equal(1f, chart.NormalizedPosition.X, 0.01f);
+        app.host.Press(Key.Left);
+        Assert.InRange(chart.NormalizedPosition.X, 0.5f, 0.9999f);
+        app.host.Press(Key.Home);
+        Assert.Equal(0f, chart.NormalizedPosition.X, 0.01f);
     }
 
     [Theory]

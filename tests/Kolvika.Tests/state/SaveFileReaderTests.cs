@@ -20,7 +20,123 @@ public sealed class SaveFileReaderTests
             Assert.Equal(record.historyData.Count, record.historyTime.Count);
             Assert.Equal(record.historyData.Count, record.historyResult.Count);
         }
-        else Assert.False(string.IsNullOrWhiteSpace(result.Error));
+        else
+        {
+            Assert.False(string.IsNullOrWhiteSpace(result.Error));
+            // Messages speak of the record (and of the classes the file names), never of the reader's own types.
+            Assert.DoesNotMatch(@"Box\b|RefArray|Opaque|Holder", result.Error!);
+        }
+    }
+
+    /// <summary>A stream header, then top-level records made by <paramref name="xRecord"/> until the bytes run to the size.</summary>
+    static byte[] Crafted(int xSize, Func<int, byte[]> xRecord)
+    {
+        var bytes = new List<byte>(xSize + 64);
+        bytes.AddRange(small[..17]);
+        for (int id = 2; bytes.Count < xSize; id++) bytes.AddRange(xRecord(id));
+        bytes.Add(11);
+        return bytes.ToArray();
+    }
+
+    // Arrays that claim 2^31-1 elements: one text, then a run of nulls to the end.
+    internal static byte[] HugeObjectArrayClaim(int xId) => [16, .. Int(xId), .. Int(int.MaxValue), 6, .. Int(xId + 1_000_000_000), 1, (byte)'x', 14, .. Int(int.MaxValue - 1)];
+    // Many small string arrays, one text each.
+    internal static byte[] SmallStringArray(int xId) => [17, .. Int(xId), .. Int(1000), 6, .. Int(xId + 1_000_000_000), 1, (byte)'a', 14, .. Int(999)];
+    // Nulls and then one element far down a long array: the nulls before it take real slots.
+    internal static byte[] LateElement(int xId) => [16, .. Int(xId), .. Int(1 << 20), 14, .. Int((1 << 20) - 1), 6, .. Int(xId + 1_000_000_000), 1, (byte)'b'];
+
+    public static TheoryData<string> CraftedKinds => new() { "huge object arrays", "small string arrays", "late elements" };
+
+    [Theory]
+    [MemberData(nameof(CraftedKinds))]
+    public void CraftedLengthClaimsAreADamagedFileWithinABoundedAllowance(string xKind)
+    {
+        Func<int, byte[]> make = xKind switch
+        {
+            "huge object arrays" => HugeObjectArrayClaim,
+            "small string arrays" => SmallStringArray,
+            _ => LateElement,
+        };
+        var bytes = Crafted(300_000, make);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var result = SaveFileReader.Read(bytes);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.False(result.Succeeded);
+        Assert.False(string.IsNullOrWhiteSpace(result.Error));
+        // Before the allowance, such a file reserved gigabytes; now at most the allowance, six times its size and 1 MB.
+        Assert.True(allocated < 6 * bytes.Length + (2L << 20), $"{allocated} bytes allocated for a {bytes.Length}-byte file");
+    }
+
+    [Theory]
+    [InlineData(20000, 1)]
+    [InlineData(40, 6000)]
+    public void RealRecordsOfEveryShapeStayWellInsideTheAllowance(int xTests, int xAnswers)
+    {
+        // Many tiny tests cost the most memory for their bytes; the allowance must leave them room.
+        var record = Records.Make(xTests, xAnswers);
+        foreach (var bytes in new[] { SaveFileWriter.ToBytes(record), InlineStreamWriter.ToBytes(record) })
+        {
+            var reader = new NrbfGraphReader(new MemoryStream(bytes));
+            Records.AssertEqual(record, reader.Read());
+            Assert.True(reader.Spent < 0.85 * (NrbfGraphReader.budgetPerByte * bytes.Length), $"{reader.Spent} of the allowance for {bytes.Length} bytes");
+        }
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    public void ARunOfNullsOneLongerThanItsArrayIsRefused(int xExtra, bool xReads)
+    {
+        // The record's optionString, written as 100 nulls in one run, or 101.
+        var record = Records.Make(1, 2);
+        record.optionString = Enumerable.Repeat<string?>(null, 100).ToArray()!;
+        var bytes = SaveFileWriter.ToBytes(record);
+        // Find the string array of length 100 followed by a 100-null run and stretch the run.
+        int at = FindRun(bytes, 100);
+        bytes[at] = (byte)(100 + xExtra);
+        var result = SaveFileReader.Read(bytes);
+        Assert.Equal(xReads, result.Succeeded);
+        if (!xReads) Assert.Contains("run of 101 nulls does not fit", result.Error);
+    }
+
+    /// <summary>The count byte of the first ObjectNullMultiple256 run of the given length.</summary>
+    static int FindRun(byte[] xBytes, int xCount)
+    {
+        for (int i = 0; i + 1 < xBytes.Length; i++)
+            if (xBytes[i] == 13 && xBytes[i + 1] == xCount) return i + 1;
+        throw new InvalidOperationException("no such run");
+    }
+
+    [Fact]
+    public void AValueOfTheWrongKindIsNamedInTheWordsOfTheRecord()
+    {
+        // The record's time text replaced by a reference to the record itself.
+        var record = Records.Make(1, 2);
+        record.time = "TIME-TEXT";
+        var bytes = SaveFileWriter.ToBytes(record).ToList();
+        int text = IndexOf(bytes, Encoding.UTF8.GetBytes("TIME-TEXT")) - 6;
+        Assert.Equal(6, bytes[text]);
+        bytes.RemoveRange(text, 6 + 9);
+        bytes.InsertRange(text, [9, .. Int(1)]);
+        Assert.Equal("the player record's time holds a player record", SaveFileReader.Read(bytes.ToArray()).Error);
+    }
+
+    static int IndexOf(List<byte> xBytes, byte[] xPart)
+    {
+        for (int i = 0; i + xPart.Length <= xBytes.Count; i++)
+            if (xBytes.Skip(i).Take(xPart.Length).SequenceEqual(xPart)) return i;
+        return -1;
+    }
+
+    [Fact]
+    public void BytesAfterTheEndRecordAreDamageButTheRecordLoads()
+    {
+        var record = Records.Make(2, 6);
+        var read = SaveFileReader.Read([.. SaveFileWriter.ToBytes(record), 0, 0, 0, 7]);
+        Assert.True(read.Succeeded, read.Error);
+        Assert.True(read.LostData);
+        Assert.Contains("4 bytes after the end", string.Join(";", read.Mends));
+        Records.AssertEqual(record, read.Record!);
     }
 
     [Fact]
