@@ -38,7 +38,6 @@ public sealed class PanelSettings : PopupPanel
         if (GoogleGameManager.instance is { } games) games.SignInChanged -= SetGooglePlay;
         if (FacebookGameManager.instance is { } social) social.LoginChanged -= SetFacebook;
         if (GPSavedGame.instance is { } cloud) cloud.RecordAdopted -= RecordAdopted;
-        base.OnDisable();
     }
 
     /// <summary>
