@@ -73,8 +73,9 @@ public sealed class GPSavedGame : Behaviour
     }
 
     /// <summary>
-    /// Whether a test is on, or about to start: adopting a record then would change its type, length
-    /// and signal under it, and store it as a test it was not.
+    /// Whether a test is being chosen, is on, or is about to start: adopting a record then would change
+    /// its type and length (the choice lives in the record, its length in seconds does not), its signal,
+    /// and store it as a test it was not.
     /// </summary>
     static bool TestOn
     {
@@ -82,9 +83,9 @@ public sealed class GPSavedGame : Behaviour
         {
             var pm = PageManager.instance;
             if (pm == null) return false;
-            if (pm.nowPage == PageManager.Page.game) return true;
+            if (pm.nowPage is PageManager.Page.preparation or PageManager.Page.game) return true;
             var fade = pm.fadeToBlack;
-            return fade != null && fade.Node.ActiveSelf && fade.nextPage == PageManager.Page.game;
+            return fade != null && fade.Node.ActiveSelf && fade.nextPage is PageManager.Page.preparation or PageManager.Page.game;
         }
     }
 
