@@ -5,8 +5,8 @@ namespace Kolvika;
 
 /// <summary>
 /// Mirrors the player record to one saved game of the games service while the user is signed in:
-/// the record with more recorded test time wins. When the cloud record wins, the tests of this
-/// computer that it lacks are added to it in time order, so that adopting it never loses a test.
+/// the record with more recorded test time wins. The winner gets, in time order, every test of the
+/// other that it lacks, so that neither adopting nor uploading ever loses a test.
 /// </summary>
 public sealed class GPSavedGame : Behaviour
 {
@@ -113,6 +113,14 @@ public sealed class GPSavedGame : Behaviour
         int cloud = gc.GetPlayerPlayTime(read.Record.historyResult);
         if (local >= cloud)
         {
+            // This record wins, but the cloud may hold tests of another device that this one lacks:
+            // uploading without them would lose them from the cloud.
+            var before = new PlayerData(gc.GetPlayerData());
+            if (AddMissingTests(gc.GetPlayerData(), read.Record) > 0)
+            {
+                KeepShownTests(before, gc.GetPlayerData());
+                gc.SaveData();
+            }
             DoWriteSavedGame();
             return;
         }
