@@ -153,6 +153,8 @@ public sealed class LookTests
     [InlineData("PagePreparation", "prepTitle")]
     [InlineData("PageHistory", "historyTitle")]
     [InlineData("PageStandardChart", "chartTitle")]
+    [InlineData("PageProChart", "proChartTitle")]
+    [InlineData("PageProgress", "progressTitle")]
     public void Page_titles_stand_level_with_the_back_button(string xPage, string xTitle)
     {
         using var app = new AppHarness();
