@@ -78,7 +78,8 @@ public sealed class SaveFileReaderTests
         {
             var reader = new NrbfGraphReader(new MemoryStream(bytes));
             Records.AssertEqual(record, reader.Read());
-            Assert.True(reader.Spent < 0.85 * (NrbfGraphReader.budgetPerByte * bytes.Length), $"{reader.Spent} of the allowance for {bytes.Length} bytes");
+            Assert.True(reader.Held < 0.85 * (NrbfGraphReader.heldPerByte * bytes.Length), $"{reader.Held} held for {bytes.Length} bytes");
+            Assert.True(reader.Spare < 0.85 * (NrbfGraphReader.sparePerByte * bytes.Length), $"{reader.Spare} spare for {bytes.Length} bytes");
         }
     }
 
