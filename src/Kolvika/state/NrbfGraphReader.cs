@@ -17,7 +17,11 @@ internal sealed class NrbfGraphReader
     readonly Dictionary<int, ClassMeta> metas = new();
     readonly HashSet<int> libraries = new();
 
-    // Object ids: single objects by id, and runs of consecutive ids that sit in consecutive array slots.
+    // Object ids: single objects in the order of their ids (as writers give them), the few out of
+    // order by id, and runs of consecutive ids that sit in consecutive array slots.
+    int[] singleIds = [];
+    object[] singles = [];
+    int singleCount;
     readonly Dictionary<int, object> objects = new();
     readonly List<Segment> segments = new();
     int maxObjectId = int.MinValue;
@@ -50,7 +54,7 @@ internal sealed class NrbfGraphReader
     {
         input = new NrbfInput(xStream);
         heldLeft = heldStart = allowanceBase + heldPerByte * input.Remaining;
-        spareLeft = spareStart = allowanceBase + sparePerByte * input.Remaining;
+        spareLeft = spareStart = allowanceBase + (long)(sparePerByte * input.Remaining);
     }
 
     /// <summary>How much of the held allowance the reading has taken so far.</summary>
@@ -60,14 +64,16 @@ internal sealed class NrbfGraphReader
     /// <summary>Both together.</summary>
     internal long Spent => Held + Spare;
 
-    internal const long allowanceBase = 64 << 10;
-    internal const long heldPerByte = 6, sparePerByte = 2;
+    internal const long allowanceBase = 32 << 10;
+    internal const long heldPerByte = 6;
+    // Valid records of very many tiny tests need about one time their file in id tables.
+    internal const double sparePerByte = 1.5;
     // What things cost, near enough: a slot of an array of objects, a small object, an answer, a
     // result without its arrays (charged as they are read), an entry of the id lists with their
     // growth, an entry of a dictionary with its growth. Runs of ids in array order share one entry.
-    const int slotCost = 8, objectCost = 40, answerCost = 24, resultCost = 64, entryCost = 48, dictCost = 64;
+    const int slotCost = 8, objectCost = 40, answerCost = 24, resultCost = 64, entryCost = 48, dictCost = 64, singleCost = 32;
     // A list's items array whose count is not known yet starts this small and doubles.
-    const int unknownCountStart = 4;
+    const int unknownCountStart = 1;
 
     /// <summary>Takes memory that the file's bytes fill from the held allowance.</summary>
     internal void Hold(long xBytes)
@@ -262,11 +268,28 @@ internal sealed class NrbfGraphReader
         int index = 0;
         if (pendingCount > 0 && xId <= maxPendingId) (into, index) = ResolvePending(xId, xValue);
         if (into != null) AddSegment(xId, into, index, xValue);
-        else
+        else Register(xId, xValue);
+    }
+
+    /// <summary>Keeps a single object under its id: appended while ids rise, else in the dictionary.</summary>
+    void Register(int xId, object xValue)
+    {
+        if (singleCount > 0 && xId <= singleIds[singleCount - 1])
         {
             Spend(dictCost);
             objects[xId] = xValue;
+            return;
         }
+        // An id and a reference, twice over for the arrays' growth.
+        Spend(singleCost);
+        if (singleCount == singleIds.Length)
+        {
+            int capacity = Math.Max(16, 2 * singleCount);
+            Array.Resize(ref singleIds, capacity);
+            Array.Resize(ref singles, capacity);
+        }
+        singleIds[singleCount] = xId;
+        singles[singleCount++] = xValue;
     }
 
     int ReadLength()
@@ -681,7 +704,12 @@ internal sealed class NrbfGraphReader
 
     bool TryLookup(int xId, out object? xValue)
     {
-        if (objects.TryGetValue(xId, out xValue)) return true;
+        if (singleCount > 0 && xId >= singleIds[0] && xId <= singleIds[singleCount - 1])
+        {
+            int at = Array.BinarySearch(singleIds, 0, singleCount, xId);
+            if (at >= 0) { xValue = singles[at]; return true; }
+        }
+        if (objects.Count > 0 && objects.TryGetValue(xId, out xValue)) return true;
         int lo = 0, hi = segments.Count - 1;
         while (lo <= hi)
         {
@@ -707,8 +735,7 @@ internal sealed class NrbfGraphReader
             }
             if (xId < last.firstId + last.count)
             {
-                Spend(entryCost);
-                objects[xId] = xValue;
+                Register(xId, xValue);
                 return;
             }
         }
