@@ -64,14 +64,15 @@ internal sealed class NrbfGraphReader
     /// <summary>Both together.</summary>
     internal long Spent => Held + Spare;
 
-    internal const long allowanceBase = 32 << 10;
+    internal const long allowanceBase = 16 << 10;
     internal const long heldPerByte = 6;
-    // Valid records of very many tiny tests need about one time their file in id tables.
-    internal const double sparePerByte = 1.5;
+    // Valid records of very many tiny tests need up to about one and a half times their file in id tables.
+    internal const double sparePerByte = 2;
     // What things cost, near enough: a slot of an array of objects, a small object, an answer, a
-    // result without its arrays (charged as they are read), an entry of the id lists with their
-    // growth, an entry of a dictionary with its growth. Runs of ids in array order share one entry.
-    const int slotCost = 8, objectCost = 40, answerCost = 24, resultCost = 64, entryCost = 48, dictCost = 64, singleCost = 32;
+    // result without its arrays (charged as they are read), an entry of a small set or a dictionary with
+    // its growth, a run of ids (runs of ids in array order share one). Tables that double are charged
+    // as they grow.
+    const int slotCost = 8, objectCost = 40, answerCost = 24, resultCost = 64, entryCost = 48, dictCost = 64, runSize = 24;
     // A list's items array whose count is not known yet starts this small and doubles.
     const int unknownCountStart = 1;
 
@@ -264,11 +265,23 @@ internal sealed class NrbfGraphReader
             return;
         }
         xHolder?.Set(xSlot, xValue);
-        ArrayBox? into = null;
+        Holder? into = null;
         int index = 0;
         if (pendingCount > 0 && xId <= maxPendingId) (into, index) = ResolvePending(xId, xValue);
         if (into != null) AddSegment(xId, into, index, xValue);
         else Register(xId, xValue);
+    }
+
+    /// <summary>
+    /// Doubles a table of runs when it is full, charging the new array before it is made: the tables'
+    /// growth is what a crafted file of many small objects costs, and it comes in large steps.
+    /// </summary>
+    void MakeRoom<T>(List<T> xTable) where T : struct
+    {
+        if (xTable.Count < xTable.Capacity) return;
+        int capacity = Math.Max(16, 2 * xTable.Capacity);
+        Spend((long)runSize * capacity);
+        xTable.Capacity = capacity;
     }
 
     /// <summary>Keeps a single object under its id: appended while ids rise, else in the dictionary.</summary>
@@ -280,11 +293,11 @@ internal sealed class NrbfGraphReader
             objects[xId] = xValue;
             return;
         }
-        // An id and a reference, twice over for the arrays' growth.
-        Spend(singleCost);
         if (singleCount == singleIds.Length)
         {
             int capacity = Math.Max(16, 2 * singleCount);
+            // An id and a reference each.
+            Spend(12L * capacity);
             Array.Resize(ref singleIds, capacity);
             Array.Resize(ref singles, capacity);
         }
@@ -374,10 +387,10 @@ internal sealed class NrbfGraphReader
                 ReadMembers(xMeta, player, xDepth);
                 break;
             }
-            case answersListKind: ReadList(new ListBox<AnsweredQuestion>(), xId, xMeta, xHolder, xSlot, xDepth); break;
-            case answerListsKind: ReadList(new ListBox<List<AnsweredQuestion>>(), xId, xMeta, xHolder, xSlot, xDepth); break;
-            case stringListKind: ReadList(new ListBox<string>(), xId, xMeta, xHolder, xSlot, xDepth); break;
-            case resultListKind: ReadList(new ListBox<GameResult>(), xId, xMeta, xHolder, xSlot, xDepth); break;
+            case answersListKind: ReadList(new ListBox<AnsweredQuestion>(this), xId, xMeta, xHolder, xSlot, xDepth); break;
+            case answerListsKind: ReadList(new ListBox<List<AnsweredQuestion>>(this), xId, xMeta, xHolder, xSlot, xDepth); break;
+            case stringListKind: ReadList(new ListBox<string>(this), xId, xMeta, xHolder, xSlot, xDepth); break;
+            case resultListKind: ReadList(new ListBox<GameResult>(this), xId, xMeta, xHolder, xSlot, xDepth); break;
             default:
             {
                 // A class this program does not know: read past it, keep nothing.
@@ -587,7 +600,7 @@ internal sealed class NrbfGraphReader
                 input.Byte();
                 break;
         }
-        ReadRefArray(new RefArray<object>(this, length, new List<object>(), -1), id, xHolder, xSlot, xDepth);
+        ReadRefArray(RefArrayFor<object>(id, length, null, 0), id, xHolder, xSlot, xDepth);
     }
 
     /// <summary>
@@ -597,10 +610,13 @@ internal sealed class NrbfGraphReader
     RefArray<T> RefArrayFor<T>(int xId, int xLength, Holder? xHolder, int xSlot) where T : class
     {
         var owner = Owner(xId, xHolder, xSlot) as ListBox<T>;
-        Hold(objectCost * 2);
-        var storage = owner != null && owner.Claim() ? owner.list : new List<T>();
-        // Slots are reserved when the first element comes (see Grow), so an array of nulls costs none.
-        return new RefArray<T>(this, xLength, storage, owner?.Count ?? -1);
+        bool owned = owner != null && owner.Claim();
+        // An array that is not its list's own storage is copied where it goes, or goes nowhere: it and
+        // its slots are spare. Slots are reserved when the first element comes (see Grow), so an array
+        // of nulls costs none.
+        if (owned) Hold(objectCost * 2);
+        else Spend(objectCost * 2);
+        return new RefArray<T>(this, xLength, owned ? owner!.list : new List<T>(), owner?.Count ?? -1, owned);
     }
 
     /// <summary>The list whose items the array is, when that list has been read already.</summary>
@@ -613,7 +629,9 @@ internal sealed class NrbfGraphReader
 
     void ReadStringArray(int xId, int xLength, Holder? xHolder, int xSlot, int xDepth)
     {
-        Hold(objectCost);
+        // The record's own text arrays are short; a long one is a list's items, which the list copies.
+        if (xLength <= PlayerData.optionCount) Hold(objectCost);
+        else Spend(objectCost);
         var box = new StringArrayBox(this, xLength, (Owner(xId, xHolder, xSlot) as ListBox<string>)?.Count ?? -1);
         ReadElements(box, xLength, xDepth);
         Deliver(xId, box.Complete(), xHolder, xSlot, false);
@@ -671,7 +689,7 @@ internal sealed class NrbfGraphReader
                     {
                         if (i == items.Capacity) Grow(items, i + 1L, length, xBox.expected);
                         items.Add(answer);
-                        Filled();
+                        if (xBox.owned) Filled();
                     }
                     else xBox.Set(i, answer);
                     if (pendingCount > 0 && id <= maxPendingId) ResolvePending(id, answer);
@@ -723,7 +741,7 @@ internal sealed class NrbfGraphReader
         return false;
     }
 
-    void AddSegment(int xId, ArrayBox xBox, int xIndex, object xValue)
+    void AddSegment(int xId, Holder xBox, int xIndex, object xValue)
     {
         if (segments.Count > 0)
         {
@@ -739,7 +757,7 @@ internal sealed class NrbfGraphReader
                 return;
             }
         }
-        Spend(entryCost);
+        MakeRoom(segments);
         segments.Add(new Segment { firstId = xId, count = 1, box = xBox, firstIndex = xIndex });
     }
 
@@ -763,7 +781,7 @@ internal sealed class NrbfGraphReader
                 return;
             }
         }
-        Spend(entryCost);
+        MakeRoom(pendingRuns);
         pendingRuns.Add(new Pending { firstId = xId, count = 1, holder = xHolder, firstSlot = xSlot });
     }
 
@@ -811,9 +829,9 @@ internal sealed class NrbfGraphReader
     }
 
     /// <summary>Hands a newly read object to every slot that waited for it; returns the array slot it landed in, if any.</summary>
-    (ArrayBox? box, int index) ResolvePending(int xId, object xValue)
+    (Holder? box, int index) ResolvePending(int xId, object xValue)
     {
-        ArrayBox? landed = null;
+        Holder? landed = null;
         int index = 0;
         int run = FindPendingRun(xId);
         if (run >= 0)
@@ -822,7 +840,7 @@ internal sealed class NrbfGraphReader
             int slot = p.firstSlot + (xId - p.firstId);
             p.holder.Set(slot, xValue);
             pendingCount--;
-            if (p.holder is ArrayBox box) { landed = box; index = slot; }
+            if (p.holder.Keeps) { landed = p.holder; index = slot; }
         }
         if (pendingOthers.Remove(xId, out var slots))
         {
@@ -835,7 +853,7 @@ internal sealed class NrbfGraphReader
     struct Segment
     {
         public int firstId, count, firstIndex;
-        public ArrayBox box;
+        public Holder box;
     }
 
     struct Pending
@@ -883,6 +901,11 @@ internal sealed class NrbfGraphReader
     internal abstract class Holder
     {
         public abstract void Set(int xSlot, object? xValue);
+
+        /// <summary>Whether <see cref="Get"/> gives back what was set, so that a run of ids can point into it.</summary>
+        public virtual bool Keeps => false;
+
+        public virtual object? Get(int xSlot) => throw new InvalidOperationException();
 
         public virtual void SetPrimitive(int xSlot, byte xType, long xBits) =>
             throw Malformed($"a number or flag where {What} holds an object");
@@ -936,6 +959,17 @@ internal sealed class NrbfGraphReader
         readonly GameResult result;
 
         public ResultBox(GameResult xResult) => result = xResult;
+
+        // A result's four arrays come as a run of ids: one entry for the four.
+        public override bool Keeps => true;
+
+        public override object? Get(int xSlot) => xSlot switch
+        {
+            0 => result.resultInt,
+            1 => result.resultBool,
+            2 => result.resultFloat,
+            _ => result.resultString,
+        };
 
         public override void Set(int xSlot, object? xValue)
         {
@@ -1053,9 +1087,22 @@ internal sealed class NrbfGraphReader
     sealed class ListBox<T> : ListBox where T : class
     {
         protected override string What => "a list";
+        readonly NrbfGraphReader reader;
         public readonly List<T> list = new();
         int size = -1;
         bool claimed;
+
+        public ListBox(NrbfGraphReader xReader) => reader = xReader;
+
+        /// <summary>Makes room for items copied from an array that is not this list's own: the record holds them.</summary>
+        void Room(int xMore)
+        {
+            long needed = (long)list.Count + xMore;
+            if (needed <= list.Capacity) return;
+            long capacity = Math.Max(needed, 2L * list.Capacity);
+            reader.Hold(slotCost * capacity);
+            list.Capacity = (int)Math.Min(capacity, Array.MaxLength);
+        }
 
         public override object List => list;
 
@@ -1079,14 +1126,16 @@ internal sealed class NrbfGraphReader
                 case RefArray<T> array when array.items == list:
                     break;
                 case RefArray<T> array:
+                    Room(array.items.Count);
                     list.AddRange(array.items);
                     break;
                 case RefArray<object> objects:
+                    Room(objects.items.Count);
                     foreach (var item in objects.items)
                         list.Add(item as T ?? (item == null ? null! : throw Wrong("a list's items", item)));
                     break;
                 case string?[] strings when typeof(T) == typeof(string):
-                    // One allocation of the exact size, not a list that doubles its way there.
+                    Room(strings.Length);
                     list.AddRange((IEnumerable<T>)(object)strings);
                     break;
                 default:
@@ -1119,7 +1168,7 @@ internal sealed class NrbfGraphReader
         /// <summary>Makes sure the slot exists, as a placeholder for an object that comes later.</summary>
         public abstract void Reserve(int xIndex);
 
-        public abstract object? Get(int xIndex);
+        public override bool Keeps => true;
     }
 
     sealed class RefArray<T> : ArrayBox where T : class
@@ -1134,11 +1183,15 @@ internal sealed class NrbfGraphReader
         /// <summary>How many elements its list declares, or -1 when not known.</summary>
         public readonly int expected;
 
-        public RefArray(NrbfGraphReader xReader, int xLength, List<T> xStorage, int xExpected) : base(xLength)
+        /// <summary>Whether its slots are the storage of the list it belongs to, and so the record's.</summary>
+        public readonly bool owned;
+
+        public RefArray(NrbfGraphReader xReader, int xLength, List<T> xStorage, int xExpected, bool xOwned) : base(xLength)
         {
             reader = xReader;
             items = xStorage;
             expected = xExpected;
+            owned = xOwned;
         }
 
         public override void Reserve(int xIndex) => Place(xIndex, null);
@@ -1159,7 +1212,7 @@ internal sealed class NrbfGraphReader
             reader.Grow(items, xIndex + 1L, length, expected);
             while (items.Count < xIndex) items.Add(null!);
             items.Add(xValue!);
-            reader.Filled();
+            if (owned) reader.Filled();
         }
     }
 
@@ -1196,7 +1249,6 @@ internal sealed class NrbfGraphReader
             if (xSlot >= items.Length) Array.Resize(ref items, reader.Room(items.Length, xSlot + 1L, length, expected));
             items[xSlot] = s;
             count = xSlot + 1;
-            reader.Filled();
         }
 
         /// <summary>The finished array. A slot that a later object fills was reserved when its reference was read.</summary>

@@ -77,6 +77,28 @@ public sealed class SaveFileReaderTests
         Assert.True(reader.Held < 0.5 * NrbfGraphReader.heldPerByte * bytes.Length, $"{reader.Held} held for {bytes.Length} bytes");
     }
 
+    [Fact]
+    public void ListsThatShareOneLongItemsArrayPayForTheirCopies()
+    {
+        // A text array of 10,000 references to one text, then lists that each take it as their items:
+        // every list copies it, so 22 bytes a list would ask for 80 KB each.
+        const int length = 10_000;
+        var bytes = new List<byte>(small[..17]);
+        bytes.AddRange([17, .. Int(2), .. Int(length), 6, .. Int(3), 1, (byte)'t']);
+        for (int i = 1; i < length; i++) bytes.AddRange([9, .. Int(3)]);
+        var name = Encoding.UTF8.GetBytes("System.Collections.Generic.List`1[[System.String, mscorlib, Version=4.0.0.0, Culture=neutral, PublicKeyToken=b77a5c561934e089]]");
+        bytes.AddRange([4, .. Int(10), (byte)(name.Length | 0x80), (byte)(name.Length >> 7), .. name, .. Int(3), .. Str("_items"), .. Str("_size"), .. Str("_version"), 6, 0, 0, 8, 8]);
+        bytes.AddRange([9, .. Int(2), .. Int(length), .. Int(0)]);
+        for (int id = 11; id < 8000; id++) bytes.AddRange([1, .. Int(id), .. Int(10), 9, .. Int(2), .. Int(length), .. Int(0)]);
+        bytes.Add(11);
+        var file = bytes.ToArray();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var result = SaveFileReader.Read(file);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated < 7.5 * file.Length + (256 << 10), $"{allocated} bytes allocated for a {file.Length}-byte file");
+        Assert.Contains("more memory than its size allows", result.Error);
+    }
+
     [Theory]
     [InlineData(20000, 1)]
     [InlineData(20000, 0)]
