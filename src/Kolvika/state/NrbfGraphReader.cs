@@ -37,9 +37,9 @@ internal sealed class NrbfGraphReader
     readonly List<ListBox> lists = new();
     // Two allowances of memory for the whole stream, in bytes. What the file's bytes fill (answers,
     // results, texts, filled slots: the record being built) is held; what no byte backs (slots reserved
-    // ahead of their elements, slots of nulls before an element, the id tables, copies) is spare. A file
-    // of many small objects may hold several times its size, but nothing in a file makes spare grow
-    // faster than the bytes it takes, so a crafted file runs out of spare early.
+    // ahead of their elements, slots of nulls before an element, the id tables, copies) is spare. A valid
+    // file of many small objects holds several times its size but needs little spare, so a file that
+    // claims far more than it fills runs out of spare long before it could take much memory.
     long heldLeft, spareLeft;
     readonly long heldStart, spareStart;
 
@@ -1095,7 +1095,7 @@ internal sealed class NrbfGraphReader
         public ListBox(NrbfGraphReader xReader) => reader = xReader;
 
         /// <summary>Makes room for items copied from an array that is not this list's own: the record holds them.</summary>
-        void Room(int xMore)
+        void RoomFor(int xMore)
         {
             long needed = (long)list.Count + xMore;
             if (needed <= list.Capacity) return;
@@ -1126,16 +1126,16 @@ internal sealed class NrbfGraphReader
                 case RefArray<T> array when array.items == list:
                     break;
                 case RefArray<T> array:
-                    Room(array.items.Count);
+                    RoomFor(array.items.Count);
                     list.AddRange(array.items);
                     break;
                 case RefArray<object> objects:
-                    Room(objects.items.Count);
+                    RoomFor(objects.items.Count);
                     foreach (var item in objects.items)
                         list.Add(item as T ?? (item == null ? null! : throw Wrong("a list's items", item)));
                     break;
                 case string?[] strings when typeof(T) == typeof(string):
-                    Room(strings.Length);
+                    RoomFor(strings.Length);
                     list.AddRange((IEnumerable<T>)(object)strings);
                     break;
                 default:
