@@ -52,6 +52,8 @@ public static class DesktopProgram
         if (!TryFullPath(() => DataFolder.ForThisMachine(options.DataDir), "data folder", options.DataDir, stderr, out var dataPath)) return 1;
         string? gamesDbPath = null;
         if (options.GamesDb is { } gamesDb && !TryFullPath(() => Path.GetFullPath(gamesDb), "games database", gamesDb, stderr, out gamesDbPath)) return 1;
+        // Checked when the command line was read.
+        var gamesServer = options.GamesServer is { } named && named != "none" ? Kolvika.GamesServerSettings.ParseServer(named, out _) : null;
         string? screenshotPath = null;
         if (options.ScreenshotPath is { } shot && !TryFullPath(() => Path.GetFullPath(shot), "screenshot", shot, stderr, out screenshotPath)) return 1;
 
@@ -65,11 +67,12 @@ public static class DesktopProgram
         if (!TryCreateFolder(dataPath, options.DataDir, stderr)) return 1;
         using var folderLock = DataFolderLock.Acquire(dataPath);
         if (folderLock.Busy) return ShowFolderInUse(window, dataPath, screenshotPath, stderr);
+        if (options.GamesServer == "none") ForgetGamesServer(dataPath);
 
         using var audio = DesktopAudio.Open();
         var services = new DesktopServices(dataPath, audio);
         var scene = new Scene(services);
-        Kolvika.AppScene.Build(scene, xGames: Kolvika.AppScene.DefaultGamesClient(scene, gamesDbPath));
+        Kolvika.AppScene.Build(scene, xGames: Kolvika.AppScene.DefaultGamesClient(scene, gamesDbPath, gamesServer));
 
         var gate = screenshotPath == null ? null : new ScreenshotGate();
         var watch = Stopwatch.StartNew();
@@ -92,6 +95,15 @@ public static class DesktopProgram
             return 1;
         }
         return 0;
+    }
+
+    // Back to the games database on this computer: the server and its token are forgotten here.
+    static void ForgetGamesServer(string dataPath)
+    {
+        var settings = Kolvika.GamesServerSettings.Load(dataPath);
+        settings.server = null;
+        settings.token = null;
+        settings.Save(dataPath);
     }
 
     /// <summary>

@@ -10,7 +10,7 @@ public static class PageProChartView
     static readonly Vector2 topRight = new(1, 1);
     static readonly Vector2 centre = new(0.5f, 0.5f);
 
-    static readonly Color track = Color.FromHex("#EEF2FA");
+    static readonly Color track = UiKit.rowOdd;
 
     static readonly Sprite ring = new("proChartRing", SpriteShape.Ring, 176, 176, 26);
     static readonly Sprite icSummary = new("ic_summary", SpriteShape.Grid4, 32, 32);

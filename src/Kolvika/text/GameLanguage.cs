@@ -305,6 +305,16 @@ public class GameLanguage
     public string gamesClose = string.Empty;
     public string gamesMessageUnavailable = string.Empty;
 
+    // Games server: its sign-in panel.
+    public string gamesServerName = string.Empty;
+    public string gamesServerPassword = string.Empty;
+    public string gamesServerNewAccount = string.Empty;
+    public string gamesServerNote = string.Empty;
+    public string gamesServerWrong = string.Empty;
+    public string gamesServerTaken = string.Empty;
+    public string gamesServerRefused = string.Empty;
+    public string gamesServerUnreachable = string.Empty;
+
     // Social network on this computer.
     public string socialSettingCaption = string.Empty;
     public string socialLoginTitle = string.Empty;

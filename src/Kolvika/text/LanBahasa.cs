@@ -294,6 +294,16 @@ public sealed class LanBahasa : GameLanguage
         gamesClose = "Tutup";
         gamesMessageUnavailable = "Basis data permainan tidak dapat dipakai. Hasil Anda tetap tersimpan di komputer ini.";
 
+        // Games server: its sign-in panel.
+        gamesServerName = "Nama";
+        gamesServerPassword = "Kata sandi";
+        gamesServerNewAccount = "Akun baru";
+        gamesServerNote = "Nama Anda tampil di papan peringkat. Akun baru perlu kata sandi paling sedikit 8 karakter.";
+        gamesServerWrong = "Nama atau kata sandi salah.";
+        gamesServerTaken = "Nama itu sudah dipakai: pilih yang lain.";
+        gamesServerRefused = "Server menolaknya: {0}";
+        gamesServerUnreachable = "Server permainan tidak dapat dihubungi. Hasil Anda tetap tersimpan di komputer ini.";
+
         // Social network on this computer.
         socialSettingCaption = "Berbagi :";
         socialLoginTitle = "NAMA ANDA UNTUK BERBAGI";

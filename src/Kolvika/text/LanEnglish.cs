@@ -294,6 +294,16 @@ public sealed class LanEnglish : GameLanguage
         gamesClose = "Close";
         gamesMessageUnavailable = "The games database could not be used. Your results stay saved on this computer.";
 
+        // Games server: its sign-in panel.
+        gamesServerName = "Name";
+        gamesServerPassword = "Password";
+        gamesServerNewAccount = "New account";
+        gamesServerNote = "Your name is shown on the leaderboards. A new account needs a password of at least 8 characters.";
+        gamesServerWrong = "Wrong name or password.";
+        gamesServerTaken = "That name is taken: choose another.";
+        gamesServerRefused = "The server refused it: {0}";
+        gamesServerUnreachable = "The games server cannot be reached. Your results stay saved on this computer.";
+
         // Social network on this computer.
         socialSettingCaption = "Sharing :";
         socialLoginTitle = "YOUR NAME FOR SHARING";

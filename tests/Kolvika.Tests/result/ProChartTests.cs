@@ -13,7 +13,7 @@ public sealed class ProChartTests
     static readonly string[] tabs = { "TabSummary", "TabPanker", "TabTianker", "TabJanker", "TabHanker" };
 
     /// <summary>Opens the result page on an entry, then the detailed result through its button.</summary>
-    static void OpenDetail(AppHarness xApp, int xIndex, PageManager.Page xResultPage = PageManager.Page.chartHistory)
+    internal static void OpenDetail(AppHarness xApp, int xIndex, PageManager.Page xResultPage = PageManager.Page.chartHistory)
     {
         StoredTests.Open(xApp, xResultPage, xIndex);
         xApp.host.ClickOrFail("PageStandardChart/BtProChart");
@@ -22,7 +22,7 @@ public sealed class ProChartTests
     }
 
     /// <summary>Visits every tab and every second page with the pointer, as a user would.</summary>
-    static void VisitAll(AppHarness xApp)
+    internal static void VisitAll(AppHarness xApp)
     {
         foreach (var (tab, content) in new[] { ("TabPanker", "ContentSpeed1"), ("TabTianker", "ContentAccuracy1"), ("TabJanker", "ContentConstancy1"), ("TabHanker", "ContentEndurance1") })
         {
@@ -184,6 +184,27 @@ public sealed class ProChartTests
     }
 
     [Theory]
+    [InlineData("TabPanker", "contentSpeed1")]
+    [InlineData("TabTianker", "contentAccuracy1")]
+    [InlineData("TabHanker", "contentEndurance1")]
+    public void The_arrow_and_page_keys_scroll_a_long_chart_with_a_tab_focused(string xTab, string xContent)
+    {
+        using var app = new AppHarness();
+        int index = StoredTests.Store(app, StoredTests.Spread(3600f, 1.5f), xTime: 5);
+        OpenDetail(app, index);
+        app.host.ClickOrFail("PageProChart/" + xTab);
+        var content = typeof(PageProChart).GetField(xContent)!.GetValue(Page(app))!;
+        var chart = ((ProChartBarChart)content.GetType().GetField("barChart")!.GetValue(content)!).scrollChart;
+        for (int i = 0; i < 3; i++) app.host.Press(Key.Tab);
+        app.host.Press(Key.End);
+        Assert.Equal(1f, chart.NormalizedPosition.X, 0.01f);
+        app.host.Press(Key.Left);
+        Assert.InRange(chart.NormalizedPosition.X, 0.5f, 0.9999f);
+        app.host.Press(Key.Home);
+        Assert.Equal(0f, chart.NormalizedPosition.X, 0.01f);
+    }
+
+    [Theory]
     [InlineData(4, "22.5 minutes")]
     [InlineData(7, "60 minutes")]
     public void The_test_line_puts_the_time_first_and_the_length_by_its_id(int xTimeId, string xLength)
@@ -201,6 +222,7 @@ public sealed class ProChartTests
         { "one slice", SliceAnswers.AtTimes(2f, 4f, 9f), null },
         { "no answers", new List<AnsweredQuestion>(), null },
         { "values that are not numbers", StoredTests.Spread(60f, 2f), r => { for (int i = 0; i < r.resultFloat.Length; i++) r.resultFloat[i] = i % 2 == 0 ? float.NaN : float.PositiveInfinity; } },
+        { "percentiles too large to add up", StoredTests.Spread(60f, 2f), r => { foreach (int i in new[] { 9, 10, 12, 13 }) r.resultFloat[i] = float.MaxValue; } },
         { "an older version without a length", StoredTests.Spread(60f, 2f), r => { r.resultInt[5] = 7; r.resultFloat[3] = 0f; } },
     };
 
@@ -237,6 +259,25 @@ public sealed class ProChartTests
             Assert.Equal(0f, page.contentEndurance1.hankerLine.angel);
             Assert.Equal("10 %", page.contentEndurance2.hankerScorePercent.txValue.Text);
         }
+    }
+
+    [Fact]
+    public void A_single_slice_scored_with_a_line_that_is_not_a_number_reads_as_a_level_line_through_its_slice()
+    {
+        using var app = new AppHarness();
+        StoredTests.English(app);
+        int index = StoredTests.Store(app, SliceAnswers.AtTimes(1f, 2f, 3f, 4f, 5f, 6f, 7f));
+        // A record scored before the single slice was mended keeps a line that is not a number.
+        var r = app.Gc.HistoryResult[index];
+        foreach (int slot in new[] { 11, 14, 15 }) r.resultFloat[slot] = float.NaN;
+        OpenDetail(app, index);
+        app.host.ClickOrFail("PageProChart/TabHanker");
+
+        var endurance = Page(app).contentEndurance1;
+        Assert.Equal(("7 - 7", "- 0"), (endurance.txFormulaQuestion.Text, endurance.txFormulaAnswer.Text));
+        Assert.Equal(0f, endurance.hankerLine.angel);
+        // Level with the top of the one bar, as the line of the scoring here lies.
+        Assert.Equal(endurance.barChart.resultBarList[0].rtTotal.Size.Y, endurance.hankerLine.chartWidth.Y);
     }
 
     static readonly string[] boundKeys =

@@ -136,6 +136,26 @@ public sealed class ProChartWidgetTests : IDisposable
 
     // ---- trend line ----
 
+    [Fact]
+    public void The_trend_line_never_runs_through_a_value_on_top_of_a_bar()
+    {
+        var chart = ProChartWidgetView.BarChart(scene.Root, "Chart", Vector2.Zero, new Vector2(400, 200), UiKit.blue, xLineLayer: true);
+        var line = ProChartWidgetView.HankerLine(chart);
+        chart.GenerateChart(new List<int> { 5, 4, 4, 3 }, new List<string> { "a", "b", "c", "d" }, 15, 60);
+        var drawn = scene.Root.Descendants().ToList();
+        int lineAt = drawn.IndexOf(line.hankerChart);
+        Assert.All(chart.resultBarList, bar =>
+        {
+            // Something opaque in the card's colour is drawn after the line and before the digits, under all of them.
+            var text = bar.txTotal.Node.WorldBounds;
+            var patch = drawn.Skip(lineAt + 1).Take(drawn.IndexOf(bar.txTotal.Node) - lineAt - 1)
+                .FirstOrDefault(n => n.GetComponent<Image>() is { } i && i.Color == UiKit.card
+                    && n.WorldBounds.X <= text.X + text.Width / 2 - 10 && n.WorldBounds.XMax >= text.X + text.Width / 2 + 10
+                    && n.WorldBounds.Y <= text.Y + 1 && n.WorldBounds.YMax >= text.YMax - 1);
+            Assert.True(patch != null, $"the value {bar.txTotal.Text} lies open to the line");
+        });
+    }
+
     [Theory]
     [InlineData(8.5f, 7f, -0.286f)]
     [InlineData(6f, 6.8f, 0.153f)]
