@@ -61,8 +61,6 @@ internal sealed class NrbfGraphReader
     internal long Held => heldStart - heldLeft;
     /// <summary>How much of the spare allowance the reading has taken so far.</summary>
     internal long Spare => spareStart - spareLeft;
-    /// <summary>Both together.</summary>
-    internal long Spent => Held + Spare;
 
     internal const long allowanceBase = 16 << 10;
     internal const long heldPerByte = 6;
