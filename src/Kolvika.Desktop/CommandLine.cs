@@ -9,7 +9,8 @@ public sealed record CommandLineOptions(
     string? DataDir = null,
     string? ScreenshotPath = null,
     string ExportFormat = "json",
-    string? GamesDb = null);
+    string? GamesDb = null,
+    string? GamesServer = null);
 
 /// <summary>Either options or the one-line message that explains why the arguments were refused.</summary>
 public sealed record CommandLineResult(CommandLineOptions? Options, string? Error)
@@ -21,7 +22,7 @@ public sealed record CommandLineResult(CommandLineOptions? Options, string? Erro
 public static class CommandLine
 {
     public const string Usage =
-        "Usage: kolvika [--data-dir DIR] [--games-db FILE] [--screenshot FILE]\n" +
+        "Usage: kolvika [--data-dir DIR] [--games-db FILE | --games-server URL] [--screenshot FILE]\n" +
         "       kolvika export [--format json|csv] [--data-dir DIR]\n" +
         "       kolvika --help | --version\n" +
         "\n" +
@@ -31,6 +32,9 @@ public static class CommandLine
         "  --data-dir DIR      keep the saved data in DIR instead of the usual folder\n" +
         "  --games-db FILE     keep the leaderboards and the cloud copy in FILE (for example on a\n" +
         "                      shared drive) instead of games.db in the data folder\n" +
+        "  --games-server URL  use the games server at URL for the leaderboards and the cloud copy,\n" +
+        "                      from now on in this data folder; 'none' goes back to this computer's\n" +
+        "                      games database\n" +
         "  --screenshot FILE   open, wait until the first page is shown, save a PNG to FILE, exit\n" +
         "  --help              show this help\n" +
         "  --version           show the version\n" +
@@ -44,7 +48,7 @@ public static class CommandLine
         ArgumentNullException.ThrowIfNull(args);
         bool export = args.Count > 0 && args[0] == "export";
         int i = export ? 1 : 0;
-        string? dataDir = null, screenshot = null, format = null, gamesDb = null;
+        string? dataDir = null, screenshot = null, format = null, gamesDb = null, gamesServer = null;
         bool help = false, version = false;
 
         for (; i < args.Count; i++)
@@ -70,6 +74,7 @@ public static class CommandLine
                 case "--data-dir":
                 case "--screenshot" when !export:
                 case "--games-db" when !export:
+                case "--games-server" when !export:
                 case "--format" when export:
                 {
                     string? value = inlineValue;
@@ -82,6 +87,7 @@ public static class CommandLine
                     if (name == "--screenshot") slot = ref screenshot;
                     else if (name == "--format") slot = ref format;
                     else if (name == "--games-db") slot = ref gamesDb;
+                    else if (name == "--games-server") slot = ref gamesServer;
                     if (slot != null) return Fail($"option {MessageText.Quote(name)} is given twice");
                     slot = value;
                     break;
@@ -101,7 +107,10 @@ public static class CommandLine
             if (Array.IndexOf(ExportFormats, format) < 0) return Fail($"unknown export format {MessageText.Quote(format)} (json or csv)");
             return Ok(new CommandLineOptions(RunMode.Export, dataDir, ExportFormat: format));
         }
-        return Ok(new CommandLineOptions(RunMode.Window, dataDir, screenshot, GamesDb: gamesDb));
+        if (gamesServer != null && gamesServer != "none" && Kolvika.GamesServerSettings.ParseServer(gamesServer, out var serverError) == null)
+            return Fail($"{MessageText.Quote(gamesServer)} {serverError}");
+        if (gamesDb != null && gamesServer != null && gamesServer != "none") return Fail("--games-db and --games-server name two games services: give one");
+        return Ok(new CommandLineOptions(RunMode.Window, dataDir, screenshot, GamesDb: gamesDb, GamesServer: gamesServer));
     }
 
     /// <summary>The one line printed for refused arguments: the problem and where to look.</summary>

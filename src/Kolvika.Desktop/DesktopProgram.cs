@@ -52,6 +52,8 @@ public static class DesktopProgram
         if (!TryFullPath(() => DataFolder.ForThisMachine(options.DataDir), "data folder", options.DataDir, stderr, out var dataPath)) return 1;
         string? gamesDbPath = null;
         if (options.GamesDb is { } gamesDb && !TryFullPath(() => Path.GetFullPath(gamesDb), "games database", gamesDb, stderr, out gamesDbPath)) return 1;
+        // Checked when the command line was read.
+        var gamesServer = options.GamesServer is { } named && named != "none" ? Kolvika.GamesServerSettings.ParseServer(named, out _) : null;
         string? screenshotPath = null;
         if (options.ScreenshotPath is { } shot && !TryFullPath(() => Path.GetFullPath(shot), "screenshot", shot, stderr, out screenshotPath)) return 1;
 
@@ -65,23 +67,35 @@ public static class DesktopProgram
         if (!TryCreateFolder(dataPath, options.DataDir, stderr)) return 1;
         using var folderLock = DataFolderLock.Acquire(dataPath);
         if (folderLock.Busy) return ShowFolderInUse(window, dataPath, screenshotPath, stderr);
+        if (options.GamesServer == "none") ForgetGamesServer(dataPath);
 
         using var audio = DesktopAudio.Open();
         var services = new DesktopServices(dataPath, audio);
         var scene = new Scene(services);
-        Kolvika.AppScene.Build(scene, xGames: Kolvika.AppScene.DefaultGamesClient(scene, gamesDbPath));
+        Kolvika.AppScene.Build(scene, xGames: Kolvika.AppScene.DefaultGamesClient(scene, gamesDbPath, gamesServer));
 
         var gate = screenshotPath == null ? null : new ScreenshotGate();
         var png = window.Run(scene, services.ShakeOffset, () => services.QuitRequested, gate, out bool captured);
         if (captured) return SaveScreenshot(png, screenshotPath!, stderr);
-        // Closing the window is leaving too: a save that failed gets its last try.
-        GameControl.instance?.RetryFailedSave();
+        // Closing the window is leaving too: a save that failed gets its last try. The window cannot
+        // be kept open to ask, so a start from a terminal at least hears of it.
+        if (GameControl.instance is { } gc && !gc.RetryFailedSave())
+            stderr.WriteLine($"kolvika: the last results could not be saved; the data folder is {MessageText.Quote(gc.DataFolder)}");
         if (screenshotPath != null)
         {
             stderr.WriteLine("kolvika: the window closed before the screenshot was taken");
             return 1;
         }
         return 0;
+    }
+
+    // Back to the games database on this computer: the server and its token are forgotten here.
+    static void ForgetGamesServer(string dataPath)
+    {
+        var settings = Kolvika.GamesServerSettings.Load(dataPath);
+        settings.server = null;
+        settings.token = null;
+        settings.Save(dataPath);
     }
 
     /// <summary>

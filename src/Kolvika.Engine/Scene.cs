@@ -372,6 +372,9 @@ public sealed class Scene
 
     // ---- keyboard focus ----
 
+    /// <summary>Puts the keyboard focus on a button (or nowhere), as a text field does when its panel opens.</summary>
+    public void Focus(Button? button) => FocusedButton = button;
+
     /// <summary>The last active focus scope in drawing order: the page or panel on top.</summary>
     public FocusScope? TopFocusScope()
     {

@@ -72,6 +72,20 @@ public sealed class CommandLineTests
         else Assert.Equal("", err);
     }
 
+    [Theory]
+    [InlineData("option")]
+    [InlineData("export data folder")]
+    public void AVeryLongArgumentIsShownCutWithItsLength(string xWhere)
+    {
+        string huge = new string('x', 100_000);
+        string[] args = xWhere == "option" ? ["--" + huge] : ["export", "--data-dir", "/tmp/" + huge];
+        var stderr = new StringWriter();
+        Assert.NotEqual(0, DesktopProgram.Run(args, new StringWriter(), stderr));
+        string line = Assert.Single(stderr.ToString().TrimEnd('\n').Split('\n'));
+        Assert.InRange(line.Length, 1, 399);
+        Assert.Contains(xWhere == "option" ? "(100002 characters)" : "characters)", line);
+    }
+
     [Fact]
     public void VersionNamesTheProgram()
     {

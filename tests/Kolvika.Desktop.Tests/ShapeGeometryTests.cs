@@ -82,4 +82,32 @@ public sealed class ShapeGeometryTests
         Assert.False(ShapeGeometry.Covers(ring, new Vector2(0, 0)));
         Assert.False(ShapeGeometry.Covers(ring, new Vector2(58, 0)));
     }
+
+    [Fact]
+    public void A_ring_is_a_band_with_an_empty_middle_that_a_radial_fill_cuts_from_the_top()
+    {
+        var ring = ShapeGeometry.Shape(SpriteShape.Ring, Square, 20f);
+        Assert.True(ShapeGeometry.Covers(ring, new Vector2(0, 40)));
+        Assert.False(ShapeGeometry.Covers(ring, Vector2.Zero));
+        Assert.False(ShapeGeometry.Covers(ring, new Vector2(0, 25)));
+
+        var quarter = ShapeGeometry.ApplyFill(ring, Square, FillMethod.Radial360, FillOrigin.Top, true, 0.25f);
+        Assert.True(ShapeGeometry.Covers(quarter, new Vector2(28, 28)));
+        Assert.False(ShapeGeometry.Covers(quarter, new Vector2(-28, 28)));
+        Assert.False(ShapeGeometry.Covers(quarter, new Vector2(28, -28)));
+    }
+
+    [Theory]
+    [InlineData(SpriteShape.Grid4)]
+    [InlineData(SpriteShape.Bolt)]
+    [InlineData(SpriteShape.Target)]
+    [InlineData(SpriteShape.LevelBars)]
+    [InlineData(SpriteShape.TrendUp)]
+    public void The_tab_icons_are_drawn_shapes_inside_their_rectangle(SpriteShape xShape)
+    {
+        var polygons = ShapeGeometry.Shape(xShape, Square);
+        Assert.NotEmpty(polygons);
+        // A little slack for the round caps of a stroke.
+        Assert.All(polygons.SelectMany(p => p), p => Assert.True(MathF.Abs(p.X) <= 51f && MathF.Abs(p.Y) <= 51f, $"{xShape}: {p}"));
+    }
 }

@@ -138,11 +138,14 @@ public sealed class PageHistory : Behaviour
             gc.HistoryTime[xHistoryIndex] ?? "",
             xResult.resultInt[6].ToString(inv),
             xResult.resultInt[7].ToString(inv),
-            xResult.resultFloat[9].ToString(inv),
-            xResult.resultFloat[13].ToString(inv),
-            xResult.resultFloat[10].ToString(inv),
-            xResult.resultFloat[12].ToString(inv));
+            Percentile(xResult.resultFloat[9]),
+            Percentile(xResult.resultFloat[13]),
+            Percentile(xResult.resultFloat[10]),
+            Percentile(xResult.resultFloat[12]));
     }
+
+    // A damaged entry's value that is not a number reads as missing until the result page recomputes it.
+    static string Percentile(float xValue) => float.IsFinite(xValue) ? xValue.ToString(inv) : "-";
 
     /// <summary>
     /// Re-reads one listed test from the record, keeping the filters and the scroll place: the

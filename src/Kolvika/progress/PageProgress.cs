@@ -63,8 +63,8 @@ public sealed class PageProgress : Behaviour
         txStreak.Text = figures.streakDays.ToString(inv);
         for (int s = 0; s < ProgressFigures.scoreCount; s++)
         {
-            txBest[s].Text = figures.Count > 0 ? figures.best[s].ToString(inv) : "-";
-            txLatest[s].Text = figures.Count > 0 ? figures.latest[s].ToString(inv) : "-";
+            txBest[s].Text = ValueText(figures.best[s]);
+            txLatest[s].Text = ValueText(figures.latest[s]);
             ShowChange(s, figures.change[s], lan);
         }
 
@@ -90,6 +90,9 @@ public sealed class PageProgress : Behaviour
             }
         }
     }
+
+    /// <summary>A percentile as written, or "-" where there is none.</summary>
+    public static string ValueText(float xPercentile) => float.IsNaN(xPercentile) ? "-" : xPercentile.ToString(inv);
 
     void ShowChange(int xScore, float xChange, GameLanguage xLanguage)
     {

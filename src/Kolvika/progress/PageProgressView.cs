@@ -16,13 +16,13 @@ public static class PageProgressView
     const float viewportTop = 140f;
 
     // Deeper than the button colours, so that the marks hold 3:1 on white.
-    static readonly Color up = Color.FromHex("#1A7F4B");
-    static readonly Color down = Color.FromHex("#C62F34");
+    static readonly Color up = UiKit.green;
+    static readonly Color down = UiKit.red;
     static readonly Color bandLow = Color.FromHex("#FCEBEC");
     static readonly Color bandHigh = Color.FromHex("#E5F5EC");
     static readonly Color gridLine = Color.FromHex("#D3D9E4");
     static readonly Color guideLine = Color.FromHex("#8A93A6");
-    static readonly Color cell = Color.FromHex("#EEF2FA");
+    static readonly Color cell = UiKit.rowOdd;
 
     static readonly string[] scoreNames = { "Panker", "Tianker", "Janker", "Hanker" };
     static readonly string[] scoreKeys = { "historyPanker", "historyTianker", "historyJanker", "historyHanker" };

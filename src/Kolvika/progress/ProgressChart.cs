@@ -135,7 +135,8 @@ public sealed class ProgressChart : Behaviour
                 int previous = -1;
                 for (int i = start; i <= end; i++)
                 {
-                    if (!IsDrawn(i)) continue;
+                    // A missing value has no point: the line runs on from the previous one.
+                    if (!IsDrawn(i) || float.IsNaN(figures!.points[i].percentiles[s])) continue;
                     var at = new Vector2(PointX(i), PointY(figures!.points[i].percentiles[s]));
                     if (marks < poolPerScore) Dot(dots[s][marks++], at);
                     if (previous >= 0 && segments < poolPerScore)
@@ -205,7 +206,7 @@ public sealed class ProgressChart : Behaviour
         readoutDate.Text = when + "  ·  " + PageStandardChart.TypeAndLength(lan, point.typeId, point.timeId);
         for (int s = 0; s < ProgressFigures.scoreCount; s++)
         {
-            readoutValues[s].Text = point.percentiles[s].ToString(inv);
+            readoutValues[s].Text = PageProgress.ValueText(point.percentiles[s]);
             float avg = figures.averages[s][xIndex];
             readoutAverages[s].Text = float.IsNaN(avg) ? "" : string.Format(inv, lan.progressAverage, ScoreMath.Round(avg).ToString(inv));
         }

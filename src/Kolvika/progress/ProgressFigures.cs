@@ -72,7 +72,12 @@ public sealed class ProgressFigures
                 key = d;
             }
             var percentiles = new float[scoreCount];
-            for (int s = 0; s < scoreCount; s++) percentiles[s] = result.resultFloat[percentileSlots[s]];
+            // A damaged entry may hold values that are not numbers: they count as missing (NaN), as in the export.
+            for (int s = 0; s < scoreCount; s++)
+            {
+                float v = result.resultFloat[percentileSlots[s]];
+                percentiles[s] = float.IsFinite(v) ? v : float.NaN;
+            }
             list.Add((key, new ProgressPoint(i, result.resultInt[4], result.resultInt[3], date, percentiles, result.resultInt[6], result.resultFloat[3])));
         }
         // Tests are stored as they are taken, so the history is almost always in time order already;
@@ -100,7 +105,7 @@ public sealed class ProgressFigures
             {
                 float v = points[i].percentiles[s];
                 avg[i] = i >= averageWindow - 1 ? Mean(s, i - averageWindow + 1, averageWindow) : float.NaN;
-                if (float.IsNaN(best[s]) || v > best[s]) best[s] = v;
+                if (!float.IsNaN(v) && (float.IsNaN(best[s]) || v > best[s])) best[s] = v;
             }
             latest[s] = n > 0 ? points[n - 1].percentiles[s] : float.NaN;
             change[s] = n >= 2 * averageWindow ? avg[n - 1] - avg[n - 1 - averageWindow] : float.NaN;

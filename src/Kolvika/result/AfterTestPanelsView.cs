@@ -81,7 +81,7 @@ public static class AfterTestPanelsView
     static T BuildRate<T>(Node xPage, PageStandardChart xChart, string xName, string xContentKey, string xYesKey, string xNoKey,
         Func<T, (Action yes, Action no)> xActions, Action<Label, string> xBind) where T : PopupPanel, new()
     {
-        var (panel, card) = Popup<T>(xPage, xName, new Vector2(400, 230), out var rate);
+        var (panel, card) = Popup<T>(xPage, xName, new Vector2(400, 210), out var rate);
         switch (rate)
         {
             case PanelRateReview1 r: r.pageStandardChart = xChart; break;

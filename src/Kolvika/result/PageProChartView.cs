@@ -10,9 +10,7 @@ public static class PageProChartView
     static readonly Vector2 topRight = new(1, 1);
     static readonly Vector2 centre = new(0.5f, 0.5f);
 
-    // Amber text on white is too faint; the constancy numbers use a deeper shade of it.
-    static readonly Color constancyText = Color.FromHex("#B45309");
-    static readonly Color track = Color.FromHex("#EEF2FA");
+    static readonly Color track = UiKit.rowOdd;
 
     static readonly Sprite ring = new("proChartRing", SpriteShape.Ring, 176, 176, 26);
     static readonly Sprite icSummary = new("ic_summary", SpriteShape.Grid4, 32, 32);
@@ -122,9 +120,9 @@ public static class PageProChartView
     /// <summary>"question = answer" in large numbers on one line.</summary>
     static (Label question, Label answer) Formula(Node xCard, float xY, Color xAnswerColor)
     {
-        var question = Value(xCard, "TxFormulaQuestion", 34, new Vector2(20, xY), new Vector2(180, 52), UiKit.text, TextAlign.Right);
-        UiKit.Text(xCard, "Equals", "=", 30, topLeft, new Vector2(200, xY), new Vector2(40, 52), UiKit.textSecondary);
-        var answer = Value(xCard, "TxFormulaAnswer", 34, new Vector2(240, xY), new Vector2(180, 52), xAnswerColor, TextAlign.Left);
+        var question = Value(xCard, "TxFormulaQuestion", 30, new Vector2(20, xY), new Vector2(212, 52), UiKit.text, TextAlign.Right);
+        UiKit.Text(xCard, "Equals", "=", 28, topLeft, new Vector2(232, xY), new Vector2(36, 52), UiKit.textSecondary);
+        var answer = Value(xCard, "TxFormulaAnswer", 30, new Vector2(268, xY), new Vector2(152, 52), xAnswerColor, TextAlign.Left);
         return (question, answer);
     }
 
@@ -144,30 +142,30 @@ public static class PageProChartView
     static void Target(Node xCard, string xPrefix, Action<Label, string> xBind)
     {
         Bound(xCard, xPrefix + "Target", xBind, 15, new Vector2(20, -52), new Vector2(inner, 20), xBold: true);
-        var text = Bound(xCard, xPrefix + "TargetContent", xBind, 15, new Vector2(20, -76), new Vector2(inner, 80), UiKit.textSecondary, xWrap: true);
+        var text = Bound(xCard, xPrefix + "TargetContent", xBind, 15, new Vector2(20, -76), new Vector2(inner, 60), UiKit.textSecondary, xWrap: true);
         text.VerticalAlign = 1f;
     }
 
     static Label TargetRange(Node xCard, string xName, string xText) =>
-        UiKit.Text(xCard, xName, xText, 26, topLeft, new Vector2(20, -158), new Vector2(inner, 34), UiKit.text, xBold: true);
+        UiKit.Text(xCard, xName, xText, 26, topLeft, new Vector2(20, -140), new Vector2(inner, 34), UiKit.text, xBold: true);
 
     static Label TargetInfo(Node xCard, string xName) =>
-        UiKit.Text(xCard, xName, "", 13, topLeft, new Vector2(20, -194), new Vector2(inner, 18), UiKit.textSecondary);
+        UiKit.Text(xCard, xName, "", 13, topLeft, new Vector2(20, -176), new Vector2(inner, 18), UiKit.textSecondary);
 
     static (ProChartRange points, ProChartRange percent) Ranges(Node xCard, string xPrefix, string xBetterKey, bool xSmallerIsBetter, Action<Label, string> xBind)
     {
-        Bound(xCard, xPrefix + "YourScore", xBind, 15, new Vector2(20, -222), new Vector2(inner, 20), xBold: true);
-        Bound(xCard, xBetterKey, xBind, 13, new Vector2(20, -242), new Vector2(inner, 18), UiKit.textSecondary);
-        var points = ProChartWidgetView.Range(xCard, "ScorePoin", new Vector2(20, -262), xSmallerIsBetter);
-        Bound(xCard, xPrefix + "YourPercent", xBind, 15, new Vector2(20, -362), new Vector2(inner, 20), xBold: true);
-        var percent = ProChartWidgetView.Range(xCard, "ScorePercent", new Vector2(20, -384), false);
+        Bound(xCard, xPrefix + "YourScore", xBind, 15, new Vector2(20, -206), new Vector2(inner, 20), xBold: true);
+        Bound(xCard, xBetterKey, xBind, 13, new Vector2(20, -226), new Vector2(inner, 18), UiKit.textSecondary);
+        var points = ProChartWidgetView.Range(xCard, "ScorePoin", new Vector2(20, -246), xSmallerIsBetter);
+        Bound(xCard, xPrefix + "YourPercent", xBind, 15, new Vector2(20, -346), new Vector2(inner, 20), xBold: true);
+        var percent = ProChartWidgetView.Range(xCard, "ScorePercent", new Vector2(20, -368), false);
         Legend(xCard);
         return (points, percent);
     }
 
     static void Legend(Node xCard)
     {
-        var holder = UiKit.Rect(xCard, "BandLegend", topLeft, new Vector2(20, -482), new Vector2(inner, 48));
+        var holder = UiKit.Rect(xCard, "BandLegend", topLeft, new Vector2(20, -470), new Vector2(inner, 48));
         var legend = holder.AddComponent(new ProChartBandLegend());
         var labels = new Label[5];
         string[] names = { "TxVeryLow", "TxLow", "TxMedium", "TxHigh", "TxVeryHigh" };
@@ -320,7 +318,7 @@ public static class PageProChartView
         Definition(card, "proChartJanker1", xBind);
         // The same two words in both languages, as under the bars.
         UiKit.Text(card, "FormulaCaption", "Max - Min", 14, topLeft, new Vector2(20, -192), new Vector2(inner, 20), UiKit.textSecondary, xBold: true, xAlign: TextAlign.Left);
-        (content.txFormulaQuestion, content.txFormulaAnswer) = Formula(card, -218, constancyText);
+        (content.txFormulaQuestion, content.txFormulaAnswer) = Formula(card, -218, UiKit.constancy);
         ChartTitle(card, "proChartJanker1ChartTitle", xBind);
         content.barChart = ProChartWidgetView.BarChart(card, "BarChart", new Vector2(20, -320), new Vector2(inner, 150), UiKit.constancy);
         PageButton(card, "proChartJanker1Next", true, xChart.ShowContentConstancy2, xBind);
@@ -353,7 +351,7 @@ public static class PageProChartView
         Bound(card, "proChartHanker1FormulaDesc", xBind, 14, new Vector2(200, -192), new Vector2(220, 20), UiKit.textSecondary, xAlign: TextAlign.Right);
         (content.txFormulaQuestion, content.txFormulaAnswer) = Formula(card, -218, UiKit.endurance);
         ChartTitle(card, "proChartHanker1ChartTitle", xBind);
-        content.barChart = ProChartWidgetView.BarChart(card, "BarChart", new Vector2(20, -320), new Vector2(inner, 200), UiKit.endurance);
+        content.barChart = ProChartWidgetView.BarChart(card, "BarChart", new Vector2(20, -320), new Vector2(inner, 200), UiKit.endurance, xLineLayer: true);
         content.hankerLine = ProChartWidgetView.HankerLine(content.barChart);
         PageButton(card, "proChartHanker1Next", true, xChart.ShowContentEndurance2, xBind);
         return content;

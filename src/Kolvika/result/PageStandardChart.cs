@@ -254,6 +254,8 @@ public sealed class PageStandardChart : Behaviour
     public void Generate()
     {
         float sliceLength = SliceLength(resultTime);
+        // The value axis stands beside the chart's scroll view, not in it: it comes and goes with the chart.
+        lineX1.Node.Parent!.SetActive(resultType == 0);
         if (resultType == 0)
         {
             scrollChart.Node.SetActive(true);

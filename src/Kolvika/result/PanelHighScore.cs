@@ -42,8 +42,13 @@ public sealed class PanelHighScore : PopupPanel
         CallShare(FbShareCallBack);
     }
 
-    /// <summary>The social network's link share; until this computer has one, the share ends at once.</summary>
-    void CallShare(VoidDelegate xDone) => xDone();
+    // The social network's link share; without one the share ends at once.
+    static void CallShare(VoidDelegate xDone)
+    {
+        var social = FacebookGameManager.instance;
+        if (social == null) xDone();
+        else social.CallFBShare(xDone);
+    }
 
     /// <summary>The share has ended: the way goes on home, unless the congratulation was already left.</summary>
     public void FbShareCallBack()

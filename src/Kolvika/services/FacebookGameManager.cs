@@ -25,6 +25,9 @@ public sealed class FacebookGameManager : Behaviour
     VoidDelegate? shareCallBack;
     bool isCallFbActivate;
 
+    /// <summary>Raised when the client has answered a login, whoever asked for it, and after a logout.</summary>
+    public event Action? LoginChanged;
+
     static GameControl? Gc => GameControl.instance;
 
     /// <summary>Whether the client reports a logged-in user.</summary>
@@ -56,6 +59,7 @@ public sealed class FacebookGameManager : Behaviour
             client.LogInWithReadPermissions(perms, _ =>
             {
                 if (client.IsLoggedIn) DownloadUserData();
+                LoginChanged?.Invoke();
             });
         }
     }
@@ -84,11 +88,16 @@ public sealed class FacebookGameManager : Behaviour
         if (client.IsLoggedIn) return;
         client.LogInWithReadPermissions(perms, _ =>
         {
-            if (!client.IsLoggedIn) return;
+            if (!client.IsLoggedIn)
+            {
+                LoginChanged?.Invoke();
+                return;
+            }
             DownloadUserData();
             var lan = TextManager.instance?.language;
             if (lan != null) Gc?.ShowPopupMessage(lan.homeFacebookMessageLogin);
             loginCallBack?.Invoke();
+            LoginChanged?.Invoke();
         });
     }
 
@@ -97,6 +106,7 @@ public sealed class FacebookGameManager : Behaviour
         client.LogOut();
         var lan = TextManager.instance?.language;
         if (lan != null) Gc?.ShowPopupMessage(lan.homeFacebookMessageLogout);
+        LoginChanged?.Invoke();
     }
 
     /// <summary>Asks for the profile at most once per 1440 minutes; the time is kept before the answer comes.</summary>

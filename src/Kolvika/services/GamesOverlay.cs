@@ -45,7 +45,7 @@ public sealed class GamesOverlay : Behaviour
         instance = this;
     }
 
-    public bool IsOpen => signInPanel.ActiveSelf || leaderboardScreen.ActiveSelf;
+    public bool IsOpen => signInPanel.ActiveSelf || leaderboardScreen.ActiveSelf || GamesServerSignIn.instance is { IsOpen: true };
     public bool IsSignInOpen => signInPanel.ActiveSelf;
     public bool IsLeaderboardOpen => leaderboardScreen.ActiveSelf;
 

@@ -12,23 +12,26 @@ namespace Kolvika;
 /// </summary>
 public sealed class GamesStore
 {
-    /// <summary>How long a call waits for another program's write to end.</summary>
-    public const int busyTimeoutMilliseconds = 5000;
+    /// <summary>How long a call waits by default for another program's write to end.</summary>
+    public const int defaultBusyTimeoutMilliseconds = 5000;
 
     readonly string connectionString;
+    readonly int busyTimeoutMilliseconds;
     readonly object schemaGate = new();
     bool schemaReady;
 
-    public GamesStore(string xPath)
+    public GamesStore(string xPath, int xBusyTimeoutMilliseconds = defaultBusyTimeoutMilliseconds)
     {
         Path = xPath;
+        busyTimeoutMilliseconds = Math.Max(1, xBusyTimeoutMilliseconds);
         connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = xPath,
             Mode = SqliteOpenMode.ReadWriteCreate,
             // Each call closes its file again, so another program is never kept waiting by an idle connection.
             Pooling = false,
-            DefaultTimeout = busyTimeoutMilliseconds / 1000,
+            // Whole seconds, at least one: 0 would mean waiting for ever.
+            DefaultTimeout = Math.Max(1, busyTimeoutMilliseconds / 1000),
         }.ToString();
     }
 

@@ -22,6 +22,9 @@ public sealed class GoogleGameManager : Behaviour
     /// <summary>App time from which the next submission may start.</summary>
     public float sendDataTime;
 
+    /// <summary>Raised when a sign-in has ended, whoever asked for it, and after a sign-out.</summary>
+    public event Action? SignInChanged;
+
     static GameControl? Gc => GameControl.instance;
 
     protected override void Awake()
@@ -80,6 +83,7 @@ public sealed class GoogleGameManager : Behaviour
             }
             xCallback(success);
             SignInAnimEnd();
+            SignInChanged?.Invoke();
         });
     }
 
@@ -93,6 +97,7 @@ public sealed class GoogleGameManager : Behaviour
         }
         client.SignOut();
         xCallback();
+        SignInChanged?.Invoke();
     }
 
     public void BtLeaderboardAction()
@@ -151,7 +156,7 @@ public sealed class GoogleGameManager : Behaviour
         var gc = Gc;
         var entry = gc != null && xIndex >= 0 && xIndex < gc.HistoryResult.Count ? gc.HistoryResult[xIndex] : null;
         SendLeaderboardStart();
-        client.ReportScore(xScore, GPGSIds.byTimeId[xTimeId], success =>
+        Action<bool> answered = success =>
         {
             SendLeaderboardEnd();
             if (!success || gc == null) return;
@@ -160,6 +165,11 @@ public sealed class GoogleGameManager : Behaviour
             if (entry == null || at < 0) return;
             gc.HistoryResult[at].resultBool[0] = true;
             gc.SaveData();
-        });
+        };
+        // A service that knows the test counts a retried submission once.
+        if (client is ITestScoreReporter reporter && entry != null && xIndex < gc!.HistoryData.Count && xIndex < gc.HistoryTime.Count)
+            reporter.ReportTestScore(xScore, GPGSIds.byTimeId[xTimeId], TestIdentity.Of(gc.HistoryTime[xIndex], entry, gc.HistoryData[xIndex]), answered);
+        else
+            client.ReportScore(xScore, GPGSIds.byTimeId[xTimeId], answered);
     }
 }

@@ -5,8 +5,8 @@ namespace Kolvika;
 
 /// <summary>
 /// Mirrors the player record to one saved game of the games service while the user is signed in:
-/// the record with more recorded test time wins. When the cloud record wins, the tests of this
-/// computer that it lacks are added to it in time order, so that adopting it never loses a test.
+/// the record with more recorded test time wins. The winner gets, in time order, every test of the
+/// other that it lacks, so that neither adopting nor uploading ever loses a test.
 /// </summary>
 public sealed class GPSavedGame : Behaviour
 {
@@ -23,6 +23,12 @@ public sealed class GPSavedGame : Behaviour
 
     // Chains may overlap (a sign-in and a finished test): the cloud stays up until the last request ends.
     int requestsRunning;
+
+    /// <summary>Raised once a cloud record has replaced the local one and been saved; carries the record it replaced.</summary>
+    public event Action<PlayerData>? RecordAdopted;
+
+    // A cloud record that won while a test was on: adopted once the test page is left.
+    bool adoptionWaiting;
 
     static GoogleGameManager? Games => GoogleGameManager.instance;
     static IGamesClient? Client => GoogleGameManager.instance?.client;
@@ -41,6 +47,7 @@ public sealed class GPSavedGame : Behaviour
     /// <summary>The synchronisation step: after every sign-in and every stored test.</summary>
     public void DoSavedGame()
     {
+        adoptionWaiting = false;
         var games = Games;
         var client = Client;
         if (games == null || client == null || !games.IsLoggedIn()) return;
@@ -65,10 +72,38 @@ public sealed class GPSavedGame : Behaviour
         DoOpenSavedGame(DoSavedGame);
     }
 
+    /// <summary>
+    /// Whether a test is being chosen, is on, or is about to start: adopting a record then would change
+    /// its type and length (the choice lives in the record, its length in seconds does not), its signal,
+    /// and store it as a test it was not.
+    /// </summary>
+    static bool TestOn
+    {
+        get
+        {
+            var pm = PageManager.instance;
+            if (pm == null) return false;
+            if (pm.nowPage is PageManager.Page.preparation or PageManager.Page.game) return true;
+            var fade = pm.fadeToBlack;
+            return fade != null && fade.Node.ActiveSelf && fade.nextPage is PageManager.Page.preparation or PageManager.Page.game;
+        }
+    }
+
+    protected override void Update()
+    {
+        // The step starts again from the read, so that the record it merges is the one of now.
+        if (adoptionWaiting && !TestOn) DoSavedGame();
+    }
+
     void MergeCloudRecord(byte[] xData)
     {
         var gc = GameControl.instance;
         if (gc == null) return;
+        if (TestOn)
+        {
+            adoptionWaiting = true;
+            return;
+        }
         // Bytes that are no record of ours change nothing.
         var read = SaveFileReader.Read(xData);
         if (read.Record == null) return;
@@ -78,17 +113,56 @@ public sealed class GPSavedGame : Behaviour
         int cloud = gc.GetPlayerPlayTime(read.Record.historyResult);
         if (local >= cloud)
         {
+            // This record wins, but the cloud may hold tests of another device that this one lacks:
+            // uploading without them would lose them from the cloud.
+            var before = new PlayerData(gc.GetPlayerData());
+            if (AddMissingTests(gc.GetPlayerData(), read.Record) > 0)
+            {
+                KeepShownTests(before, gc.GetPlayerData());
+                gc.SaveData();
+            }
             DoWriteSavedGame();
             return;
         }
         var localRecord = gc.GetPlayerData();
         gc.SetPlayerData(read.Record);
         int added = AddMissingTests(gc.GetPlayerData(), localRecord);
+        KeepShownTests(localRecord, gc.GetPlayerData());
         gc.SaveData();
         // The adopted settings include the language: the screens follow it at once.
         TextManager.instance?.SetLanguage();
+        RecordAdopted?.Invoke(localRecord);
         // The cloud copy then lacks this computer's tests: it gets the merged record.
         if (added > 0) DoWriteSavedGame();
+    }
+
+    /// <summary>
+    /// The pages that name a test by its place in the history go on with that same test, wherever the
+    /// merge put it: the result pages, the index the fade hands on (a test that has just ended, or the
+    /// way back from the detailed page), and the history page's listing, which is built anew.
+    /// </summary>
+    static void KeepShownTests(PlayerData xOld, PlayerData xNew)
+    {
+        var pm = PageManager.instance;
+        if (pm == null) return;
+        var oldResults = xOld.historyResult;
+        int Remap(int xIndex)
+        {
+            if (xIndex < 0 || xIndex >= HistoryCount(xOld) || oldResults[xIndex] == null) return xIndex;
+            int at = xNew.historyResult.IndexOf(oldResults[xIndex]);
+            if (at >= 0) return at;
+            // The cloud record held the same test as a copy of its own.
+            var key = TestKey.Of(xOld, xIndex);
+            int count = HistoryCount(xNew);
+            for (int i = 0; i < count; i++)
+                if (TestKey.Of(xNew, i).Equals(key)) return i;
+            return xIndex;
+        }
+        if (pm.pageStandardChart != null) pm.pageStandardChart.historyDataIndex = Remap(pm.pageStandardChart.historyDataIndex);
+        if (pm.pageProChart != null) pm.pageProChart.historyDataIndex = Remap(pm.pageProChart.historyDataIndex);
+        // Only history indices pass through the fade's number.
+        if (pm.fadeToBlack != null) pm.fadeToBlack.intParam = Remap(pm.fadeToBlack.intParam);
+        if (pm.nowPage == PageManager.Page.history && pm.pageHistory != null) pm.pageHistory.ShowHistory();
     }
 
     public void DoOpenSavedGame(VoidDelegate xProcedure)

@@ -36,6 +36,8 @@ public sealed class GameControl : Behaviour
     public int saveFailureCount;
     /// <summary>Raised after a save that failed, for the shell's toast; not raised again by the quiet retries.</summary>
     public event Action? SaveFailed;
+    /// <summary>Raised when a retry every so often saved what had failed, so that the user hears it is safe now.</summary>
+    public event Action? SaveRecovered;
 
     /// <summary>Seconds between the quiet retries of a failed save.</summary>
     public const double saveRetrySeconds = 30;
@@ -83,7 +85,7 @@ public sealed class GameControl : Behaviour
     // A save that failed is tried again every so often, so that freeing space is enough to keep the results.
     protected override void Update()
     {
-        if (lastSaveFailed && !saveBlocked && Clock.UnscaledTime >= nextSaveRetry) RetryFailedSave();
+        if (lastSaveFailed && !saveBlocked && Clock.UnscaledTime >= nextSaveRetry && RetryFailedSave()) SaveRecovered?.Invoke();
     }
 
     /// <summary>Tries a failed save once more, quietly; true when the record is now saved.</summary>
@@ -118,6 +120,8 @@ public sealed class GameControl : Behaviour
             damagedFileRepaired = damagedFileKeptAs != null;
             repairedTestsKept = read.Record.historyData.Count;
             repairedTestsStored = read.TestsStored;
+            // No copy of the original: saving the mended record over it would lose what was left out.
+            if (damagedFileKeptAs == null) damagedFileLeft = saveBlocked = true;
         }
         playerData = new PlayerData(read.Record);
         return true;

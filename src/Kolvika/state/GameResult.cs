@@ -6,9 +6,27 @@ public sealed class GameResult
 {
     public const int slotCount = 25;
 
-    public int[] resultInt = new int[slotCount];
-    public bool[] resultBool = new bool[slotCount];
-    public float[] resultFloat = new float[slotCount];
+    public int[] resultInt;
+    public bool[] resultBool;
+    public float[] resultFloat;
     /// <summary>Never filled; kept so that stored results keep their shape.</summary>
-    public string?[] resultString = new string?[slotCount];
+    public string?[] resultString;
+
+    public GameResult()
+    {
+        resultInt = new int[slotCount];
+        resultBool = new bool[slotCount];
+        resultFloat = new float[slotCount];
+        resultString = new string?[slotCount];
+    }
+
+    // For the save-file reader, which sets or pads every array itself: no arrays to throw away.
+    internal GameResult(bool xArraysFollow)
+    {
+        _ = xArraysFollow;
+        resultInt = null!;
+        resultBool = null!;
+        resultFloat = null!;
+        resultString = null!;
+    }
 }

@@ -278,6 +278,7 @@ public class GameLanguage
     public string homeMessageDamagedFileLeft = string.Empty;
     public string homeMessageFolderInUse = string.Empty;
     public string homeQuitNotSaved = string.Empty;
+    public string homeMessageSavedAfterAll = string.Empty;
 
     // Credits and the lines that stand in for an empty list.
     public string creditsVersion = string.Empty;
@@ -303,6 +304,16 @@ public class GameLanguage
     public string gamesLoading = string.Empty;
     public string gamesClose = string.Empty;
     public string gamesMessageUnavailable = string.Empty;
+
+    // Games server: its sign-in panel.
+    public string gamesServerName = string.Empty;
+    public string gamesServerPassword = string.Empty;
+    public string gamesServerNewAccount = string.Empty;
+    public string gamesServerNote = string.Empty;
+    public string gamesServerWrong = string.Empty;
+    public string gamesServerTaken = string.Empty;
+    public string gamesServerRefused = string.Empty;
+    public string gamesServerUnreachable = string.Empty;
 
     // Social network on this computer.
     public string socialSettingCaption = string.Empty;

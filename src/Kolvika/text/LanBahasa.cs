@@ -264,9 +264,10 @@ public sealed class LanBahasa : GameLanguage
         homeMessageDamagedFile = "Data tersimpan tidak dapat dibaca. Data itu disimpan sebagai {0} dan catatan baru dimulai.";
         homeMessageSaveFailed = "Hasil anda tidak dapat disimpan. Periksa ruang kosong disk dan folder data.";
         homeMessageRepairedFile = "Data tersimpan anda rusak dan telah diperbaiki: {1} dari {2} tes tetap tersimpan. File aslinya disimpan sebagai {0}.";
-        homeMessageDamagedFileLeft = "Data tersimpan anda rusak dan tidak dapat dipindahkan, jadi dibiarkan apa adanya. Tidak ada yang dapat disimpan sampai file itu dipindahkan dari folder data.";
+        homeMessageDamagedFileLeft = "Data tersimpan anda rusak dan tidak dapat dipindahkan, jadi dibiarkan apa adanya. Hasil baru tidak dapat disimpan.";
         homeMessageFolderInUse = "Kolvika sudah terbuka dengan folder data ini";
         homeQuitNotSaved = "Hasil terakhir anda belum tersimpan. Folder data anda: {0}";
+        homeMessageSavedAfterAll = "Hasil anda sekarang sudah tersimpan.";
 
         // Credits and the lines that stand in for an empty list.
         creditsVersion = "Versi {0}";
@@ -292,6 +293,16 @@ public sealed class LanBahasa : GameLanguage
         gamesLoading = "Memuat...";
         gamesClose = "Tutup";
         gamesMessageUnavailable = "Basis data permainan tidak dapat dipakai. Hasil Anda tetap tersimpan di komputer ini.";
+
+        // Games server: its sign-in panel.
+        gamesServerName = "Nama";
+        gamesServerPassword = "Kata sandi";
+        gamesServerNewAccount = "Akun baru";
+        gamesServerNote = "Nama Anda tampil di papan peringkat. Akun baru perlu kata sandi paling sedikit 8 karakter.";
+        gamesServerWrong = "Nama atau kata sandi salah.";
+        gamesServerTaken = "Nama itu sudah dipakai: pilih yang lain.";
+        gamesServerRefused = "Server menolaknya: {0}";
+        gamesServerUnreachable = "Server permainan tidak dapat dihubungi. Hasil Anda tetap tersimpan di komputer ini.";
 
         // Social network on this computer.
         socialSettingCaption = "Berbagi :";

@@ -264,9 +264,10 @@ public sealed class LanEnglish : GameLanguage
         homeMessageDamagedFile = "Your saved data could not be read. It was kept as {0} and a new record was started.";
         homeMessageSaveFailed = "Your results could not be saved. Check the free space of the disk and the data folder.";
         homeMessageRepairedFile = "Your saved data was damaged and has been repaired: {1} of {2} tests were kept. The original file is kept as {0}.";
-        homeMessageDamagedFileLeft = "Your saved data is damaged and could not be moved aside, so it is left as it is. Nothing can be saved until it is moved out of the data folder.";
+        homeMessageDamagedFileLeft = "Your saved data is damaged and could not be moved aside, so it is left as it is. New results cannot be saved.";
         homeMessageFolderInUse = "Kolvika is already open with this data folder";
         homeQuitNotSaved = "Your last results are not saved. Your data folder is {0}";
+        homeMessageSavedAfterAll = "Your results are saved now.";
 
         // Credits and the lines that stand in for an empty list.
         creditsVersion = "Version {0}";
@@ -292,6 +293,16 @@ public sealed class LanEnglish : GameLanguage
         gamesLoading = "Loading...";
         gamesClose = "Close";
         gamesMessageUnavailable = "The games database could not be used. Your results stay saved on this computer.";
+
+        // Games server: its sign-in panel.
+        gamesServerName = "Name";
+        gamesServerPassword = "Password";
+        gamesServerNewAccount = "New account";
+        gamesServerNote = "Your name is shown on the leaderboards. A new account needs a password of at least 8 characters.";
+        gamesServerWrong = "Wrong name or password.";
+        gamesServerTaken = "That name is taken: choose another.";
+        gamesServerRefused = "The server refused it: {0}";
+        gamesServerUnreachable = "The games server cannot be reached. Your results stay saved on this computer.";
 
         // Social network on this computer.
         socialSettingCaption = "Sharing :";

@@ -22,7 +22,8 @@ public static class AppScene
         var textManager = root.Add("TextManager").AddComponent(new TextManager());
         root.Add("AssetManager").AddComponent(new AssetManager());
         var savedGame = root.Add("GPSavedGame").AddComponent(new GPSavedGame());
-        root.Add("GoogleGameManager").AddComponent(new GoogleGameManager { client = xGames ?? DefaultGamesClient(xScene) });
+        var games = xGames ?? DefaultGamesClient(xScene);
+        root.Add("GoogleGameManager").AddComponent(new GoogleGameManager { client = games });
         Action<Label, string> bind = textManager.AddLabel;
 
         var pages = UiKit.Fill(root, "Pages");
@@ -36,6 +37,9 @@ public static class AppScene
 
         savedGame.iconCloud = GamesServiceView.BuildCloudIcon(root);
         GamesServiceView.BuildOverlay(root, bind);
+        var serverSignIn = GamesServerSignInView.Build(root, bind);
+        // The games server asks for a name and a password in the program's own panel unless told otherwise.
+        if (games is HttpGamesClient { prompt: null } httpClient) httpClient.prompt = serverSignIn;
 
         // The social network's panels cover every page; the toast and the fade still draw over them.
         var overlays = UiKit.Fill(root, "Overlays");
@@ -51,10 +55,15 @@ public static class AppScene
         root.Add("StartupNotice").AddComponent(new StartupNotice());
     }
 
-    /// <summary>The games database beside the record, signed in to as the computer's local user.</summary>
-    public static IGamesClient DefaultGamesClient(Scene xScene, string? xGamesDbPath = null)
+    /// <summary>
+    /// The games database named; else the games server named, or the one this data folder was last
+    /// pointed at; else the games database beside the record, signed in to as the computer's local user.
+    /// </summary>
+    public static IGamesClient DefaultGamesClient(Scene xScene, string? xGamesDbPath = null, Uri? xGamesServer = null, IGamesSignInPrompt? xPrompt = null)
     {
         var services = xScene.Services;
+        if (xGamesDbPath == null && (xGamesServer ?? GamesServerSettings.Remembered(services.DataPath)) is { } server)
+            return new HttpGamesClient(xScene.MainThread, server, services.DataPath, xPrompt);
         return new LocalGamesClient(xScene.MainThread, new GamesStore(xGamesDbPath ?? Path.Combine(services.DataPath, "games.db")), Environment.UserName, () => services.UtcNow);
     }
 
@@ -68,6 +77,7 @@ public static class AppScene
         GPSavedGame.instance = null;
         GoogleGameManager.instance = null;
         GamesOverlay.instance = null;
+        GamesServerSignIn.instance = null;
         FacebookGameManager.instance = null;
     }
 }

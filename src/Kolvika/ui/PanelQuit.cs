@@ -28,7 +28,11 @@ public sealed class PanelQuit : PopupPanel
     void ShowWarning(bool xShow)
     {
         notSaved.Node.SetActive(xShow);
-        card.Size = xShow ? cardSizeWithWarning : cardSize;
+        var size = xShow ? cardSizeWithWarning : cardSize;
+        card.Size = size;
+        // The card's face and shadow were made at its first size.
+        foreach (var part in new[] { "Face", "Shadow" })
+            if (card.Find(part) is { } node) node.Size = size;
         if (!xShow) return;
         var text = TextManager.instance?.language ?? new LanEnglish();
         notSaved.Text = string.Format(CultureInfo.InvariantCulture, text.homeQuitNotSaved, ShortPath(GameControl.instance!.DataFolder));

@@ -22,6 +22,45 @@ public sealed class PanelSettings : PopupPanel
     static GameControl Gc => GameControl.instance!;
     static GameLanguage Text => TextManager.instance!.language!;
 
+    // The services may change what the panel shows while it is up: a sign-in of the start, a cloud record.
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        if (GoogleGameManager.instance is { } games) games.SignInChanged += SetGooglePlay;
+        if (FacebookGameManager.instance is { } social) social.LoginChanged += SetFacebook;
+        if (GPSavedGame.instance is { } cloud) cloud.RecordAdopted += RecordAdopted;
+    }
+
+    protected override void OnPanelDisable()
+    {
+        if (GoogleGameManager.instance is { } games) games.SignInChanged -= SetGooglePlay;
+        if (FacebookGameManager.instance is { } social) social.LoginChanged -= SetFacebook;
+        if (GPSavedGame.instance is { } cloud) cloud.RecordAdopted -= RecordAdopted;
+    }
+
+    /// <summary>
+    /// A cloud record replaced the one the panel opened on: its settings become the ones to compare
+    /// with, and a setting the user had changed in this visit keeps the user's choice.
+    /// </summary>
+    void RecordAdopted(PlayerData xReplaced)
+    {
+        var gc = Gc;
+        int adoptedLanguage = gc.SettingsLanguage, adoptedWrong = gc.SettingsWrongNotification, adoptedTutorial = gc.SettingsTutorial;
+        // The slots of SettingsLanguage, SettingsWrongNotification and SettingsTutorial in the record replaced.
+        int userLanguage = xReplaced.optionInt[2], userWrong = xReplaced.optionInt[3], userTutorial = xReplaced.optionInt[4];
+        if (userLanguage != settingsLanguage) gc.SettingsLanguage = userLanguage;
+        if (userWrong != settingsWrongNotification) gc.SettingsWrongNotification = userWrong;
+        if (userTutorial != settingsTutorial) gc.SettingsTutorial = userTutorial;
+        settingsLanguage = adoptedLanguage;
+        settingsWrongNotification = adoptedWrong;
+        settingsTutorial = adoptedTutorial;
+        SetLanguage();
+        SetWrongNotification();
+        SetTutorial();
+        SetFacebook();
+        SetGooglePlay();
+    }
+
     public override void Show()
     {
         // Reopened before it had gone: the last visit's changes are saved and confirmed first.

@@ -26,6 +26,7 @@ public sealed class StartupNotice : Behaviour
         if (!subscribed)
         {
             gc.SaveFailed += ReportSaveFailed;
+            gc.SaveRecovered += ReportSaveRecovered;
             subscribed = true;
         }
     }
@@ -33,4 +34,6 @@ public sealed class StartupNotice : Behaviour
     static GameLanguage Text() => TextManager.instance?.language ?? new LanEnglish();
 
     void ReportSaveFailed() => GameControl.instance?.ShowPopupMessage(Text().homeMessageSaveFailed);
+
+    void ReportSaveRecovered() => GameControl.instance?.ShowPopupMessage(Text().homeMessageSavedAfterAll);
 }

@@ -391,4 +391,38 @@ public sealed class ProgressPageTests
         Assert.Equal(tests.Max(t => t.GetProperty("totalTrue").GetInt32()).ToString(inv), page.txBestCount[0, 0].Text);
         Assert.Equal("1", run.Host.Label("PageProgress/ValueStreak"));
     }
+
+    [Fact]
+    public void Damaged_values_read_as_missing_on_the_history_and_progress_pages_never_as_NaN()
+    {
+        using var app = new AppHarness();
+        StoredTests.English(app);
+        // Seven tests, two of them with scores that are not numbers, one without answers.
+        for (int k = 0; k < 7; k++)
+        {
+            int index = StoreAt(app, $"12/{10 + k}/2026 9:00", 0, 0, 20 + k, 40 + k, 50, 60, 70);
+            var r = app.Gc.HistoryResult[index];
+            if (k is 3 or 6) for (int i = 0; i < r.resultFloat.Length; i++) r.resultFloat[i] = i % 2 == 0 ? float.NaN : float.PositiveInfinity;
+        }
+        StoredTests.InCommaCulture(() =>
+        {
+            OpenHistory(app);
+            var history = Labels(app, "PageHistory");
+            OpenProgress(app);
+            // Walk the chart's focus over every point, so that each one's readout is written once.
+            for (int i = 0; i < 10 && app.host.Scene.FocusedButton?.Node.Name != "Chart"; i++) app.host.Press(Key.Tab);
+            var readouts = new List<string>();
+            for (int i = 0; i < 8; i++) { app.host.Press(Key.Left); readouts.AddRange(Labels(app, "PageProgress/ChartCard")); }
+            var texts = history.Concat(Labels(app, "PageProgress")).Concat(readouts).ToList();
+            Assert.All(texts, t => Assert.False(t.Contains("NaN") || t.Contains("Infinity") || t.Contains('∞'), t));
+        });
+        // The damaged latest test has no values; the best ones come from the readable tests.
+        Assert.Equal(new[] { "45", "50", "60", "70" }, Scores(app, "Best"));
+        Assert.Equal(new[] { "-", "-", "-", "-" }, Scores(app, "Latest"));
+        Assert.Equal("7", app.host.Label("PageProgress/CardTests/ValueTests"));
+    }
+
+    static IEnumerable<string> Labels(AppHarness xApp, string xPath) =>
+        xApp.host.Find(xPath).GetComponentsInChildren<Label>().Where(l => l.Node.ActiveInHierarchy).Select(l => l.Node.Path + " = " + l.Text);
 }
+

@@ -56,10 +56,15 @@ public sealed class AfterTestPromptTests
         Assert.Equal(new[] { "no" }, app.analytics.Named("button_pressed").Where(e => (string)e["panel"] == "google_play").Select(e => (string)e["button_name"]));
     }
 
-    [Fact]
-    public void A_user_who_signed_in_before_the_first_test_never_sees_the_invitation_and_a_22_5_minute_best_shows_its_text_and_count()
+    [Theory]
+    [InlineData(ScriptedSocialClient.Answer.succeed, true)]
+    [InlineData(ScriptedSocialClient.Answer.cancel, true)]
+    [InlineData(ScriptedSocialClient.Answer.never, false)]
+    public void A_user_who_signed_in_before_the_first_test_never_sees_the_invitation_and_a_22_5_minute_best_shows_its_text_and_count(
+        ScriptedSocialClient.Answer xShare, bool xGoesHome)
     {
-        var (app, _) = App();
+        ScriptedSocialClient? social = null;
+        var (app, _) = GameRecords.App(xSocial: scene => social = new ScriptedSocialClient(scene.MainThread.Enqueue) { share = xShare });
         using var _a = app;
         StoredTests.English(app);
         app.Gc.WasLoginGoogle = true;
@@ -71,10 +76,15 @@ public sealed class AfterTestPromptTests
         Assert.Equal("337", high.scoreValue.Text);
         Assert.Equal("Score :", app.host.Label("PanelHighScore/Card/chartHighScoreScore"));
 
-        // Share goes on as if the share had ended.
+        // A share that ends, whatever its outcome, closes the congratulation and goes home; one that never ends leaves it up.
         app.host.ClickOrFail("PanelHighScore/Card/BtchartHighScoreShare");
-        HomeAfterFade(app);
+        app.host.RunSeconds(1.5);
+        Assert.Single(social!.SharedLinks);
+        Assert.Equal(xGoesHome ? PageManager.Page.home : PageManager.Page.chartEnd, app.Pm.nowPage);
         Assert.Equal("share", (string)app.analytics.Named("button_pressed").Single()["button_name"]);
+        if (xGoesHome) return;
+        app.host.ClickOrFail("PanelHighScore/Card/BtchartHighScoreOk");
+        HomeAfterFade(app);
     }
 
     [Fact]

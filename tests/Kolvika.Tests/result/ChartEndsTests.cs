@@ -38,4 +38,20 @@ public sealed class ChartEndsTests
             Assert.True(r.XMax >= last.rtTotal.WorldBounds.XMax && r.X <= viewport.X, rule + " spans the last bar");
         }
     }
+
+    [Fact]
+    public void The_value_axis_goes_with_the_chart_and_stays_off_the_table()
+    {
+        using var app = new AppHarness();
+        int index = StoredTests.Store(app, StoredTests.Spread(60f, 2f));
+        StoredTests.Open(app, PageManager.Page.chartHistory, index);
+        string[] axis = { "lineX1", "lineX2", "lineX3", "lineX4" };
+        Assert.All(axis, l => Assert.True(app.host.IsActive("PageStandardChart/Axis/" + l), l));
+        // A one-minute table is four rows: an axis label left beneath them would stand in the open.
+        app.host.ClickOrFail("PageStandardChart/BtType");
+        Assert.True(app.host.IsActive("PageStandardChart/ScrollTable"));
+        Assert.All(axis, l => Assert.False(app.host.IsActive("PageStandardChart/Axis/" + l), l));
+        app.host.ClickOrFail("PageStandardChart/BtType");
+        Assert.All(axis, l => Assert.True(app.host.IsActive("PageStandardChart/Axis/" + l), l));
+    }
 }

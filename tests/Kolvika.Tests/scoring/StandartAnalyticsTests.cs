@@ -222,6 +222,39 @@ public class StandartAnalyticsTests
     }
 
     [Fact]
+    public void TheEnduranceLineIsFittedInSinglePrecision()
+    {
+        // The same fit in double precision rounds differently on some inputs; the stored values
+        // must be the single-precision ones on every input, the differing ones included.
+        static (float first, float last) Fit<T>(int[] xCounts, Func<double, T> xOf, Func<T, T, T> xAdd, Func<T, T, T> xMul, Func<T, T, T> xDiv, Func<T, T, T> xSub, Func<T, float> xOut)
+        {
+            T n = xOf(xCounts.Length), sx = xOf(0), sy = xOf(0), sxx = xOf(0), sxy = xOf(0);
+            for (int k = 1; k <= xCounts.Length; k++)
+            {
+                sx = xAdd(sx, xOf(k));
+                sy = xAdd(sy, xOf(xCounts[k - 1]));
+                sxx = xAdd(sxx, xOf(k * k));
+                sxy = xAdd(sxy, xOf(k * (double)xCounts[k - 1]));
+            }
+            T slope = xDiv(xSub(xMul(sxy, n), xMul(sy, sx)), xSub(xMul(sxx, n), xMul(sx, sx)));
+            T intercept = xSub(xDiv(sy, n), xMul(xDiv(sx, n), slope));
+            return (ScoreMath.Round(xOut(xAdd(slope, intercept))), ScoreMath.Round(xOut(xAdd(xMul(slope, n), intercept))));
+        }
+        var random = new Random(3);
+        int differing = 0;
+        for (int round = 0; round < 400; round++)
+        {
+            var counts = Enumerable.Range(0, 4 * (1 + random.Next(3))).Select(_ => random.Next(3, 40)).ToArray();
+            var single = Fit<float>(counts, d => (float)d, (a, b) => a + b, (a, b) => a * b, (a, b) => a / b, (a, b) => a - b, f => f);
+            var wide = Fit<double>(counts, d => d, (a, b) => a + b, (a, b) => a * b, (a, b) => a / b, (a, b) => a - b, d => (float)d);
+            var a = new StandartAnalytics(SliceAnswers.FromSlices(counts, []), 8, 0, 5, 3600f);
+            Assert.Equal(single, (a.hankerFirst, a.hankerLast));
+            if (single != wide) differing++;
+        }
+        Assert.True(differing > 0, "no input tells the two precisions apart");
+    }
+
+    [Fact]
     public void ALineEndingAtZeroStoresAPlainZero()
     {
         // The line ends at exactly 0; single precision lands just below it.

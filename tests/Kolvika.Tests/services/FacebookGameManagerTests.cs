@@ -234,6 +234,27 @@ public sealed class FacebookGameManagerTests : IDisposable
     /// <summary>The stay-logged-in flag as the file on the disk holds it.</summary>
     static bool SavedWantLogin(AppHarness xApp) => SaveFileReader.ReadFile(xApp.SavePath).Record!.optionBool[8];
 
+    [Theory]
+    [InlineData(ScriptedSocialClient.Answer.succeed, ScriptedSocialClient.Answer.fail, true)]
+    [InlineData(ScriptedSocialClient.Answer.succeed, ScriptedSocialClient.Answer.cancel, true)]
+    [InlineData(ScriptedSocialClient.Answer.cancel, ScriptedSocialClient.Answer.succeed, false)]
+    public void The_congratulations_share_goes_on_home_when_the_share_ends_and_stays_when_the_login_does_not_succeed(
+        ScriptedSocialClient.Answer xLogin, ScriptedSocialClient.Answer xShare, bool xHome)
+    {
+        Start(xScript: c => { c.login = xLogin; c.share = xShare; });
+        app!.Gc.WasLoginGoogle = true;
+        int index = StoredTests.Store(app, StoredTests.Spread(60, 2));
+        StoredTests.Open(app, PageManager.Page.chartEnd, index);
+        app.host.Press(Key.Escape);
+        app.Settle();
+        Assert.Equal(PageStandardChart.Panel.highScore, app.Pm.pageStandardChart.activePanel);
+
+        app.host.ClickOrFail("PanelHighScore/Card/BtchartHighScoreShare");
+        app.host.RunSeconds(1.5);
+        Assert.Equal(xHome ? PageManager.Page.home : PageManager.Page.chartEnd, app.Pm.nowPage);
+        Assert.Equal(!xHome, app.host.IsActive("PanelHighScore"));
+    }
+
     [Fact]
     public void A_late_initialisation_retries_the_login_and_the_share_with_the_stored_callback()
     {

@@ -42,7 +42,8 @@ internal static class GameRecords
         xRecord.historyTime.Select((t, i) => $"{t} {xRecord.historyResult[i].resultInt[4]}/{xRecord.historyResult[i].resultInt[3]}/{xRecord.historyResult[i].resultInt[6]}").ToArray();
 
     /// <summary>An app over a scripted games service; the record is written into its data folder first when given.</summary>
-    public static (AppHarness app, ScriptedGamesClient games) App(PlayerData? xRecord = null, ScriptedCloud? xCloud = null, Action<ScriptedGamesClient>? xScript = null)
+    public static (AppHarness app, ScriptedGamesClient games) App(PlayerData? xRecord = null, ScriptedCloud? xCloud = null, Action<ScriptedGamesClient>? xScript = null,
+        Func<Scene, ISocialClient>? xSocial = null)
     {
         ScriptedGamesClient? games = null;
         var app = new AppHarness(xPrepare: xRecord == null ? null : dir => Save(dir, xRecord), xGames: scene =>
@@ -50,7 +51,7 @@ internal static class GameRecords
             games = new ScriptedGamesClient(scene, xCloud);
             xScript?.Invoke(games);
             return games;
-        });
+        }, xSocial: xSocial);
         return (app, games!);
     }
 

@@ -86,6 +86,24 @@ public sealed class GamesStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_database_another_program_keeps_locked_fails_after_the_busy_timeout()
+    {
+        var store = new GamesStore(DbPath, 200);
+        store.EnsurePlayer("dewi", "Dewi", t0);
+        using (var other = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + DbPath + ";Pooling=False"))
+        {
+            other.Open();
+            using var command = other.CreateCommand();
+            command.CommandText = "BEGIN EXCLUSIVE";
+            command.ExecuteNonQuery();
+            Assert.Throws<GamesStoreException>(() => store.SubmitScore(board, "dewi", "Dewi", 12, t0));
+        }
+        // Once the other program lets go, the same store works again.
+        store.SubmitScore(board, "dewi", "Dewi", 12, t0);
+        Assert.Equal(12, store.Best(board, "dewi")!.score);
+    }
+
+    [Fact]
     public void A_damaged_file_or_a_missing_folder_fails_every_call_with_a_clear_error()
     {
         File.WriteAllBytes(DbPath, Enumerable.Range(0, 4096).Select(i => (byte)(i * 37)).ToArray());

@@ -2,8 +2,8 @@ using Kolvika.Engine;
 
 namespace Kolvika.Tests.Services;
 
-/// <summary>How a scripted request is answered.</summary>
-public enum Answer { Succeed, Fail, Never }
+/// <summary>How a scripted request is answered; a held one succeeds when the test releases it.</summary>
+public enum Answer { Succeed, Fail, Never, Hold }
 
 /// <summary>The saved game a scripted service holds; two clients can share one, as two devices of one user.</summary>
 public sealed class ScriptedCloud
@@ -103,9 +103,23 @@ public sealed class ScriptedGamesClient : IGamesClient
         });
     }
 
+    readonly List<Action> held = new();
+
+    /// <summary>Answers every held request with success, on the next frame.</summary>
+    public void Release()
+    {
+        foreach (var answer in held) scene.MainThread.Enqueue(answer);
+        held.Clear();
+    }
+
     void Later(Answer xAnswer, Action<bool> xDone)
     {
         if (xAnswer == Answer.Never) return;
+        if (xAnswer == Answer.Hold)
+        {
+            held.Add(() => xDone(true));
+            return;
+        }
         scene.MainThread.Enqueue(() => xDone(xAnswer == Answer.Succeed));
     }
 

@@ -357,4 +357,94 @@ public sealed class GameControlTests
         Assert.False(gc.lastSaveFailed);
         Records.AssertEqual(gc.GetPlayerData(), h.ReadSaved());
     }
+
+    public static TheoryData<string, char, int> Slots => new()
+    {
+        { "PlayTime", 'i', 0 }, { "PlayType", 'i', 1 }, { "SettingsLanguage", 'i', 2 }, { "SettingsWrongNotification", 'i', 3 },
+        { "SettingsTutorial", 'i', 4 }, { "InstalledTime", 'i', 5 }, { "RateReviewStatus", 'i', 6 }, { "AppOpenCounter", 'i', 7 },
+        { "RateReviewAppOpenCounter", 'i', 8 }, { "LastOpenTime", 'i', 9 }, { "InitDataIndex", 'i', 10 }, { "FacebookLastDownloadTime", 'i', 17 },
+        { "OpenDay1", 'b', 0 }, { "OpenDay2", 'b', 1 }, { "OpenDay3", 'b', 2 }, { "WantLoginGoogle", 'b', 4 },
+        { "WasLoginGoogle", 'b', 5 }, { "AskToLoginLoginGoogle", 'b', 6 }, { "WantLoginFacebook", 'b', 8 },
+        { "PlayerId", 's', 0 }, { "FacebookId", 's', 7 }, { "FacebookName", 's', 8 }, { "FacebookGender", 's', 9 },
+        { "FacebookBirthDay", 's', 10 }, { "FacebookEmail", 's', 11 }, { "FacebookFirstName", 's', 12 }, { "FacebookLastName", 's', 13 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Slots))]
+    public void EachNamedPropertyIsItsOwnSlotBothWays(string xProperty, char xArray, int xIndex)
+    {
+        using var h = new StateHarness();
+        var gc = h.Start();
+        var property = typeof(GameControl).GetProperty(xProperty)!;
+        var record = new PlayerData();
+        gc.SetPlayerData(record);
+        var data = gc.GetPlayerData();
+        object[] Slot() => xArray switch
+        {
+            'i' => data.optionInt.Cast<object>().ToArray(),
+            'b' => data.optionBool.Cast<object>().ToArray(),
+            _ => data.optionString.Cast<object>().ToArray(),
+        };
+        object value = xArray switch { 'i' => -4711, 'b' => true, _ => "v-" + xProperty };
+        var untouched = Slot();
+
+        // Written through the property: exactly its slot changes.
+        property.SetValue(gc, value);
+        var after = Slot();
+        for (int i = 0; i < after.Length; i++) Assert.Equal(i == xIndex ? value : untouched[i], after[i]);
+
+        // Written into the slot: the property reads it.
+        object other = xArray switch { 'i' => 99, 'b' => false, _ => "w" };
+        switch (xArray)
+        {
+            case 'i': data.optionInt[xIndex] = 99; break;
+            case 'b': data.optionBool[xIndex] = false; break;
+            default: data.optionString[xIndex] = "w"; break;
+        }
+        Assert.Equal(other, property.GetValue(gc));
+    }
+
+    [Fact]
+    public void EveryOptionSlotPropertyIsInTheMap()
+    {
+        var named = typeof(GameControl).GetProperties()
+            .Where(p => p.CanWrite && p.GetGetMethod()!.IsPublic && p.PropertyType is var t && (t == typeof(int) || t == typeof(bool) || t == typeof(string)))
+            .Select(p => p.Name).OrderBy(n => n);
+        Assert.Equal(Slots.Select(row => (string)row[0]).OrderBy(n => n), named);
+    }
+
+    [Fact]
+    public void TimeStampsAndPlayTimeTruncateInsteadOfRounding()
+    {
+        using var h = new StateHarness();
+        var gc = h.Start();
+        h.Services.UtcNow = StateHarness.Epoch.AddSeconds(119.9);
+        Assert.Equal(1, gc.GetUnixTimeMinutes());
+        Assert.Equal(119, gc.GetUnixTimeSeconds());
+        h.Services.UtcNow = StateHarness.Epoch.AddMinutes(59).AddSeconds(59.99);
+        Assert.Equal(59, gc.GetUnixTimeMinutes());
+        static GameResult Of(float xSeconds) { var r = new GameResult(); r.resultFloat[3] = xSeconds; return r; }
+        Assert.Equal(1000, gc.GetPlayerPlayTime([Of(0.9f), Of(0.9f)]));
+        Assert.Equal(60000, gc.GetPlayerPlayTime([Of(60.99f)]));
+    }
+
+    [Fact]
+    public void AStoredRecordThatWasNeverInitialisedIsInitialisedOnLoad()
+    {
+        using var h = new StateHarness();
+        var stored = Records.Make(2, 5);
+        stored.optionInt[10] = 0;
+        stored.optionInt[5] = 0;
+        stored.optionString[0] = "";
+        File.WriteAllBytes(h.SavePath, SaveFileWriter.ToBytes(stored));
+        h.Services.UtcNow = new DateTime(2026, 5, 1, 8, 0, 0, DateTimeKind.Utc);
+        h.Services.ScriptedRandom.Enqueue(12345);
+
+        var gc = h.Start();
+        Assert.Equal(1, gc.InitDataIndex);
+        Assert.Equal(MinuteStamp(h.Services.UtcNow), gc.InstalledTime);
+        Assert.EndsWith("-12345", gc.PlayerId);
+        Assert.Equal(2, gc.HistoryData.Count);
+        Assert.Equal(1, h.ReadSaved().optionInt[10]);
+    }
 }

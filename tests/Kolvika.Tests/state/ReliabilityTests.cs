@@ -94,10 +94,44 @@ public sealed class ReliabilityTests
     }
 
     [Fact]
-    public void ADamagedRecordThatCannotBeMovedAsideIsLeftAsItIsAndSaysSo()
+    public void ACraftedRecordOfHugeClaimsStartsAFreshRecordAndFailsTheExportInOneLine()
+    {
+        var header = SaveFileWriter.ToBytes(new PlayerData())[..17];
+        var bytes = new List<byte>(header);
+        for (int id = 2; bytes.Count < 300_000; id++) bytes.AddRange(SaveFileReaderTests.HugeObjectArrayClaim(id));
+        bytes.Add(11);
+        var crafted = bytes.ToArray();
+
+        using (var app = new AppHarness(xPrepare: dir => File.WriteAllBytes(Path.Combine(dir, "playerInfo.dat"), crafted)))
+        {
+            Assert.Equal(string.Format(new LanBahasa().homeMessageDamagedFile, app.Gc.damagedFileKeptAs), app.host.Label("PopupMessage/Message"));
+            Assert.Equal(crafted, File.ReadAllBytes(Path.Combine(app.dataDir, app.Gc.damagedFileKeptAs!)));
+            Assert.Equal(1, app.Gc.AppOpenCounter);
+        }
+
+        var dir = Directory.CreateTempSubdirectory("kolvika-export-").FullName;
+        try
+        {
+            File.WriteAllBytes(Path.Combine(dir, "playerInfo.dat"), crafted);
+            var stderr = new StringWriter();
+            Assert.Equal(1, RecordExport.Run(dir, "csv", new StringWriter(), stderr));
+            Assert.Contains("more memory than its size allows", Assert.Single(stderr.ToString().TrimEnd('\n').Split('\n')));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Theory]
+    [InlineData("unreadable")]
+    [InlineData("padded")]
+    public void ADamagedRecordThatCannotBeMovedAsideIsLeftAsItIsAndSaysSo(string xDamage)
     {
         using var disk = SmallDisk.TryMount();
-        var garbage = "not a record at all"u8.ToArray();
+        var record = Records.Make(2, 5);
+        record.optionInt[10] = 1;
+        var garbage = xDamage == "padded" ? [.. SaveFileWriter.ToBytes(record), 1, 2, 3] : "not a record at all"u8.ToArray();
         string dir;
         if (disk != null)
         {
@@ -116,6 +150,7 @@ public sealed class ReliabilityTests
         {
             using var app = new AppHarness(dir);
             Assert.True(app.Gc.damagedFileLeft);
+            Assert.Equal(xDamage == "padded" ? 2 : 0, app.Gc.HistoryData.Count);
             Assert.Equal(new LanBahasa().homeMessageDamagedFileLeft, app.host.Label("PopupMessage/Message"));
             Assert.Equal(garbage, File.ReadAllBytes(Path.Combine(dir, "playerInfo.dat")));
             // It runs, and the quit question says the results are not saved and where the folder is.
@@ -176,6 +211,7 @@ public sealed class ReliabilityTests
         disk.Free();
         app.host.RunSeconds(GameControl.saveRetrySeconds + 1);
         Assert.False(app.Gc.lastSaveFailed);
+        Assert.Equal(new LanBahasa().homeMessageSavedAfterAll, app.host.Label("PopupMessage/Message"));
         var saved = SaveFileReader.ReadFile(app.SavePath).Record!;
         Assert.Single(saved.historyData);
         Assert.Equal(40, saved.historyData[0].Count);
@@ -245,6 +281,40 @@ public sealed class ReliabilityTests
         }
         finally
         {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Theory]
+    [InlineData("socialProfile.json")]
+    [InlineData("games-server.json")]
+    [InlineData("analytics.jsonl")]
+    public async Task APipeInPlaceOfTheFolderSmallerFilesNeitherStopsTheStartNorAPageVisit(string xFile)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var dir = Directory.CreateTempSubdirectory("kolvika-pipe-").FullName;
+        try
+        {
+            MakeFifo(Path.Combine(dir, xFile));
+            // Opening a pipe waits for its other end; run the start apart so that a wait fails the test instead of hanging it.
+            var start = Task.Run(() =>
+            {
+                var services = new HeadlessServices(dir);
+                var host = new HeadlessHost(services);
+                AppScene.Build(host.Scene, new JsonLinesAnalyticsClient(services));
+                host.Step();
+                host.ClickOrFail("PageHome/BtHistory");
+                host.RunSeconds(1);
+                return PageManager.instance!.nowPage;
+            });
+            var first = await Task.WhenAny(start, Task.Delay(TimeSpan.FromSeconds(60)));
+            Assert.True(first == start, "the start waited on the pipe");
+            Assert.Equal(PageManager.Page.history, await start);
+        }
+        finally
+        {
+            AppScene.ResetInstances();
+            GameAnalytics.client = null;
             Directory.Delete(dir, true);
         }
     }

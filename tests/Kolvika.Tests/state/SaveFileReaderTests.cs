@@ -20,7 +20,159 @@ public sealed class SaveFileReaderTests
             Assert.Equal(record.historyData.Count, record.historyTime.Count);
             Assert.Equal(record.historyData.Count, record.historyResult.Count);
         }
-        else Assert.False(string.IsNullOrWhiteSpace(result.Error));
+        else
+        {
+            Assert.False(string.IsNullOrWhiteSpace(result.Error));
+            // Messages speak of the record (and of the classes the file names), never of the reader's own types.
+            Assert.DoesNotMatch(@"Box\b|RefArray|Opaque|Holder", result.Error!);
+        }
+    }
+
+    /// <summary>A stream header, then top-level records made by <paramref name="xRecord"/> until the bytes run to the size.</summary>
+    static byte[] Crafted(int xSize, Func<int, byte[]> xRecord)
+    {
+        var bytes = new List<byte>(xSize + 64);
+        bytes.AddRange(small[..17]);
+        for (int id = 2; bytes.Count < xSize; id++) bytes.AddRange(xRecord(id));
+        bytes.Add(11);
+        return bytes.ToArray();
+    }
+
+    // Arrays that claim 2^31-1 elements: one text, then a run of nulls to the end.
+    internal static byte[] HugeObjectArrayClaim(int xId) => [16, .. Int(xId), .. Int(int.MaxValue), 6, .. Int(xId + 1_000_000_000), 1, (byte)'x', 14, .. Int(int.MaxValue - 1)];
+    // Many small string arrays, one text each.
+    internal static byte[] SmallStringArray(int xId) => [17, .. Int(xId), .. Int(1000), 6, .. Int(xId + 1_000_000_000), 1, (byte)'a', 14, .. Int(999)];
+    // Nulls and then one element far down a long array: the nulls before it take real slots.
+    internal static byte[] LateElement(int xId) => [16, .. Int(xId), .. Int(1 << 20), 14, .. Int((1 << 20) - 1), 6, .. Int(xId + 1_000_000_000), 1, (byte)'b'];
+
+    public static TheoryData<string, int> CraftedKinds => new()
+    {
+        { "huge object arrays", 100_000 }, { "huge object arrays", 1_000_000 },
+        { "small string arrays", 100_000 }, { "small string arrays", 1_000_000 },
+        { "late elements", 100_000 }, { "late elements", 1_000_000 },
+    };
+
+    [Theory]
+    [MemberData(nameof(CraftedKinds))]
+    public void CraftedLengthClaimsAreADamagedFileWithinABoundedAllowance(string xKind, int xSize)
+    {
+        Func<int, byte[]> make = xKind switch
+        {
+            "huge object arrays" => HugeObjectArrayClaim,
+            "small string arrays" => SmallStringArray,
+            _ => LateElement,
+        };
+        var bytes = Crafted(xSize, make);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var result = SaveFileReader.Read(bytes);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.False(result.Succeeded);
+        Assert.Contains("more memory than its size allows", result.Error);
+        // Before the allowances, such a file reserved gigabytes; now what it fills and what it only claims
+        // are each bounded, and the claims stop it long before what it fills could.
+        Assert.True(allocated < 7.5 * bytes.Length + (256 << 10), $"{allocated} bytes allocated for a {bytes.Length}-byte file");
+        var reader = new NrbfGraphReader(new MemoryStream(bytes));
+        Assert.Throws<SaveFileFormatException>(() => reader.Read());
+        Assert.True(reader.Spare > NrbfGraphReader.sparePerByte * bytes.Length, $"{reader.Spare} spare for {bytes.Length} bytes");
+        Assert.True(reader.Held < 0.5 * NrbfGraphReader.heldPerByte * bytes.Length, $"{reader.Held} held for {bytes.Length} bytes");
+    }
+
+    [Fact]
+    public void ListsThatShareOneLongItemsArrayPayForTheirCopies()
+    {
+        // A text array of 10,000 references to one text, then lists that each take it as their items:
+        // every list copies it, so 22 bytes a list would ask for 80 KB each.
+        const int length = 10_000;
+        var bytes = new List<byte>(small[..17]);
+        bytes.AddRange([17, .. Int(2), .. Int(length), 6, .. Int(3), 1, (byte)'t']);
+        for (int i = 1; i < length; i++) bytes.AddRange([9, .. Int(3)]);
+        var name = Encoding.UTF8.GetBytes("System.Collections.Generic.List`1[[System.String, mscorlib, Version=4.0.0.0, Culture=neutral, PublicKeyToken=b77a5c561934e089]]");
+        bytes.AddRange([4, .. Int(10), (byte)(name.Length | 0x80), (byte)(name.Length >> 7), .. name, .. Int(3), .. Str("_items"), .. Str("_size"), .. Str("_version"), 6, 0, 0, 8, 8]);
+        bytes.AddRange([9, .. Int(2), .. Int(length), .. Int(0)]);
+        for (int id = 11; id < 8000; id++) bytes.AddRange([1, .. Int(id), .. Int(10), 9, .. Int(2), .. Int(length), .. Int(0)]);
+        bytes.Add(11);
+        var file = bytes.ToArray();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var result = SaveFileReader.Read(file);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated < 7.5 * file.Length + (256 << 10), $"{allocated} bytes allocated for a {file.Length}-byte file");
+        Assert.Contains("more memory than its size allows", result.Error);
+    }
+
+    [Theory]
+    [InlineData(20000, 1)]
+    [InlineData(20000, 0)]
+    [InlineData(40, 6000)]
+    [InlineData(2, 100_000)]
+    public void RealRecordsOfEveryShapeStayWellInsideTheAllowance(int xTests, int xAnswers)
+    {
+        // Many tiny tests cost the most memory for their bytes, in the record and in the id tables;
+        // the allowances must leave every layout of them room.
+        var record = Records.Make(xTests, xAnswers);
+        foreach (var bytes in new[] { SaveFileWriter.ToBytes(record), InlineStreamWriter.ToBytes(record), Formatter.Serialize(record) })
+        {
+            var reader = new NrbfGraphReader(new MemoryStream(bytes));
+            Records.AssertEqual(record, reader.Read());
+            Assert.True(reader.Held < 0.85 * (NrbfGraphReader.heldPerByte * bytes.Length), $"{reader.Held} held for {bytes.Length} bytes");
+            Assert.True(reader.Spare < 0.85 * (NrbfGraphReader.sparePerByte * bytes.Length), $"{reader.Spare} spare for {bytes.Length} bytes");
+        }
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    public void ARunOfNullsOneLongerThanItsArrayIsRefused(int xExtra, bool xReads)
+    {
+        // The record's optionString, written as 100 nulls in one run, or 101.
+        var record = Records.Make(1, 2);
+        record.optionString = Enumerable.Repeat<string?>(null, 100).ToArray()!;
+        var bytes = SaveFileWriter.ToBytes(record);
+        // Find the string array of length 100 followed by a 100-null run and stretch the run.
+        int at = FindRun(bytes, 100);
+        bytes[at] = (byte)(100 + xExtra);
+        var result = SaveFileReader.Read(bytes);
+        Assert.Equal(xReads, result.Succeeded);
+        if (!xReads) Assert.Contains("run of 101 nulls does not fit", result.Error);
+    }
+
+    /// <summary>The count byte of the first ObjectNullMultiple256 run of the given length.</summary>
+    static int FindRun(byte[] xBytes, int xCount)
+    {
+        for (int i = 0; i + 1 < xBytes.Length; i++)
+            if (xBytes[i] == 13 && xBytes[i + 1] == xCount) return i + 1;
+        throw new InvalidOperationException("no such run");
+    }
+
+    [Fact]
+    public void AValueOfTheWrongKindIsNamedInTheWordsOfTheRecord()
+    {
+        // The record's time text replaced by a reference to the record itself.
+        var record = Records.Make(1, 2);
+        record.time = "TIME-TEXT";
+        var bytes = SaveFileWriter.ToBytes(record).ToList();
+        int text = IndexOf(bytes, Encoding.UTF8.GetBytes("TIME-TEXT")) - 6;
+        Assert.Equal(6, bytes[text]);
+        bytes.RemoveRange(text, 6 + 9);
+        bytes.InsertRange(text, [9, .. Int(1)]);
+        Assert.Equal("the player record's time holds a player record", SaveFileReader.Read(bytes.ToArray()).Error);
+    }
+
+    static int IndexOf(List<byte> xBytes, byte[] xPart)
+    {
+        for (int i = 0; i + xPart.Length <= xBytes.Count; i++)
+            if (xBytes.Skip(i).Take(xPart.Length).SequenceEqual(xPart)) return i;
+        return -1;
+    }
+
+    [Fact]
+    public void BytesAfterTheEndRecordAreDamageButTheRecordLoads()
+    {
+        var record = Records.Make(2, 6);
+        var read = SaveFileReader.Read([.. SaveFileWriter.ToBytes(record), 0, 0, 0, 7]);
+        Assert.True(read.Succeeded, read.Error);
+        Assert.True(read.LostData);
+        Assert.Contains("4 bytes after the end", string.Join(";", read.Mends));
+        Records.AssertEqual(record, read.Record!);
     }
 
     [Fact]

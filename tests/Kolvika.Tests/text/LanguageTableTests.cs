@@ -16,13 +16,16 @@ public class LanguageTableTests
     private static readonly string[][] ownSections =
     [
         ["homeMessageDamagedFile", "homeMessageSaveFailed", "homeMessageRepairedFile", "homeMessageDamagedFileLeft",
-            "homeMessageFolderInUse", "homeQuitNotSaved"],
+            "homeMessageFolderInUse", "homeQuitNotSaved", "homeMessageSavedAfterAll"],
 
         ["creditsVersion", "creditsAbout", "creditsInstagram", "homeBtSettings", "historyEmpty", "historyNoMatch"],
 
         ["gamesSignInQuestion", "gamesSignInNote", "gamesSignInContinue", "gamesSignInCancel", "gamesLeaderboardTitle",
             "gamesRank", "gamesName", "gamesScore", "gamesYourBest", "gamesYourRank", "gamesNoScores", "gamesNoOwnScore",
             "gamesLoading", "gamesClose", "gamesMessageUnavailable"],
+
+        ["gamesServerName", "gamesServerPassword", "gamesServerNewAccount", "gamesServerNote", "gamesServerWrong", "gamesServerTaken",
+            "gamesServerRefused", "gamesServerUnreachable"],
 
         ["socialSettingCaption", "socialLoginTitle", "socialLoginName", "socialLoginCancel", "socialShareTitle", "socialShareCopy",
             "socialShareCopied", "socialShareCopyFailed", "socialShareOpenFailed", "socialShareClose", "socialShareText"],
@@ -111,6 +114,38 @@ public class LanguageTableTests
     {
         Assert.Equal(xEnglish, Text(new LanEnglish(), xKey));
         Assert.Equal(xBahasa, Text(new LanBahasa(), xKey));
+    }
+
+    [Fact]
+    public void EveryInterfaceTextIsTheDesignsInBothLanguages()
+    {
+        // InterfaceTexts.tsv: the 249 keys in their order with the design's English and Indonesian
+        // texts, written out from its table and its rules; "\n" there stands for a line break.
+        var rows = File.ReadAllLines(Path.Combine(AppContext.BaseDirectory, "text", "InterfaceTexts.tsv"))
+            .Select(line => line.Split('\t'))
+            .ToList();
+        Assert.Equal(keys.Take(249).Select(k => k.Name), rows.Select(r => r[0]));
+        var english = new LanEnglish();
+        var bahasa = new LanBahasa();
+        var differences = new List<string>();
+        foreach (var row in rows)
+        {
+            string en = row[1].Replace("\\n", "\n", StringComparison.Ordinal);
+            string id = row[2].Replace("\\n", "\n", StringComparison.Ordinal);
+            // A text that names a phone platform service (the games service, the store, the social
+            // network's login) says on the desktop what the desktop does instead.
+            if (en.Contains("Google Play", StringComparison.OrdinalIgnoreCase) || en.Contains("Play Store", StringComparison.OrdinalIgnoreCase)
+                || en.Contains("Facebook", StringComparison.OrdinalIgnoreCase))
+            {
+                foreach (var text in new[] { Text(english, row[0]), Text(bahasa, row[0]) })
+                    if (text.Contains("Google Play", StringComparison.OrdinalIgnoreCase) || text.Contains("Play Store", StringComparison.OrdinalIgnoreCase) || text.Length == 0)
+                        differences.Add($"{row[0]}: \"{text}\" still names the phone's service");
+                continue;
+            }
+            if (Text(english, row[0]) != en) differences.Add($"{row[0]} (English): \"{Text(english, row[0])}\", not \"{en}\"");
+            if (Text(bahasa, row[0]) != id) differences.Add($"{row[0]} (Indonesian): \"{Text(bahasa, row[0])}\", not \"{id}\"");
+        }
+        Assert.Empty(differences);
     }
 
     [Fact]

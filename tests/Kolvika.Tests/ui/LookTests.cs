@@ -118,6 +118,24 @@ public sealed class LookTests
         app.host.ClickOrFail("PageHistory/BtAllTime");
         app.host.ClickOrFail("PageHistory/BtAllTime");
         Check("history, no match");
+        app.host.ClickOrFail("PageHistory/BtAllTime");
+        app.host.ClickOrFail("PageHistory/BtAllTime");
+        app.host.ClickOrFail("PageHistory/BtAllTime");
+
+        app.host.ClickOrFail("PageHistory/BtProgress"); Check("progress");
+        app.host.ClickOrFail("PageProgress/BtAllType"); Check("progress, one test");
+        app.host.ClickOrFail("PageProgress/BtAllType"); app.host.ClickOrFail("PageProgress/BtAllTime"); Check("progress, no test");
+
+        foreach (int entry in new[] { 1, 3 })
+        {
+            StoredTests.Open(app, PageManager.Page.chartHistory, entry);
+            app.host.ClickOrFail("PageStandardChart/BtProChart"); Check($"detailed result {entry}, summary");
+            foreach (var (tab, content) in new[] { ("TabPanker", "ContentSpeed1"), ("TabTianker", "ContentAccuracy1"), ("TabJanker", "ContentConstancy1"), ("TabHanker", "ContentEndurance1") })
+            {
+                app.host.ClickOrFail("PageProChart/" + tab); Check($"detailed result {entry}, {content}");
+                app.host.ClickOrFail("PageProChart/" + content + "/BtNext"); Check($"detailed result {entry}, {content.Replace('1', '2')}");
+            }
+        }
     }
 
     [Fact]
@@ -135,6 +153,8 @@ public sealed class LookTests
     [InlineData("PagePreparation", "prepTitle")]
     [InlineData("PageHistory", "historyTitle")]
     [InlineData("PageStandardChart", "chartTitle")]
+    [InlineData("PageProChart", "proChartTitle")]
+    [InlineData("PageProgress", "progressTitle")]
     public void Page_titles_stand_level_with_the_back_button(string xPage, string xTitle)
     {
         using var app = new AppHarness();

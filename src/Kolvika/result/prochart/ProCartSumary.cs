@@ -46,8 +46,9 @@ public sealed class ProCartSumary : Behaviour
         total = speed + accuracy + constancy + endurance;
 
         // Stacked rings: each visible segment is one score's share of the circle. Stored
-        // percentiles are at least 10, so the total is positive; an empty entry shows no ring.
-        bool any = total > 0f;
+        // percentiles are at least 10, so the total is positive; an empty entry shows no ring,
+        // and neither does a damaged one whose values are too large to add up.
+        bool any = total > 0f && float.IsFinite(total);
         speedDonutChart.FillAmount = any ? 1f : 0f;
         accuracyDonutChart.FillAmount = any ? (accuracy + constancy + endurance) / total : 0f;
         constancyDonutChart.FillAmount = any ? (constancy + endurance) / total : 0f;

@@ -20,13 +20,21 @@ public sealed class ProChartEndurance1 : Behaviour
     public void Show(List<AnsweredQuestion> xHistoryData, float xFirstHeight, float xLastHeight, float xHanker)
     {
         historyData = xHistoryData;
+        listData = ProChartText.Slices(historyData, 15f, true);
+        listLegend = ProChartText.Legend(listData.Count, 15f);
+
         // A damaged entry may hold values that are not numbers: the line then stays level at 0.
         firstHeight = ProChartText.Finite(xFirstHeight);
         lastHeight = ProChartText.Finite(xLastHeight);
         hanker = ProChartText.Finite(xHanker);
+        // A single slice has no fitted line; a record scored before that was mended stores it as
+        // not a number. It is level through that slice, as the scoring gives it now.
+        if (listData.Count == 1 && !(float.IsFinite(xFirstHeight) && float.IsFinite(xLastHeight)))
+        {
+            firstHeight = listData[0];
+            lastHeight = listData[0];
+        }
 
-        listData = ProChartText.Slices(historyData, 15f, true);
-        listLegend = ProChartText.Legend(listData.Count, 15f);
         barChart.GenerateChart(listData, listLegend, 15f, 60f);
 
         PlaceLine();

@@ -81,7 +81,7 @@ public static class ProChartWidgetView
     }
 
     /// <summary>A scrolling bar chart at a card's top-left offset, <paramref name="xSize"/> canvas units on screen.</summary>
-    public static ProChartBarChart BarChart(Node xParent, string xName, Vector2 xPosition, Vector2 xSize, Color xBarColor)
+    public static ProChartBarChart BarChart(Node xParent, string xName, Vector2 xPosition, Vector2 xSize, Color xBarColor, bool xLineLayer = false)
     {
         var viewport = UiKit.Rect(xParent, xName, topLeft, xPosition, xSize);
         var baseline = UiKit.Rect(viewport, "Baseline", bottomLeft, new Vector2(0, barBase * chartScale), new Vector2(xSize.X, 1), new Vector2(0, 0.5f));
@@ -92,6 +92,8 @@ public static class ProChartWidgetView
         var scroll = viewport.AddComponent(new ScrollView(scrolled, horizontal: true, vertical: false) { WheelStep = 80f });
         var content = UiKit.Rect(scrolled, "ChartContent", topLeft, Vector2.Zero, xSize / chartScale);
         content.Scale = new Vector2(chartScale, chartScale);
+        // A trend line goes on a layer beneath the bars, which holds nothing but bars.
+        if (xLineLayer) UiKit.Rect(content, "LineLayer", bottomLeft, new Vector2(8, barBase), new Vector2(0, 0));
         var container = UiKit.Rect(content, "ResultBarContainer", bottomLeft, new Vector2(8, barBase), new Vector2(0, 0));
 
         var chart = viewport.AddComponent(new ProChartBarChart
@@ -112,6 +114,10 @@ public static class ProChartWidgetView
         var total = UiKit.Rect(xContainer, "Bar" + index, bottomLeft, Vector2.Zero, new Vector2(15, 0));
         var image = total.AddComponent(new Image { Sprite = barSprite });
         var bar = total.AddComponent(new ProChartBar { rtTotal = total, imgColor = image });
+        // The card's colour behind the value: a trend line that runs above a shorter bar passes
+        // behind its number instead of striking it through.
+        var back = UiKit.Rect(total, "TxBack", new Vector2(0.5f, 1), new Vector2(0, 0.8f), new Vector2(15, 7), new Vector2(0.5f, 0));
+        back.AddComponent(new Image { Color = UiKit.card });
         bar.txTotal = UiKit.Text(total, "TxTotal", "", 5.4f, new Vector2(0.5f, 1), new Vector2(0, 0.8f), new Vector2(26, 7), UiKit.text, xBold: true);
         bar.txTotal.Node.Pivot = new Vector2(0.5f, 0);
         bar.time = UiKit.Text(total, "Time", "", 5.2f, new Vector2(0.5f, 0), new Vector2(0, -1.2f), new Vector2(26, 7), UiKit.textSecondary);
@@ -119,10 +125,13 @@ public static class ProChartWidgetView
         return bar;
     }
 
-    /// <summary>The trend line over a chart's bars; it scrolls with them.</summary>
+    /// <summary>
+    /// The trend line across a chart's bars; it scrolls with them. It lies behind the bars, so
+    /// that it shows in the gaps and never covers the values on top of them.
+    /// </summary>
     public static ProChartHankerLine HankerLine(ProChartBarChart xChart)
     {
-        var layer = UiKit.Rect(xChart.chartContent, "LineLayer", bottomLeft, new Vector2(8, barBase), new Vector2(0, 0));
+        var layer = xChart.chartContent.Find("LineLayer") ?? throw new InvalidOperationException("the chart was built without a line layer");
         var run = UiKit.Rect(layer, "ChartWidth", bottomLeft, Vector2.Zero, new Vector2(100, 2), new Vector2(0, 0.5f));
         var line = UiKit.Rect(run, "HankerChart", centre, Vector2.Zero, new Vector2(100, 1.2f));
         line.AddComponent(new Image { Color = UiKit.text });

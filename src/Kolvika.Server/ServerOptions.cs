@@ -1,0 +1,35 @@
+namespace Kolvika.Server;
+
+/// <summary>The server's settings, from the command line, the environment or a settings file (section "Kolvika").</summary>
+public sealed class ServerOptions
+{
+    /// <summary>A PostgreSQL connection string; without one the server keeps an SQLite file in its data folder.</summary>
+    public string? Db { get; set; }
+
+    /// <summary>Where the SQLite database lives; the user's data folder when not set.</summary>
+    public string? DataDir { get; set; }
+
+    /// <summary>The largest saved game accepted, in bytes.</summary>
+    public long MaxSaveBytes { get; set; } = 128L * 1024 * 1024;
+
+    /// <summary>The largest JSON body accepted, in bytes.</summary>
+    public int MaxJsonBytes { get; set; } = 16 * 1024;
+
+    /// <summary>How long a sign-in lasts when it is not revoked.</summary>
+    public int TokenDays { get; set; } = 180;
+
+    /// <summary>Registrations and sign-ins an address may make in a minute.</summary>
+    public int SignInPerMinute { get; set; } = 30;
+
+    /// <summary>Requests a signed-in account may make in a minute.</summary>
+    public int AccountPerMinute { get; set; } = 300;
+
+    /// <summary>Requests an address may make in a minute without signing in.</summary>
+    public int AddressPerMinute { get; set; } = 600;
+
+    /// <summary>Saved-game uploads and downloads handled at once (each may hold a large record in memory).</summary>
+    public int ConcurrentSaves { get; set; } = 4;
+
+    /// <summary>Reverse proxies whose X-Forwarded-For is believed, by address; none by default.</summary>
+    public string[] TrustedProxies { get; set; } = [];
+}

@@ -1,0 +1,83 @@
+using Microsoft.AspNetCore.Identity;
+using static Kolvika.Server.Database;
+
+namespace Kolvika.Server;
+
+/// <summary>Accounts and their sign-in tokens.</summary>
+public sealed class AccountStore
+{
+    readonly Database database;
+    readonly TimeProvider clock;
+    readonly TimeSpan tokenLifetime;
+    readonly PasswordHasher<Account> hasher = new();
+    // Checked against when a name is unknown, so that an unknown name costs as long as a wrong password.
+    readonly string decoyHash;
+
+    public AccountStore(Database xDatabase, TimeProvider xClock, ServerOptions xOptions)
+    {
+        database = xDatabase;
+        clock = xClock;
+        tokenLifetime = TimeSpan.FromDays(xOptions.TokenDays);
+        decoyHash = hasher.HashPassword(new Account(0, ""), Tokens.NewToken());
+    }
+
+    public enum RegisterOutcome { Created, NameTaken }
+
+    public async Task<RegisterOutcome> RegisterAsync(string xName, string xPassword, CancellationToken xCancel)
+    {
+        var hash = hasher.HashPassword(new Account(0, xName), xPassword);
+        var id = await database.WriteAsync(async (c, t) => await ScalarAsync(c, t,
+            "INSERT INTO accounts (name, name_key, password_hash, created_at) VALUES (@name, @key, @hash, @now) " +
+            "ON CONFLICT (name_key) DO NOTHING RETURNING id", xCancel,
+            ("@name", xName), ("@key", AccountRules.Key(xName)), ("@hash", hash), ("@now", Now())), xCancel);
+        return id == null ? RegisterOutcome.NameTaken : RegisterOutcome.Created;
+    }
+
+    /// <summary>A new token for the name and password, or null when they do not match an account.</summary>
+    public async Task<(string token, Account account)?> SignInAsync(string xName, string xPassword, CancellationToken xCancel)
+    {
+        var found = await database.ReadAsync(async c =>
+        {
+            await using var command = Command(c, null, "SELECT id, name, password_hash FROM accounts WHERE name_key = @key", ("@key", AccountRules.Key(xName)));
+            await using var reader = await command.ExecuteReaderAsync(xCancel);
+            if (!await reader.ReadAsync(xCancel)) return ((Account, string)?)null;
+            return (new Account(reader.GetInt64(0), reader.GetString(1)), reader.GetString(2));
+        }, xCancel);
+        if (found is not var (account, hash))
+        {
+            hasher.VerifyHashedPassword(new Account(0, xName), decoyHash, xPassword);
+            return null;
+        }
+        var verdict = hasher.VerifyHashedPassword(account, hash, xPassword);
+        if (verdict == PasswordVerificationResult.Failed) return null;
+
+        var token = Tokens.NewToken();
+        long now = Now();
+        await database.WriteAsync(async (c, t) =>
+        {
+            if (verdict == PasswordVerificationResult.SuccessRehashNeeded)
+                await ExecuteAsync(c, t, "UPDATE accounts SET password_hash = @hash WHERE id = @id", xCancel,
+                    ("@hash", hasher.HashPassword(account, xPassword)), ("@id", account.Id));
+            return await ExecuteAsync(c, t, "INSERT INTO tokens (token_hash, account_id, created_at, expires_at) VALUES (@hash, @id, @now, @expires)", xCancel,
+                ("@hash", Tokens.Hash(token)), ("@id", account.Id), ("@now", now), ("@expires", now + (long)tokenLifetime.TotalMilliseconds));
+        }, xCancel);
+        return (token, account);
+    }
+
+    /// <summary>The account a token belongs to, or null when it is unknown, revoked or expired.</summary>
+    public Task<Account?> AuthenticateAsync(string xToken, CancellationToken xCancel) =>
+        database.ReadAsync(async c =>
+        {
+            await using var command = Command(c, null,
+                "SELECT a.id, a.name FROM tokens t JOIN accounts a ON a.id = t.account_id WHERE t.token_hash = @hash AND t.expires_at > @now",
+                ("@hash", Tokens.Hash(xToken)), ("@now", Now()));
+            await using var reader = await command.ExecuteReaderAsync(xCancel);
+            return await reader.ReadAsync(xCancel) ? new Account(reader.GetInt64(0), reader.GetString(1)) : null;
+        }, xCancel);
+
+    /// <summary>Revokes a token; signing out twice is no error.</summary>
+    public Task SignOutAsync(string xToken, CancellationToken xCancel) =>
+        database.WriteAsync((c, t) => ExecuteAsync(c, t, "DELETE FROM tokens WHERE token_hash = @hash", xCancel, ("@hash", Tokens.Hash(xToken))), xCancel);
+
+    long Now() => clock.GetUtcNow().ToUnixTimeMilliseconds();
+}

@@ -1,0 +1,155 @@
+using System.Globalization;
+
+namespace Kolvika.Server;
+
+/// <summary>The HTTP interface, version 1: accounts and sign-in, leaderboards, saved games.</summary>
+public static class Api
+{
+    public const string SignInLimit = "sign-in";
+    public const string SavesLimit = "saves";
+
+    public sealed record Credentials(string? Name, string? Password);
+    public sealed record Submission(string? TestId, int? Score);
+
+    public static void Map(WebApplication xApp, ServerOptions xOptions)
+    {
+        var v1 = xApp.MapGroup("/v1");
+        var signedIn = v1.MapGroup("").RequireAuthorization();
+
+        v1.MapPost("/accounts", (HttpContext c, AccountStore accounts) => Register(c, accounts, xOptions)).RequireRateLimiting(SignInLimit);
+        v1.MapPost("/sessions", (HttpContext c, AccountStore accounts) => SignIn(c, accounts, xOptions)).RequireRateLimiting(SignInLimit);
+        signedIn.MapDelete("/sessions/current", async (HttpContext c, AccountStore accounts) =>
+        {
+            await accounts.SignOutAsync(BearerAuthentication.TokenOf(c), c.RequestAborted);
+            return Results.NoContent();
+        });
+        signedIn.MapGet("/me", (HttpContext c) => Results.Ok(new { name = BearerAuthentication.AccountOf(c).Name }));
+
+        signedIn.MapGet("/leaderboards", () => Results.Ok(Boards.All.Select(b => new { id = b.Id, testSeconds = b.TestSeconds, maxScore = b.MaxScore })));
+        signedIn.MapPost("/leaderboards/{board}/scores", (HttpContext c, string board, LeaderboardStore boards) => Submit(c, board, boards, xOptions));
+        signedIn.MapGet("/leaderboards/{board}", (HttpContext c, string board, string? top, LeaderboardStore boards) => Standing(c, board, top, boards));
+
+        signedIn.MapGet("/saves/{name}", async (HttpContext c, string name, SavedGameStore saves) =>
+        {
+            if (!SavedGameStore.IsName(name)) return BadSaveName();
+            var info = await saves.InfoAsync(BearerAuthentication.AccountOf(c).Id, name, c.RequestAborted);
+            return info == null ? Problems.NotFound($"there is no saved game named {name}") : Results.Ok(Json(info));
+        });
+        signedIn.MapGet("/saves/{name}/data", async (HttpContext c, string name, SavedGameStore saves) =>
+        {
+            if (!SavedGameStore.IsName(name)) return BadSaveName();
+            var found = await saves.DataAsync(BearerAuthentication.AccountOf(c).Id, name, c.RequestAborted);
+            if (found is not var (info, data)) return Problems.NotFound($"there is no saved game named {name}");
+            c.Response.Headers.ETag = $"\"{info.Version.ToString(CultureInfo.InvariantCulture)}\"";
+            return Results.Bytes(data, "application/octet-stream");
+        }).RequireRateLimiting(SavesLimit);
+        signedIn.MapPut("/saves/{name}/data", (HttpContext c, string name, string? baseVersion, string? description, SavedGameStore saves) =>
+            WriteSave(c, name, baseVersion, description, saves, xOptions)).RequireRateLimiting(SavesLimit);
+    }
+
+    static async Task<IResult> Register(HttpContext xContext, AccountStore xAccounts, ServerOptions xOptions)
+    {
+        var (credentials, error) = await Bodies.ReadJsonAsync<Credentials>(xContext, xOptions.MaxJsonBytes);
+        if (error != null) return error;
+        var (name, nameError) = AccountRules.CheckName(credentials!.Name);
+        if (nameError != null) return Problems.Bad(nameError);
+        if (AccountRules.CheckPassword(credentials.Password) is { } passwordError) return Problems.Bad(passwordError);
+        var outcome = await xAccounts.RegisterAsync(name!, credentials.Password!, xContext.RequestAborted);
+        return outcome == AccountStore.RegisterOutcome.NameTaken
+            ? Problems.Conflict($"the name {name} is taken")
+            : Results.Created("/v1/me", new { name });
+    }
+
+    static async Task<IResult> SignIn(HttpContext xContext, AccountStore xAccounts, ServerOptions xOptions)
+    {
+        var (credentials, error) = await Bodies.ReadJsonAsync<Credentials>(xContext, xOptions.MaxJsonBytes);
+        if (error != null) return error;
+        if (string.IsNullOrEmpty(credentials!.Name) || string.IsNullOrEmpty(credentials.Password))
+            return Problems.Bad("a name and a password are needed");
+        if (credentials.Name.Length > 4 * AccountRules.MaxNameLength || credentials.Password.Length > AccountRules.MaxPasswordLength)
+            return Problems.Unauthorized("wrong name or password");
+        var signedIn = await xAccounts.SignInAsync(credentials.Name.Normalize().Trim(), credentials.Password, xContext.RequestAborted);
+        if (signedIn is not var (token, account)) return Problems.Unauthorized("wrong name or password");
+        return Results.Ok(new { token, name = account.Name });
+    }
+
+    static async Task<IResult> Submit(HttpContext xContext, string xBoard, LeaderboardStore xBoards, ServerOptions xOptions)
+    {
+        if (Boards.Find(xBoard) is not { } board) return Problems.NotFound($"there is no leaderboard named {Shown(xBoard)}");
+        var (submission, error) = await Bodies.ReadJsonAsync<Submission>(xContext, xOptions.MaxJsonBytes);
+        if (error != null) return error;
+        if (!LeaderboardStore.IsTestId(submission!.TestId))
+            return Problems.Bad("testId names the test: 1 to 128 letters, digits or - _ . :");
+        if (submission.Score is not { } score || score < 0) return Problems.Bad("score is the number of correct answers, 0 or more");
+        if (score > board.MaxScore)
+            return Problems.Unprocessable($"{score} correct answers in {board.TestSeconds} seconds is more than {Boards.MaxAnswersPerSecond} a second, which no person can reach");
+        var outcome = await xBoards.SubmitAsync(BearerAuthentication.AccountOf(xContext), board, submission.TestId!, score, xContext.RequestAborted);
+        return outcome == LeaderboardStore.SubmitOutcome.TestIdReused
+            ? Problems.Conflict("this test was already submitted with another score or to another leaderboard")
+            : Results.Ok(new { counted = outcome == LeaderboardStore.SubmitOutcome.Counted });
+    }
+
+    static async Task<IResult> Standing(HttpContext xContext, string xBoard, string? xTop, LeaderboardStore xBoards)
+    {
+        if (Boards.Find(xBoard) is not { } board) return Problems.NotFound($"there is no leaderboard named {Shown(xBoard)}");
+        int top = 10;
+        if (xTop != null && (!int.TryParse(xTop, NumberStyles.None, CultureInfo.InvariantCulture, out top) || top is < 1 or > 100))
+            return Problems.Bad("top is a whole number from 1 to 100");
+        var standing = await xBoards.StandingAsync(board, top, BearerAuthentication.AccountOf(xContext).Id, xContext.RequestAborted);
+        return Results.Ok(new
+        {
+            board = board.Id,
+            players = standing.Players,
+            top = standing.Top.Select(Json),
+            own = standing.Own == null ? null : Json(standing.Own),
+        });
+    }
+
+    static async Task<IResult> WriteSave(HttpContext xContext, string xName, string? xBaseVersion, string? xDescription, SavedGameStore xSaves, ServerOptions xOptions)
+    {
+        if (!SavedGameStore.IsName(xName)) return BadSaveName();
+        if (!long.TryParse(xBaseVersion, NumberStyles.None, CultureInfo.InvariantCulture, out long baseVersion))
+            return Problems.Bad("baseVersion is the version this data was based on: 0 for the first, else the version last read");
+        var description = xDescription ?? "";
+        if (description.Length > 256 || description.Any(char.IsControl)) return Problems.Bad("a description has at most 256 characters and no control characters");
+        var (bytes, error) = await Bodies.ReadBytesAsync(xContext, xOptions.MaxSaveBytes, "a saved game");
+        if (error != null) return error;
+        // The program's own bounded reader: the server stores nothing it could not load itself.
+        var read = SaveFileReader.Read(bytes!);
+        if (read.Record == null) return Problems.Unprocessable("the data is not a player record: " + read.Error);
+        if (read.LostData) return Problems.Unprocessable("the data is a damaged player record: " + string.Join("; ", read.Mends));
+        var written = await xSaves.WriteAsync(BearerAuthentication.AccountOf(xContext).Id, xName, baseVersion, description, bytes!, read.Record, xContext.RequestAborted);
+        if (written is not var (info, resolution)) return Problems.Busy("the saved game kept changing while this was written: try again");
+        return Results.Ok(new
+        {
+            name = info.Name,
+            version = info.Version,
+            description = info.Description,
+            playedTimeMs = info.PlayedTimeMs,
+            size = info.Size,
+            updatedAt = Time(info.UpdatedAt),
+            resolution = resolution.ToString().ToLowerInvariant(),
+        });
+    }
+
+    static IResult BadSaveName() => Problems.Bad("a saved game's name is 1 to 64 letters, digits or - _ .");
+
+    static object Json(SavedGameStore.Info xInfo) => new
+    {
+        name = xInfo.Name,
+        version = xInfo.Version,
+        description = xInfo.Description,
+        playedTimeMs = xInfo.PlayedTimeMs,
+        size = xInfo.Size,
+        updatedAt = Time(xInfo.UpdatedAt),
+    };
+
+    static object Json(LeaderboardStore.Entry xEntry) => new { rank = xEntry.Rank, name = xEntry.Name, score = xEntry.Score, time = Time(xEntry.AchievedAt) };
+
+    /// <summary>UTC, to the second, the same on every machine.</summary>
+    public static string Time(long xUnixMs) =>
+        DateTimeOffset.FromUnixTimeMilliseconds(xUnixMs).UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture);
+
+    // An id from the client is echoed only when short and plain.
+    static string Shown(string xId) => xId.Length <= 64 && xId.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-' or '.') ? xId : "(that id)";
+}

@@ -1,0 +1,148 @@
+using System.Net;
+
+namespace Kolvika.Server.Tests;
+
+public sealed class SavedGameTests
+{
+    [Theory, MemberData(nameof(Engines.All), MemberType = typeof(Engines))]
+    public async Task Versions_follow_one_another_and_read_back_byte_for_byte(string xEngine)
+    {
+        await using var server = await ServerUnderTest.StartAsync(xEngine);
+        var dewi = await Player.JoinAsync(server, "Dewi");
+        Assert.Equal(HttpStatusCode.NotFound, (await dewi.SendAsync(HttpMethod.Get, $"/v1/saves/{Player.SaveName}")).StatusCode);
+
+        var first = Records.Bytes(Records.With((0, 0), (10, 1)));
+        var written = await Player.Json(await dewi.PutSaveAsync(first, 0, "Kolvika data Saved at 23/12/2026 22.00.00"));
+        Assert.Equal(1, written.GetProperty("version").GetInt64());
+        Assert.Equal("written", written.GetProperty("resolution").GetString());
+        Assert.Equal(180_000, written.GetProperty("playedTimeMs").GetInt64());
+
+        var second = Records.Bytes(Records.With((0, 0), (10, 1), (20, 2)));
+        var next = await Player.Json(await dewi.PutSaveAsync(second, 1));
+        Assert.Equal(2, next.GetProperty("version").GetInt64());
+        Assert.Equal("written", next.GetProperty("resolution").GetString());
+
+        var info = await Player.Json(await dewi.SendAsync(HttpMethod.Get, $"/v1/saves/{Player.SaveName}"));
+        Assert.Equal(2, info.GetProperty("version").GetInt64());
+        Assert.Equal(480_000, info.GetProperty("playedTimeMs").GetInt64());
+        Assert.Equal(second.Length, info.GetProperty("size").GetInt64());
+        Assert.StartsWith("Kolvika data Saved at ", info.GetProperty("description").GetString());
+        var data = await dewi.SendAsync(HttpMethod.Get, $"/v1/saves/{Player.SaveName}/data");
+        Assert.Equal("\"2\"", data.Headers.ETag?.Tag);
+        Assert.Equal(second, await data.Content.ReadAsByteArrayAsync());
+
+        // A saved game is its owner's alone.
+        var budi = await Player.JoinAsync(server, "Budi");
+        Assert.Equal(HttpStatusCode.NotFound, (await budi.SendAsync(HttpMethod.Get, $"/v1/saves/{Player.SaveName}/data")).StatusCode);
+        Assert.Equal(1, (await Player.Json(await budi.PutSaveAsync(first, 0))).GetProperty("version").GetInt64());
+        Assert.Equal(second, await (await dewi.SendAsync(HttpMethod.Get, $"/v1/saves/{Player.SaveName}/data")).Content.ReadAsByteArrayAsync());
+    }
+
+    [Theory, MemberData(nameof(Engines.All), MemberType = typeof(Engines))]
+    public async Task A_stale_upload_with_more_played_time_wins_and_keeps_the_stored_tests(string xEngine)
+    {
+        await using var server = await ServerUnderTest.StartAsync(xEngine);
+        var dewi = await Player.JoinAsync(server, "Dewi");
+        // Both computers read version 1; the laptop writes first, then the desktop, still based on 1.
+        await dewi.PutSaveAsync(Records.Bytes(Records.With((0, 0))), 0);
+        var laptop = Records.With((0, 0), (30, 0));
+        Assert.Equal(2, (await Player.Json(await dewi.PutSaveAsync(Records.Bytes(laptop), 1))).GetProperty("version").GetInt64());
+        var desktop = Records.With((0, 0), (10, 5), (50, 1));
+        desktop.optionInt[2] = 1;
+        var answer = await Player.Json(await dewi.PutSaveAsync(Records.Bytes(desktop), 1, "from the desktop"));
+
+        Assert.Equal("merged", answer.GetProperty("resolution").GetString());
+        Assert.Equal(3, answer.GetProperty("version").GetInt64());
+        Assert.Equal("from the desktop", answer.GetProperty("description").GetString());
+        var stored = await dewi.GetSaveAsync();
+        // Every test of both, once, in time order; the winner's settings.
+        Assert.Equal(["12/01/2026 8:00", "12/01/2026 8:10", "12/01/2026 8:30", "12/01/2026 8:50"], Records.Times(stored));
+        Assert.Equal(1, stored.optionInt[2]);
+        Assert.Equal((60 + 3600 + 60 + 120) * 1000L, answer.GetProperty("playedTimeMs").GetInt64());
+    }
+
+    [Theory, MemberData(nameof(Engines.All), MemberType = typeof(Engines))]
+    public async Task A_stale_upload_with_less_played_time_loses_but_its_tests_are_kept(string xEngine)
+    {
+        await using var server = await ServerUnderTest.StartAsync(xEngine);
+        var dewi = await Player.JoinAsync(server, "Dewi");
+        await dewi.PutSaveAsync(Records.Bytes(Records.With((0, 0))), 0);
+        var desktop = Records.With((0, 0), (10, 5));
+        desktop.optionInt[2] = 1;
+        await dewi.PutSaveAsync(Records.Bytes(desktop), 1, "from the desktop");
+
+        // The laptop, still on version 1, took a one-minute test offline.
+        var laptop = Records.With((0, 0), (40, 0));
+        var answer = await Player.Json(await dewi.PutSaveAsync(Records.Bytes(laptop), 1, "from the laptop"));
+        Assert.Equal("merged", answer.GetProperty("resolution").GetString());
+        Assert.Equal("from the desktop", answer.GetProperty("description").GetString());
+        var stored = await dewi.GetSaveAsync();
+        Assert.Equal(["12/01/2026 8:00", "12/01/2026 8:10", "12/01/2026 8:40"], Records.Times(stored));
+        Assert.Equal(1, stored.optionInt[2]);
+
+        // The same stale copy once more brings nothing new: the stored version stays.
+        var again = await Player.Json(await dewi.PutSaveAsync(Records.Bytes(laptop), 1));
+        Assert.Equal("kept", again.GetProperty("resolution").GetString());
+        Assert.Equal(answer.GetProperty("version").GetInt64(), again.GetProperty("version").GetInt64());
+    }
+
+    [Theory, MemberData(nameof(Engines.All), MemberType = typeof(Engines))]
+    public async Task An_upload_on_the_latest_version_that_lacks_stored_tests_gets_them_back(string xEngine)
+    {
+        await using var server = await ServerUnderTest.StartAsync(xEngine);
+        var dewi = await Player.JoinAsync(server, "Dewi");
+        await dewi.PutSaveAsync(Records.Bytes(Records.With((0, 0), (5, 1))), 0);
+        // A computer with more test time of its own replaces the cloud copy as designed, but not its tests.
+        var other = Records.With((20, 5));
+        var answer = await Player.Json(await dewi.PutSaveAsync(Records.Bytes(other), 1));
+        Assert.Equal("merged", answer.GetProperty("resolution").GetString());
+        Assert.Equal(["12/01/2026 8:00", "12/01/2026 8:05", "12/01/2026 8:20"], Records.Times(await dewi.GetSaveAsync()));
+    }
+
+    [Theory, MemberData(nameof(Engines.All), MemberType = typeof(Engines))]
+    public async Task Writes_racing_from_many_computers_lose_no_test(string xEngine)
+    {
+        await using var server = await ServerUnderTest.StartAsync(xEngine);
+        var dewi = await Player.JoinAsync(server, "Dewi");
+        await dewi.PutSaveAsync(Records.Bytes(Records.With((0, 0))), 0);
+        var uploads = Enumerable.Range(1, 6).Select(i => dewi.PutSaveAsync(Records.Bytes(Records.With((0, 0), (i * 10, i % 3))), 1));
+        var answers = await Task.WhenAll(uploads);
+        Assert.All(answers, a => Assert.Equal(HttpStatusCode.OK, a.StatusCode));
+        var times = Records.Times(await dewi.GetSaveAsync());
+        Assert.Equal(["12/01/2026 8:00", "12/01/2026 8:10", "12/01/2026 8:20", "12/01/2026 8:30", "12/01/2026 8:40", "12/01/2026 8:50", "12/01/2026 9:00"], times);
+    }
+
+    [Theory, MemberData(nameof(Engines.All), MemberType = typeof(Engines))]
+    public async Task Garbage_damaged_and_oversized_uploads_are_refused(string xEngine)
+    {
+        await using var server = await ServerUnderTest.StartAsync(xEngine, ("Kolvika:MaxSaveBytes", "8192"));
+        var dewi = await Player.JoinAsync(server, "Dewi");
+        var valid = Records.Bytes(Records.With((0, 0)));
+        Assert.True(valid.Length < 8192, valid.Length.ToString());
+
+        var cases = new (byte[] data, HttpStatusCode status, string detail)[]
+        {
+            ([], HttpStatusCode.UnprocessableEntity, "not a player record"),
+            ("hello, this is not a record"u8.ToArray(), HttpStatusCode.UnprocessableEntity, "not a player record"),
+            (valid[..(valid.Length / 2)], HttpStatusCode.UnprocessableEntity, "not a player record"),
+            (Records.Bytes(Records.With([.. Enumerable.Range(0, 30).Select(i => (i, i % 6))])), HttpStatusCode.RequestEntityTooLarge, "at most 8192 bytes"),
+        };
+        foreach (var (data, status, detail) in cases)
+        {
+            var response = await dewi.PutSaveAsync(data, 0);
+            Assert.Equal(status, response.StatusCode);
+            Assert.Contains(detail, await Player.Detail(response));
+        }
+        Assert.Equal(HttpStatusCode.NotFound, (await dewi.SendAsync(HttpMethod.Get, $"/v1/saves/{Player.SaveName}")).StatusCode);
+
+        // Neither does a bad name, version or description get anywhere.
+        foreach (var query in new[] { "", "?baseVersion=-1", "?baseVersion=x", "?baseVersion=0&description=" + new string('d', 300), "?baseVersion=0&description=a%0Ab" })
+            Assert.Equal(HttpStatusCode.BadRequest, (await dewi.SendAsync(HttpMethod.Put, $"/v1/saves/{Player.SaveName}/data{query}", new ByteArrayContent(valid))).StatusCode);
+        foreach (var name in new[] { "has%20space", "..", new string('n', 65) })
+        {
+            var response = await dewi.SendAsync(HttpMethod.Put, $"/v1/saves/{name}/data?baseVersion=0", new ByteArrayContent(valid));
+            Assert.True(response.StatusCode is HttpStatusCode.BadRequest or HttpStatusCode.NotFound, $"{name}: {response.StatusCode}");
+        }
+        Assert.Equal(HttpStatusCode.OK, (await dewi.PutSaveAsync(valid, 0)).StatusCode);
+    }
+}
