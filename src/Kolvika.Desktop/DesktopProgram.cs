@@ -75,16 +75,8 @@ public static class DesktopProgram
         Kolvika.AppScene.Build(scene, xGames: Kolvika.AppScene.DefaultGamesClient(scene, gamesDbPath, gamesServer));
 
         var gate = screenshotPath == null ? null : new ScreenshotGate();
-        var watch = Stopwatch.StartNew();
-        while (!window.CloseRequested)
-        {
-            window.ReadInput(scene);
-            scene.Frame(DesktopWindow.FrameTime);
-            bool capture = gate != null && gate.Ready(scene.IsAnimating, watch.Elapsed.TotalSeconds);
-            var png = window.Draw(scene, services.ShakeOffset(), capture);
-            if (capture) return SaveScreenshot(png, screenshotPath!, stderr);
-            if (services.QuitRequested) break;
-        }
+        var png = window.Run(scene, services.ShakeOffset, () => services.QuitRequested, gate, out bool captured);
+        if (captured) return SaveScreenshot(png, screenshotPath!, stderr);
         // Closing the window is leaving too: a save that failed gets its last try. The window cannot
         // be kept open to ask, so a start from a terminal at least hears of it.
         if (GameControl.instance is { } gc && !gc.RetryFailedSave())
@@ -121,18 +113,8 @@ public static class DesktopProgram
         var notice = FolderInUseNoticeView.Build(scene, text);
         var gate = screenshotPath == null ? null : new ScreenshotGate();
         var watch = Stopwatch.StartNew();
-        while (!window.CloseRequested && !notice.closed && watch.Elapsed.TotalSeconds < FolderInUseSeconds)
-        {
-            window.ReadInput(scene);
-            scene.Frame(DesktopWindow.FrameTime);
-            bool capture = gate != null && gate.Ready(scene.IsAnimating, watch.Elapsed.TotalSeconds);
-            var png = window.Draw(scene, 0f, capture);
-            if (capture)
-            {
-                SaveScreenshot(png, screenshotPath!, stderr);
-                break;
-            }
-        }
+        var png = window.Run(scene, () => 0f, () => notice.closed || watch.Elapsed.TotalSeconds >= FolderInUseSeconds, gate, out bool captured);
+        if (captured) SaveScreenshot(png, screenshotPath!, stderr);
         return 1;
     }
 

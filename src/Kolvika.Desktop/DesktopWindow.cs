@@ -1,21 +1,42 @@
+using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Kolvika.Engine;
 using Raylib_cs;
 
 namespace Kolvika.Desktop;
 
-/// <summary>The native window: opening it, reading its input, drawing a scene into it, and capturing it.</summary>
+/// <summary>
+/// The native window: opening it, reading its input, drawing a scene into it, and capturing it.
+/// Its frame loop draws only when the picture changed and otherwise sleeps until input arrives or
+/// the scene has work due.
+/// </summary>
 public sealed unsafe class DesktopWindow : IDisposable
 {
     public const int DefaultWidth = 480;
     public const int DefaultHeight = 800;
+    /// <summary>The display's frame time: frames for running animations come this far apart.</summary>
+    public const double FrameInterval = 1.0 / 60;
+    /// <summary>
+    /// A frame for a key comes at least this long after the last one: soon enough that the key shows
+    /// within a frame time, yet fast typing cannot double the frame rate. Pointer input (a wheel, a
+    /// drag) waits for the next frame at the display's rate.
+    /// </summary>
+    public const double KeyFrameSpacing = FrameInterval / 2;
+    /// <summary>The longest sleep: below the clock's cap on one frame, so that sleeping never costs the scene time.</summary>
+    public const double LongestSleep = 0.25;
+    /// <summary>Without the event hooks the window polls this often while it sleeps.</summary>
+    const double PollInterval = 0.004;
     static readonly Raylib_cs.Color Background = new(0xF4, 0xF6, 0xFB, 0xFF);
     static readonly Raylib_cs.Color Margin = new(0xDD, 0xE2, 0xEC, 0xFF);
 
     readonly FontSet fonts;
     readonly DisplayProbe display;
     readonly Renderer renderer;
+    readonly FrameStats? stats = FrameStats.FromEnvironment();
     Vector2? lastMouse;
+    bool focused = true;
+    bool keysRead;
     bool open = true;
 
     DesktopWindow(FontSet fonts, DisplayProbe display)
@@ -32,6 +53,7 @@ public sealed unsafe class DesktopWindow : IDisposable
     /// <summary>Opens the window; without <paramref name="systemFonts"/> it draws with Raylib's own font, as on a machine without fonts.</summary>
     internal static DesktopWindow? Open(string title, out string? error, int width, int height, bool systemFonts)
     {
+        PreferFewRendererThreads();
         var probe = DisplayProbe.Connect(out var problem);
         if (probe == null)
         {
@@ -55,12 +77,42 @@ public sealed unsafe class DesktopWindow : IDisposable
         }
         // Escape is the back key of the app, not a way to close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
+        // The frame loop paces itself: Raylib's own pacing would sleep through input.
+        Raylib.SetTargetFPS(0);
         Raylib.SetWindowMinSize(width / 4, height / 4);
         float density = Math.Max(1f, Raylib.GetWindowScaleDPI().X);
         if (!OperatingSystem.IsMacOS() && density > 1.01f) OpenAtDensity(width, height, density);
+        // The scene is built and the record loaded after this returns, which can take a while:
+        // show the empty page at once rather than a black or garbled window.
+        DrawEmptyPage();
+        GlfwHooks.Install();
         error = null;
         return new DesktopWindow(systemFonts ? FontSet.Load(density) : FontSet.BuiltIn(), probe);
+    }
+
+    static void DrawEmptyPage()
+    {
+        var box = Letterbox;
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Margin);
+        var corner = box.ToScreen(new Vector2(0, Layout.CanvasHeight));
+        Raylib.DrawRectangleV(corner, new Vector2(Layout.CanvasWidth * box.Scale, Layout.CanvasHeight * box.Scale), Background);
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>
+    /// Mesa's software renderer hands every frame to a thread per core; for this program's small
+    /// frames the handing over costs more than the threads save (measured: a third less CPU a frame
+    /// with two, and a frame of the heaviest page still well within a frame time). A value the user
+    /// set stays; hardware drivers ignore it.
+    /// </summary>
+    static void PreferFewRendererThreads()
+    {
+        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("LP_NUM_THREADS") != null) return;
+        // The driver reads the process's own environment, which .NET's copy does not reach.
+        if (!NativeLibrary.TryLoad("libc.so.6", out var libc) || !NativeLibrary.TryGetExport(libc, "setenv", out var setenv)) return;
+        fixed (byte* name = "LP_NUM_THREADS\0"u8, value = "2\0"u8)
+            ((delegate* unmanaged<byte*, byte*, int, int>)setenv)(name, value, 0);
     }
 
     /// <summary>Grows the window to the logical size on a dense screen, within the monitor, and centres it.</summary>
@@ -83,30 +135,155 @@ public sealed unsafe class DesktopWindow : IDisposable
 
     public bool CloseRequested => Raylib.WindowShouldClose();
 
-    /// <summary>Seconds the last frame took.</summary>
-    public static float FrameTime => Raylib.GetFrameTime();
-
     /// <summary>Where the canvas sits in the window now.</summary>
     public static Letterbox Letterbox => Layout.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
-    /// <summary>Drains the key and character queues and reads the mouse into the scene's input.</summary>
-    public void ReadInput(Scene scene)
+    /// <summary>Curved and slanted edges fade over a pixel (on by default).</summary>
+    public bool SmoothEdges
+    {
+        get => renderer.SmoothEdges;
+        set => renderer.SmoothEdges = value;
+    }
+
+    /// <summary>Frames drawn since the window opened.</summary>
+    public long FramesDrawn { get; private set; }
+    /// <summary>Scene frames run by <see cref="Run"/>, drawn or not.</summary>
+    public long SceneFrames { get; private set; }
+
+    /// <summary>
+    /// Drains the key and character queues and reads the mouse into the scene's input; returns
+    /// whether anything arrived that the scene should see at once. Call once after each poll of events.
+    /// </summary>
+    public bool ReadInput(Scene scene)
     {
         var keys = new List<int>();
         for (int k = (int)Raylib.GetKeyPressed(); k != 0; k = (int)Raylib.GetKeyPressed()) keys.Add(k);
         var chars = new List<int>();
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) chars.Add(c);
         bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
-        foreach (var press in KeyboardMapper.Map(keys, chars, shift)) scene.Input.QueueKey(press);
+        var presses = KeyboardMapper.Map(keys, chars, shift);
+        foreach (var press in presses) scene.Input.QueueKey(press);
         foreach (int c in chars) scene.Input.QueueChar(c);
 
+        // Raylib keeps only the last wheel event of a poll; the hooks count every notch.
+        float wheel = GlfwHooks.Installed ? GlfwHooks.TakeWheel() : Raylib.GetMouseWheelMove();
         var mouse = new MouseSample(
             Raylib.GetMousePosition(),
             Raylib.IsMouseButtonPressed(MouseButton.Left),
             Raylib.IsMouseButtonReleased(MouseButton.Left),
-            Raylib.GetMouseWheelMove());
-        foreach (var e in PointerMapper.Map(lastMouse, mouse, Letterbox)) scene.Input.QueuePointer(e);
+            wheel);
+        // A pointer that moves with no button held changes nothing in the scene: it wakes no frame.
+        bool held = Raylib.IsMouseButtonDown(MouseButton.Left) || mouse.Pressed || mouse.Released;
+        int events = 0;
+        foreach (var e in PointerMapper.Map(lastMouse, mouse, Letterbox))
+        {
+            if (e.Kind == PointerKind.Move && !held) continue;
+            scene.Input.QueuePointer(e);
+            events++;
+        }
         lastMouse = mouse.Position;
+        stats?.Count(presses.Count, Math.Abs(wheel));
+        keysRead = presses.Count > 0 || chars.Count > 0;
+        return keysRead || events > 0;
+    }
+
+    /// <summary>
+    /// Runs the scene until the window closes or <paramref name="quit"/> holds after a frame. A frame
+    /// runs at once for input, when the scene's work falls due, and at the display's rate while the
+    /// picture keeps changing; it is drawn only when the picture differs from the one on screen. With
+    /// a gate every frame is drawn, and the first frame the gate accepts is returned as PNG bytes.
+    /// </summary>
+    public byte[]? Run(Scene scene, Func<float> shakeOffset, Func<bool> quit, ScreenshotGate? gate, out bool captured)
+    {
+        captured = false;
+        var clock = Stopwatch.StartNew();
+        using var timer = GlfwHooks.Installed ? new WakeTimer(GlfwHooks.Wake, clock) : null;
+        double lastFrame = 0, due = 0, keyReadAt = double.PositiveInfinity;
+        ulong drawnPicture = 0;
+        float drawnShake = 0;
+        bool drawn = false, damaged = true;
+        while (!CloseRequested)
+        {
+            bool input = ReadInput(scene);
+            bool keys = keysRead;
+            damaged |= TakeDamage();
+            double now = clock.Elapsed.TotalSeconds;
+            if (input) due = Math.Min(due, lastFrame + (keys ? KeyFrameSpacing : FrameInterval));
+            if (keys) keyReadAt = Math.Min(keyReadAt, now);
+            if (damaged) due = Math.Min(due, now);
+
+            bool drewNow = false;
+            if (now >= due)
+            {
+                scene.Frame(now - lastFrame);
+                SceneFrames++;
+                lastFrame = now;
+                if (quit()) break;
+                ulong picture = scene.PictureFingerprint();
+                float shake = shakeOffset();
+                bool flashEnded = renderer.FlashEndsAt <= scene.Clock.UnscaledTime;
+                if (gate != null || damaged || !drawn || picture != drawnPicture || shake != drawnShake || flashEnded)
+                {
+                    bool capture = gate != null && gate.Ready(scene.IsAnimating, now);
+                    var png = Draw(scene, shake, capture);
+                    drewNow = true;
+                    if (capture)
+                    {
+                        captured = true;
+                        return png;
+                    }
+                    // How long the earliest key of this frame waited to be on the screen.
+                    if (keyReadAt <= now) stats?.KeyShown(clock.Elapsed.TotalSeconds - keyReadAt);
+                    drawn = true;
+                    damaged = false;
+                    drawnPicture = picture;
+                    drawnShake = shake;
+                }
+                keyReadAt = double.PositiveInfinity;
+                // While the picture changes, something may be moving from frame to frame: look again
+                // a frame later. Otherwise sleep until the scene's next work, the end of a button's
+                // flash, or the longest sleep.
+                double next = scene.SecondsUntilDue();
+                if (drewNow || gate != null || shake != 0) next = Math.Min(next, FrameInterval);
+                next = Math.Min(next, renderer.FlashEndsAt - scene.Clock.UnscaledTime);
+                due = now + Math.Clamp(next, next <= 0 ? FrameInterval : 0, LongestSleep);
+            }
+            // Every pass ends with exactly one poll of events: a drawn frame's, or the wait's.
+            if (!drewNow) WaitForEvents(due, clock, timer);
+        }
+        return null;
+    }
+
+    /// <summary>Sleeps until the deadline or the next input event, then polls events once.</summary>
+    static void WaitForEvents(double deadline, Stopwatch clock, WakeTimer? timer)
+    {
+        double left = deadline - clock.Elapsed.TotalSeconds;
+        if (left <= 0)
+        {
+            Raylib.PollInputEvents();
+            return;
+        }
+        if (timer == null)
+        {
+            Thread.Sleep(TimeSpan.FromSeconds(Math.Min(left, PollInterval)));
+            Raylib.PollInputEvents();
+            return;
+        }
+        timer.Arm(deadline);
+        Raylib.EnableEventWaiting();
+        Raylib.PollInputEvents();
+        Raylib.DisableEventWaiting();
+        timer.Disarm();
+    }
+
+    /// <summary>Whether the window's content may have been lost since the last call: resized, uncovered, refocused.</summary>
+    bool TakeDamage()
+    {
+        bool lost = Raylib.IsWindowResized() | GlfwHooks.TakeDamage();
+        bool nowFocused = Raylib.IsWindowFocused();
+        if (nowFocused != focused) lost = true;
+        focused = nowFocused;
+        return lost;
     }
 
     /// <summary>Draws one frame; with <paramref name="capture"/>, returns it as PNG bytes (null when that failed).</summary>
@@ -114,12 +291,11 @@ public sealed unsafe class DesktopWindow : IDisposable
     {
         var box = Letterbox;
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Margin);
-        var corner = box.ToScreen(new Vector2(0, Layout.CanvasHeight));
-        Raylib.DrawRectangleV(corner, new Vector2(Layout.CanvasWidth * box.Scale, Layout.CanvasHeight * box.Scale), Background);
-        renderer.Draw(scene, box, shakeX, DrawingDensity);
+        renderer.Draw(scene, box, shakeX, DrawingDensity, Margin, Background);
         byte[]? png = capture ? CapturePng() : null;
         Raylib.EndDrawing();
+        FramesDrawn++;
+        stats?.Drawn(FramesDrawn);
         return png;
     }
 
@@ -158,6 +334,8 @@ public sealed unsafe class DesktopWindow : IDisposable
     {
         if (!open) return;
         open = false;
+        GlfwHooks.Uninstall();
+        stats?.Dispose();
         fonts.Dispose();
         Raylib.CloseWindow();
         display.Dispose();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Kolvika.Engine;
 using Raylib_cs;
 using EngineColor = Kolvika.Engine.Color;
@@ -9,9 +10,16 @@ namespace Kolvika.Desktop;
 /// <summary>
 /// Draws the scene tree in order (later children on top). Shapes are transformed on the CPU
 /// into window pixels; text goes through rlgl's matrix so it rotates and scales with its node.
+/// A software renderer pays for every pixel filled, so the page's opaque background is a clear of
+/// the window and what lies under it is not drawn; shapes and text outside the clip are skipped;
+/// text is laid out once per change; curved and slanted edges get a one-pixel fading fringe.
 /// </summary>
 public sealed unsafe class Renderer
 {
+    /// <summary>Width of the anti-aliasing fringe, in window pixels.</summary>
+    const float FringePixels = 1f;
+    /// <summary>Edges of curves are not made shorter than this on the screen, in window pixels.</summary>
+    const float MinEdgePixels = 3f;
     /// <summary>How long a pressed button stays darkened, in seconds.</summary>
     public const double FlashSeconds = 0.12;
     const float FlashDarken = 0.78f;
@@ -20,9 +28,21 @@ public sealed unsafe class Renderer
     readonly FontSet fonts;
     readonly Stack<(int X, int Y, int W, int H)> clips = new();
     readonly float[] matrix = new float[16];
+    readonly ConditionalWeakTable<Label, TextBlock> texts = new();
+    readonly List<Vector2> screenPoints = new();
+    readonly List<Vector2> normals = new();
+    readonly List<Vector2> screenOut = new();
     float dpi = 1f;
+    // The opaque background drawn as the window's clear: everything before it in drawing order is hidden.
+    Kolvika.Engine.Image? hiddenUntil;
+
+    /// <summary>Draw curved and slanted edges with a fading fringe (on by default; the benchmark turns it off to compare).</summary>
+    public bool SmoothEdges { get; set; } = true;
 
     public Renderer(FontSet fonts) { this.fonts = fonts; }
+
+    /// <summary>Unscaled scene time at which the earliest flash of the last drawn frame ends; infinity when none flashed.</summary>
+    public double FlashEndsAt { get; private set; } = double.PositiveInfinity;
 
     /// <summary>Maps canvas units (y up) to window pixels (y down), moved sideways by <paramref name="shakeX"/> canvas units.</summary>
     public static Matrix3x2 CanvasToScreen(Letterbox box, float shakeX) =>
@@ -30,16 +50,29 @@ public sealed unsafe class Renderer
         Matrix3x2.CreateScale(box.Scale, -box.Scale) *
         Matrix3x2.CreateTranslation(box.OffsetX, box.OffsetY);
 
-    /// <summary>Draws the whole scene; call between BeginDrawing and EndDrawing.</summary>
-    public void Draw(Scene scene, Letterbox box, float shakeX, float dpiScale)
+    /// <summary>
+    /// Draws the whole scene over the window, the letterbox margins in <paramref name="margin"/> and the
+    /// canvas in <paramref name="background"/> where the scene leaves it bare; call between BeginDrawing and EndDrawing.
+    /// </summary>
+    public void Draw(Scene scene, Letterbox box, float shakeX, float dpiScale, RayColor margin, RayColor background)
     {
         Rlgl.DisableBackfaceCulling();
         dpi = Math.Max(1f, dpiScale);
+        FlashEndsAt = double.PositiveInfinity;
         clips.Clear();
         var toScreen = CanvasToScreen(box, shakeX);
         double now = scene.Clock.UnscaledTime;
-        // Nothing is drawn on the letterbox margins: what lies off the canvas stays hidden, as on a phone.
         var canvas = Layout.Bounds(new RectF(0, 0, Layout.CanvasWidth, Layout.CanvasHeight), CanvasToScreen(box, 0f));
+
+        // The last opaque rectangle that covers the canvas hides all drawn before it: clear to its colour.
+        hiddenUntil = null;
+        var covering = RayColor.Blank;
+        FindBackground(scene.Root, toScreen, 1f, 1f, now, canvas, ref covering);
+        Raylib.ClearBackground(hiddenUntil != null ? covering : margin);
+        if (hiddenUntil != null) DrawMargins(canvas, margin);
+        else FillRect(canvas, background);
+
+        // Nothing is drawn on the letterbox margins: what lies off the canvas stays hidden, as on a phone.
         if (PushClip(canvas))
         {
             DrawNode(scene.Root, toScreen, 1f, 1f, now);
@@ -47,8 +80,45 @@ public sealed unsafe class Renderer
             PopClip();
         }
         clips.Clear();
+        hiddenUntil = null;
         Rlgl.DrawRenderBatchActive();
     }
+
+    /// <summary>Finds, in drawing order, the last plain opaque rectangle that covers the whole canvas.</summary>
+    void FindBackground(Node node, Matrix3x2 parentToScreen, float parentAlpha, float parentShade, double now, RectF canvas, ref RayColor colour)
+    {
+        if (!node.ActiveSelf) return;
+        float alpha = parentAlpha * node.Alpha;
+        if (alpha <= 0.002f) return;
+        var toScreen = node.LocalMatrix * parentToScreen;
+        float shade = parentShade;
+        var button = node.GetComponent<Button>();
+        if (button != null && now - button.LastPressedAt is >= 0 and < FlashSeconds) shade *= FlashDarken;
+        foreach (var component in node.Components)
+        {
+            if (component is not Kolvika.Engine.Image image || alpha < 0.999f || image.Color.A != 255) continue;
+            if (image.Sprite is { Shape: not SpriteShape.Rectangle } || (image.FillMethod != FillMethod.None && image.FillAmount < 1f)) continue;
+            if (MathF.Abs(toScreen.M12) > 1e-5f || MathF.Abs(toScreen.M21) > 1e-5f) continue;
+            var bounds = Layout.Bounds(node.LocalRect, toScreen);
+            if (bounds.X > canvas.X + 0.5f || bounds.Y > canvas.Y + 0.5f || bounds.XMax < canvas.XMax - 0.5f || bounds.YMax < canvas.YMax - 0.5f) continue;
+            hiddenUntil = image;
+            colour = ToRay(image.Color, 1f, shade);
+        }
+        // Inside a clipping node a shape covers at most the clip: a background there is not the page's.
+        if (node.ClipsChildren) return;
+        foreach (var child in node.Children) FindBackground(child, toScreen, alpha, shade, now, canvas, ref colour);
+    }
+
+    void DrawMargins(RectF canvas, RayColor margin)
+    {
+        float w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (canvas.X > 0) FillRect(new RectF(0, 0, canvas.X, h), margin);
+        if (canvas.XMax < w) FillRect(new RectF(canvas.XMax, 0, w - canvas.XMax, h), margin);
+        if (canvas.Y > 0) FillRect(new RectF(canvas.X, 0, canvas.Width, canvas.Y), margin);
+        if (canvas.YMax < h) FillRect(new RectF(canvas.X, canvas.YMax, canvas.Width, h - canvas.YMax), margin);
+    }
+
+    static void FillRect(RectF r, RayColor colour) => Raylib.DrawRectangleV(new Vector2(r.X, r.Y), new Vector2(r.Width, r.Height), colour);
 
     void DrawNode(Node node, Matrix3x2 parentToScreen, float parentAlpha, float parentShade, double now)
     {
@@ -58,10 +128,19 @@ public sealed unsafe class Renderer
         var toScreen = node.LocalMatrix * parentToScreen;
         float shade = parentShade;
         var button = node.GetComponent<Button>();
-        if (button != null && now - button.LastPressedAt is >= 0 and < FlashSeconds) shade *= FlashDarken;
+        if (button != null && now - button.LastPressedAt is >= 0 and < FlashSeconds)
+        {
+            shade *= FlashDarken;
+            FlashEndsAt = Math.Min(FlashEndsAt, button.LastPressedAt + FlashSeconds);
+        }
 
         foreach (var component in node.Components)
         {
+            if (hiddenUntil != null)
+            {
+                if (ReferenceEquals(component, hiddenUntil)) hiddenUntil = null;
+                continue;
+            }
             if (component is Kolvika.Engine.Image image) DrawImage(node, image, toScreen, alpha, shade);
             else if (component is Label label) DrawLabel(node, label, toScreen, alpha, shade);
         }
@@ -109,25 +188,131 @@ public sealed unsafe class Renderer
         var color = ToRay(image.Color, alpha, shade);
         if (color.A == 0) return;
         var rect = node.LocalRect;
+        if (!Visible(Layout.Bounds(rect, toScreen), FringePixels + 1f)) return;
         var polygons = ShapeGeometry.Shape(image.Sprite?.Shape, rect, image.Sprite?.CornerRadius ?? 0f);
         polygons = ShapeGeometry.ApplyFill(polygons, rect, image.FillMethod, image.FillOrigin, image.FillClockwise, image.FillAmount);
-        FillPolygons(polygons, toScreen, color);
+        FillPolygons(polygons, toScreen, color, SmoothEdges && Slanted(image.Sprite?.Shape, toScreen));
     }
 
-    static void FillPolygons(List<Vector2[]> polygons, Matrix3x2 toScreen, RayColor color)
+    /// <summary>Whether a shape has edges that are not along the pixel grid: curves, diagonals, or any shape turned.</summary>
+    static bool Slanted(SpriteShape? shape, Matrix3x2 m) =>
+        shape is not (null or SpriteShape.Rectangle or SpriteShape.Pause) || MathF.Abs(m.M12) > 1e-5f || MathF.Abs(m.M21) > 1e-5f;
+
+    /// <summary>Whether screen bounds, grown by a margin, meet the current clip.</summary>
+    bool Visible(RectF screen, float grow)
     {
+        if (clips.Count == 0) return true;
+        var c = clips.Peek();
+        return screen.XMax + grow > c.X && screen.X - grow < c.X + c.W && screen.YMax + grow > c.Y && screen.Y - grow < c.Y + c.H;
+    }
+
+    /// <summary>Fills convex polygons; with <paramref name="smooth"/>, each edge fades out over a pixel outside it.</summary>
+    void FillPolygons(List<Vector2[]> polygons, Matrix3x2 toScreen, RayColor color, bool smooth)
+    {
+        var clear = color with { A = 0 };
         foreach (var polygon in polygons)
         {
-            var a = Vector2.Transform(polygon[0], toScreen);
-            var b = Vector2.Transform(polygon[1], toScreen);
-            for (int i = 2; i < polygon.Length; i++)
+            screenPoints.Clear();
+            foreach (var p in polygon) screenPoints.Add(Vector2.Transform(p, toScreen));
+            Decimate();
+            int n = screenPoints.Count;
+            Rlgl.CheckRenderBatchLimit(3 * n * (smooth ? 3 : 1));
+            Rlgl.Begin(DrawMode.Triangles);
+            Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+            var a = screenPoints[0];
+            for (int i = 2; i < n; i++)
             {
-                var c = Vector2.Transform(polygon[i], toScreen);
-                Raylib.DrawTriangle(a, b, c, color);
-                b = c;
+                Vertex(a);
+                Vertex(screenPoints[i - 1]);
+                Vertex(screenPoints[i]);
             }
+            if (smooth && n >= 3) Fringe(color, clear);
+            Rlgl.End();
         }
     }
+
+    /// <summary>
+    /// Drops points of a finely divided outline (a circle, a rounded corner) where it lies small on
+    /// the screen, so that no edge is much shorter than <see cref="MinEdgePixels"/>: a software
+    /// renderer pays for every triangle. A convex polygon stays convex when points are left out.
+    /// </summary>
+    void Decimate()
+    {
+        int n = screenPoints.Count;
+        if (n <= 6) return;
+        const float min = MinEdgePixels * MinEdgePixels;
+        int kept = 1;
+        var last = screenPoints[0];
+        for (int i = 1; i < n; i++)
+        {
+            if (Vector2.DistanceSquared(screenPoints[i], last) < min) continue;
+            last = screenPoints[i];
+            kept++;
+        }
+        // A shape smaller than a few edges keeps its outline.
+        if (kept < 6) return;
+        kept = 1;
+        for (int i = 1; i < n; i++)
+            if (Vector2.DistanceSquared(screenPoints[i], screenPoints[kept - 1]) >= min) screenPoints[kept++] = screenPoints[i];
+        // The closing edge may have become the short one.
+        if (Vector2.DistanceSquared(screenPoints[kept - 1], screenPoints[0]) < min / 4) kept--;
+        screenPoints.RemoveRange(kept, n - kept);
+    }
+
+    /// <summary>
+    /// A band one pixel wide outside the polygon in screenPoints, from its colour to clear: two
+    /// triangles an edge, their outer corners pushed out along the mean of the two edges' normals.
+    /// </summary>
+    void Fringe(RayColor color, RayColor clear)
+    {
+        int n = screenPoints.Count;
+        float area = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var p = screenPoints[i];
+            var q = screenPoints[(i + 1) % n];
+            area += p.X * q.Y - q.X * p.Y;
+        }
+        // Outward is to the right of each edge when the polygon winds one way, to the left the other.
+        float side = area >= 0 ? 1f : -1f;
+        normals.Clear();
+        for (int i = 0; i < n; i++)
+        {
+            var d = screenPoints[(i + 1) % n] - screenPoints[i];
+            float length = d.Length();
+            normals.Add(length < 1e-4f ? Vector2.Zero : new Vector2(d.Y, -d.X) * (side / length));
+        }
+        var last = normals[n - 1];
+        for (int i = 0; i < n; i++)
+        {
+            var here = normals[i];
+            var sum = last + here;
+            last = here;
+            float length = sum.Length();
+            var bisector = length < 1e-3f ? here : sum / length;
+            // A mitred corner keeps the band a full pixel wide along both edges; capped at sharp tips.
+            float along = MathF.Max(Vector2.Dot(bisector, here), 0.4f);
+            screenOut.Add(screenPoints[i] + bisector * (FringePixels / along));
+        }
+        for (int i = 0; i < n; i++)
+        {
+            int j = (i + 1) % n;
+            Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+            Vertex(screenPoints[i]);
+            Vertex(screenPoints[j]);
+            Rlgl.Color4ub(clear.R, clear.G, clear.B, clear.A);
+            Vertex(screenOut[j]);
+            Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+            Vertex(screenPoints[i]);
+            Rlgl.Color4ub(clear.R, clear.G, clear.B, clear.A);
+            Vertex(screenOut[j]);
+            Vertex(screenOut[i]);
+        }
+        screenOut.Clear();
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+    }
+
+    static void Vertex(Vector2 p) => Rlgl.Vertex2f(p.X, p.Y);
 
     void DrawFocusRing(Button? button, Matrix3x2 canvasToScreen)
     {
@@ -144,10 +329,53 @@ public sealed unsafe class Renderer
             _ => 4f,
         };
         var ring = ShapeGeometry.Ring(rect, radius, 3f, 6f);
-        FillPolygons(ring, node.WorldMatrix * canvasToScreen, ToRay(FocusColor, node.WorldAlpha, 1f));
+        FillPolygons(ring, node.WorldMatrix * canvasToScreen, ToRay(FocusColor, node.WorldAlpha, 1f), SmoothEdges);
     }
 
     // ---- text ----
+
+    /// <summary>A label's text broken into lines for one font, kept until the text, size, font or width changes.</summary>
+    sealed class TextBlock
+    {
+        public string Text = "";
+        public float Size, Spacing, Width;
+        public bool Wrap;
+        public uint FontId;
+        public int FontSize;
+        public byte[][] Lines = Array.Empty<byte[]>();
+        public float[] Widths = Array.Empty<float>();
+        public float MaxWidth;
+
+        public bool Fits(Label label, Font font, float spacing, float width) =>
+            (ReferenceEquals(Text, label.Text) || Text == label.Text) && Size == label.FontSize && Wrap == label.Wrap &&
+            FontId == font.Texture.Id && FontSize == font.BaseSize && Spacing == spacing && (!Wrap || Width == width);
+    }
+
+    TextBlock LayOut(Label label, Font font, float size, float spacing, float width)
+    {
+        var block = texts.GetOrCreateValue(label);
+        if (block.Fits(label, font, spacing, width)) return block;
+        var lines = TextLayout.Lines(label.Text, label.Wrap, width, t => Raylib.MeasureTextEx(font, t, size, spacing).X);
+        block.Text = label.Text;
+        block.Size = label.FontSize;
+        block.Wrap = label.Wrap;
+        block.Width = width;
+        block.Spacing = spacing;
+        block.FontId = font.Texture.Id;
+        block.FontSize = font.BaseSize;
+        block.Lines = new byte[lines.Count][];
+        block.Widths = new float[lines.Count];
+        block.MaxWidth = 0;
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var bytes = new byte[System.Text.Encoding.UTF8.GetByteCount(lines[i]) + 1];
+            System.Text.Encoding.UTF8.GetBytes(lines[i], bytes);
+            block.Lines[i] = bytes;
+            fixed (byte* text = bytes) block.Widths[i] = lines[i].Length == 0 ? 0 : Raylib.MeasureTextEx(font, (sbyte*)text, size, spacing).X;
+            block.MaxWidth = MathF.Max(block.MaxWidth, block.Widths[i]);
+        }
+        return block;
+    }
 
     void DrawLabel(Node node, Label label, Matrix3x2 toScreen, float alpha, float shade)
     {
@@ -158,16 +386,19 @@ public sealed unsafe class Renderer
         var font = fonts.Pick(label.Bold, size * AxisScale(toScreen) * dpi);
         float spacing = fonts.Spacing(size);
         var rect = node.LocalRect;
-        var lines = TextLayout.Lines(label.Text, label.Wrap, rect.Width, s => Raylib.MeasureTextEx(font, s, size, spacing).X);
+        var block = LayOut(label, font, size, spacing, rect.Width);
 
         float lineHeight = size * label.LineSpacing;
-        float blockHeight = lineHeight * lines.Count;
+        float blockHeight = lineHeight * block.Lines.Length;
         float top = rect.Y + (rect.Height - blockHeight) * label.VerticalAlign + blockHeight;
-        for (int i = 0; i < lines.Count; i++)
+        // Where the text can reach, whatever its alignment: skipped when that lies outside the clip.
+        var reach = new RectF(MathF.Min(rect.X, rect.XMax - block.MaxWidth), top - blockHeight - lineHeight,
+            MathF.Max(rect.Width, block.MaxWidth) * 2, blockHeight + 2 * lineHeight);
+        if (!Visible(Layout.Bounds(reach, toScreen), 2f)) return;
+        for (int i = 0; i < block.Lines.Length; i++)
         {
-            string line = lines[i];
-            if (line.Length == 0) continue;
-            float width = Raylib.MeasureTextEx(font, line, size, spacing).X;
+            float width = block.Widths[i];
+            if (width <= 0) continue;
             float x = label.Align switch
             {
                 TextAlign.Left => rect.X,
@@ -179,7 +410,7 @@ public sealed unsafe class Renderer
             var textToScreen = Matrix3x2.CreateScale(1f, -1f) * Matrix3x2.CreateTranslation(x, glyphTop) * toScreen;
             Rlgl.PushMatrix();
             MultMatrix(textToScreen);
-            Raylib.DrawTextEx(font, line, Vector2.Zero, size, spacing, color);
+            fixed (byte* text = block.Lines[i]) Raylib.DrawTextEx(font, (sbyte*)text, Vector2.Zero, size, spacing, color);
             Rlgl.PopMatrix();
         }
     }

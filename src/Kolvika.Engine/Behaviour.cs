@@ -22,6 +22,12 @@ public abstract class Behaviour : Component
 
     public bool IsActiveAndEnabled => enabledNow && !destroyed;
 
+    /// <summary>
+    /// Scaled time at which FixedUpdate next has work that can change the picture, so that a host
+    /// drawing on demand knows when to wake; NaN (the default) means every step while FixedUpdate is overridden.
+    /// </summary>
+    public virtual double FixedWorkDue => double.NaN;
+
     protected virtual void Awake() { }
     protected virtual void Start() { }
     protected virtual void OnEnable() { }

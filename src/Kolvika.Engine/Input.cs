@@ -32,6 +32,9 @@ public sealed class Input
         pendingText.Append(char.ConvertFromUtf32(codePoint));
     }
 
+    /// <summary>Whether input is queued for the next frame.</summary>
+    public bool HasPending => pendingKeys.Count > 0 || pendingPointer.Count > 0;
+
     internal void BeginFrame()
     {
         keys.Clear(); keys.AddRange(pendingKeys); pendingKeys.Clear();

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using System.Reflection;
 
 namespace Kolvika.Engine;
 
@@ -16,7 +17,10 @@ public sealed class Scene
     readonly List<Behaviour> toStart = new();
     readonly List<Coroutine> coroutines = new();
     readonly List<Behaviour> snapshot = new();
+    static readonly Dictionary<Type, bool> overridesFixedUpdate = new();
+    static readonly Lock overridesGate = new();
     bool live;
+    double wakeAt = double.PositiveInfinity;
 
     Node? pressed;
     ScrollView? pressedScroll;
@@ -94,6 +98,80 @@ public sealed class Scene
         float unscaled = (float)Math.Min(realDeltaSeconds, Clock.MaxDeltaTime);
         foreach (var b in Snapshot()) if (b is Animator a && a.IsActiveAndEnabled) a.Animate(Clock.DeltaTime, unscaled);
         coroutines.RemoveAll(c => c.IsDone);
+        if (Clock.UnscaledTime + 1e-9 >= wakeAt) wakeAt = double.PositiveInfinity;
+    }
+
+    // ---- frames on demand ----
+
+    /// <summary>A digest of everything drawn: equal digests after two frames mean an unchanged picture.</summary>
+    public ulong PictureFingerprint() => PictureHash.Of(this);
+
+    /// <summary>Asks for a frame at the given unscaled time, for work the scene cannot see coming (a blinking caret).</summary>
+    public void WakeAt(double unscaledTime)
+    {
+        if (unscaledTime < wakeAt) wakeAt = unscaledTime;
+    }
+
+    /// <summary>
+    /// Real seconds from the last frame until the scene next has work that can change the picture:
+    /// 0 for the next frame, infinity when only input can change it. A host that draws on demand may
+    /// sleep this long, or until input arrives, and then run its next frame.
+    /// </summary>
+    public double SecondsUntilDue()
+    {
+        if (!live || toStart.Count > 0 || Input.HasPending || MainThread.Count > 0) return 0;
+        double now = Clock.TimeAsDouble;
+        double nextStep = (Clock.FixedStepCount + 1) * Clock.FixedDeltaTime;
+        double scaledDue = double.PositiveInfinity;
+        foreach (var c in coroutines)
+        {
+            if (c.IsDone) continue;
+            switch (c.Waiting)
+            {
+                case Coroutine.WaitKind.Frame: return 0;
+                case Coroutine.WaitKind.FixedStep: scaledDue = Math.Min(scaledDue, nextStep); break;
+                default: scaledDue = Math.Min(scaledDue, c.ResumeAt); break;
+            }
+        }
+        foreach (var b in behaviours)
+        {
+            if (!b.IsActiveAndEnabled) continue;
+            if (b is Animator { IsPlaying: true } a)
+            {
+                if (a.UseUnscaledTime) return 0;
+                scaledDue = Math.Min(scaledDue, now);
+                continue;
+            }
+            double due = b.FixedWorkDue;
+            if (double.IsNaN(due))
+            {
+                if (OverridesFixedUpdate(b.GetType())) scaledDue = Math.Min(scaledDue, nextStep);
+            }
+            else if (due < double.PositiveInfinity)
+            {
+                // The work runs in the first fixed step at or after its time.
+                double step = Math.Ceiling(due / Clock.FixedDeltaTime - 1e-6) * Clock.FixedDeltaTime;
+                scaledDue = Math.Min(scaledDue, Math.Max(nextStep, step));
+            }
+        }
+        double seconds = wakeAt - Clock.UnscaledTime;
+        if (scaledDue < double.PositiveInfinity && Clock.TimeScale > 0)
+            seconds = Math.Min(seconds, (scaledDue - now) / Clock.TimeScale);
+        return Math.Max(0, seconds);
+    }
+
+    static bool OverridesFixedUpdate(Type type)
+    {
+        lock (overridesGate)
+        {
+            if (!overridesFixedUpdate.TryGetValue(type, out bool overrides))
+            {
+                var method = type.GetMethod("FixedUpdate", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
+                overrides = method != null && method.DeclaringType != typeof(Behaviour);
+                overridesFixedUpdate[type] = overrides;
+            }
+            return overrides;
+        }
     }
 
     List<Behaviour> Snapshot()

@@ -124,5 +124,7 @@ public sealed class TextField : Behaviour
         bool on = caret && Scene != null && (long)(Scene.Clock.UnscaledTime / BlinkSeconds) % 2 == 0;
         string text = on ? shown + "|" : shown;
         if (Display.Text != text) Display.Text = text;
+        // A host that draws on demand sleeps otherwise: ask for the frame of the next blink.
+        if (caret && Scene != null) Scene.WakeAt((Math.Floor(Scene.Clock.UnscaledTime / BlinkSeconds) + 1) * BlinkSeconds);
     }
 }

@@ -132,6 +132,9 @@ public sealed class GoogleGameManager : Behaviour
         SendLeaderboardData();
     }
 
+    /// <summary>The submission step has work only while signed in, once its interval has passed.</summary>
+    public override double FixedWorkDue => IsLoggedIn() ? sendDataTime : double.PositiveInfinity;
+
     /// <summary>Submits the oldest entry whose score the service has not yet accepted.</summary>
     public void SendLeaderboardData()
     {

@@ -287,6 +287,20 @@ public sealed class PageGame : Behaviour
         stopWatch.Set(nowTimeRemain);
     }
 
+    /// <summary>The clock's step has work only when the shown whole second is about to change.</summary>
+    public override double FixedWorkDue
+    {
+        get
+        {
+            if (isGameOver) return double.PositiveInfinity;
+            double next = (Clock.FixedStepCount + 1) * Clock.FixedDeltaTime;
+            if ((int)MathF.Round(playTimeRemain - ((float)next - startTime), MidpointRounding.ToEven) != lastTimeRemain) return next;
+            // The rounded time left drops once it falls below the half second under the shown one;
+            // a step early, so that rounding of the clock's float time cannot make the wake late.
+            return startTime + playTimeRemain - (lastTimeRemain - 0.5) - Clock.FixedDeltaTime;
+        }
+    }
+
     IEnumerator TimerEnd()
     {
         timerInfo.Show();
