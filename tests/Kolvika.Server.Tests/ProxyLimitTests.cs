@@ -9,15 +9,8 @@ namespace Kolvika.Server.Tests;
 public sealed class ProxyLimitTests
 {
     /// <summary>A real Kestrel on loopback on the test's database, believing the proxy at 127.0.0.1.</summary>
-    static async Task<(WebApplication app, HttpClient client)> BehindProxyAsync(ServerUnderTest xServer, params (string key, string value)[] xSettings)
-    {
-        var args = xServer.Settings.Concat(xSettings.Select(s => new KeyValuePair<string, string?>(s.key, s.value)))
-            .Select(s => $"--{s.Key}={s.Value}")
-            .Concat(["--urls", "http://127.0.0.1:0", "--Kolvika:TrustedProxies:0=127.0.0.1", "--Logging:LogLevel:Default=Warning"]).ToArray();
-        var app = ServerHost.Build(args);
-        await app.StartAsync();
-        return (app, new HttpClient { BaseAddress = new Uri(app.Urls.Single()) });
-    }
+    static Task<(WebApplication app, HttpClient client)> BehindProxyAsync(ServerUnderTest xServer, params (string key, string value)[] xSettings) =>
+        xServer.KestrelAsync([.. xSettings, ("Kolvika:TrustedProxies:0", "127.0.0.1")]);
 
     static Task<HttpResponseMessage> SignInFrom(HttpClient xClient, string xAddress, string xName, string xPassword)
     {
