@@ -43,6 +43,7 @@ public static class ServerHost
         builder.Services.AddSingleton<SignInGuard>();
         builder.Services.AddSingleton<LeaderboardStore>();
         builder.Services.AddSingleton<SavedGameStore>();
+        builder.Services.AddSingleton<SaveSlots>();
         builder.Services.AddHostedService<SchemaUpgrade>();
         builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(20));
 
@@ -152,13 +153,11 @@ public static class ServerHost
             Window = TimeSpan.FromMinutes(1),
             QueueLimit = 0,
         }));
-        // Each saved game in flight may hold a large record in memory.
-        xLimits.AddConcurrencyLimiter(Api.SavesLimit, o =>
-        {
-            o.PermitLimit = xOptions.ConcurrentSaves;
-            o.QueueLimit = 64;
-            o.QueueProcessingOrder = QueueProcessingOrder.OldestFirst;
-        });
+        // One saved game in flight per account (its others wait their turn), so that one account stalling its
+        // uploads cannot hold every slot of SaveSlots; the slots themselves bound the memory over all accounts.
+        xLimits.AddPolicy(Api.SavesLimit, context => RateLimitPartition.GetConcurrencyLimiter(
+            context.User.FindFirstValue(ClaimTypes.NameIdentifier) is { } account ? "account " + account : "address " + Address(context),
+            _ => new ConcurrencyLimiterOptions { PermitLimit = 1, QueueLimit = 32, QueueProcessingOrder = QueueProcessingOrder.OldestFirst }));
     }
 
     static TokenBucketRateLimiterOptions PerMinute(int xPerMinute) => new()

@@ -111,4 +111,43 @@ public sealed class LimitTests
         }
         Assert.Equal(HttpStatusCode.NotFound, (await dewi.SendAsync(HttpMethod.Get, $"/v1/saves/{Player.SaveName}")).StatusCode);
     }
+
+    // The saved-game slots bound the memory of large records; one account stalling its uploads must not hold them all.
+    [Theory, MemberData(nameof(Engines.All), MemberType = typeof(Engines))]
+    public async Task One_account_cannot_hold_every_saved_game_slot(string xEngine)
+    {
+        await using var server = await ServerUnderTest.StartAsync(xEngine);
+        // Real sockets: the in-process server reads no body before it has all of it.
+        var (app, client) = await server.KestrelAsync(("Kolvika:ConcurrentSaves", "2"));
+        await using var _ = app;
+        using var __ = client;
+        var (dewi, budi) = await TwoPlayersAsync(client);
+        var bodies = Enumerable.Range(0, 3).Select(_ => new StalledBody(1 << 20, true) { Headers = { ContentType = new MediaTypeHeaderValue("application/octet-stream") } }).ToList();
+        var uploads = bodies.Select(b => dewi.SendAsync(HttpMethod.Put, $"/v1/saves/{Player.SaveName}/data?baseVersion=0", b)).ToList();
+        try
+        {
+            await Task.WhenAll(bodies.Select(b => b.Started.Task)).WaitAsync(TimeSpan.FromSeconds(30));
+            // Dewi's uploads reach the server before Budi's request: sent first, and given a moment.
+            await Task.Delay(500);
+            // Budi is answered while every upload of Dewi's still stalls.
+            var read = budi.SendAsync(HttpMethod.Get, $"/v1/saves/{Player.SaveName}/data");
+            Assert.Equal(HttpStatusCode.NotFound, (await read.WaitAsync(TimeSpan.FromSeconds(30))).StatusCode);
+            Assert.Equal(HttpStatusCode.OK, (await budi.PutSaveAsync(Records.Bytes(Records.With((0, 0))), 0).WaitAsync(TimeSpan.FromSeconds(30))).StatusCode);
+            Assert.All(uploads, u => Assert.False(u.IsCompleted));
+        }
+        finally
+        {
+            foreach (var body in bodies) body.Release.TrySetResult();
+        }
+        // Each stalled upload ends with an answer of its own, none a server error.
+        foreach (var upload in uploads)
+        {
+            try
+            {
+                var status = (int)(await upload).StatusCode;
+                Assert.InRange(status, 400, 499);
+            }
+            catch (HttpRequestException) { }
+        }
+    }
 }

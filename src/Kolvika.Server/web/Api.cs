@@ -35,16 +35,21 @@ public static class Api
             var info = await saves.InfoAsync(BearerAuthentication.AccountOf(c).Id, name, c.RequestAborted);
             return info == null ? Problems.NotFound($"there is no saved game named {name}") : Results.Ok(Json(info));
         });
-        signedIn.MapGet("/saves/{name}/data", async (HttpContext c, string name, SavedGameStore saves) =>
+        signedIn.MapGet("/saves/{name}/data", async (HttpContext c, string name, SavedGameStore saves, SaveSlots slots) =>
         {
             if (!SavedGameStore.IsName(name)) return BadSaveName();
+            using var slot = await slots.TakeAsync(c.RequestAborted);
+            if (!slot.IsAcquired) return SlotsBusy();
             var found = await saves.DataAsync(BearerAuthentication.AccountOf(c).Id, name, c.RequestAborted);
             if (found is not var (info, data)) return Problems.NotFound($"there is no saved game named {name}");
             c.Response.Headers.ETag = $"\"{info.Version.ToString(CultureInfo.InvariantCulture)}\"";
             return Results.Bytes(data, "application/octet-stream");
         }).RequireRateLimiting(SavesLimit);
-        signedIn.MapPut("/saves/{name}/data", (HttpContext c, string name, string? baseVersion, string? description, SavedGameStore saves) =>
-            WriteSave(c, name, baseVersion, description, saves, xOptions)).RequireRateLimiting(SavesLimit);
+        signedIn.MapPut("/saves/{name}/data", async (HttpContext c, string name, string? baseVersion, string? description, SavedGameStore saves, SaveSlots slots) =>
+        {
+            using var slot = await slots.TakeAsync(c.RequestAborted);
+            return slot.IsAcquired ? await WriteSave(c, name, baseVersion, description, saves, xOptions) : SlotsBusy();
+        }).RequireRateLimiting(SavesLimit);
     }
 
     static async Task<IResult> Register(HttpContext xContext, AccountStore xAccounts, ServerOptions xOptions)
@@ -141,6 +146,8 @@ public static class Api
             resolution = resolution.ToString().ToLowerInvariant(),
         });
     }
+
+    static IResult SlotsBusy() => Problems.Busy("too many saved games are being read or written: try again in a little while");
 
     static IResult BadSaveName() => Problems.Bad("a saved game's name is 1 to 64 letters, digits or - _ .");
 
