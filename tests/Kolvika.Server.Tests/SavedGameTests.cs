@@ -145,4 +145,27 @@ public sealed class SavedGameTests
         }
         Assert.Equal(HttpStatusCode.OK, (await dewi.PutSaveAsync(valid, 0)).StatusCode);
     }
+
+    // Merging adds the tests of both sides: without a bound, stale uploads one after another would grow
+    // one saved game past any limit an upload is held to.
+    [Theory, MemberData(nameof(Engines.All), MemberType = typeof(Engines))]
+    public async Task A_merge_larger_than_the_limit_is_refused_and_changes_nothing(string xEngine)
+    {
+        var first = Records.Bytes(Records.With((0, 0), (1, 0), (2, 0), (3, 0)));
+        var other = Records.Bytes(Records.With((10, 0), (11, 0), (12, 0), (13, 0), (14, 0)));
+        int limit = Math.Max(1024, Math.Max(first.Length, other.Length));
+        Assert.True(first.Length + other.Length > limit + 200, "the two records together must pass the limit");
+        await using var server = await ServerUnderTest.StartAsync(xEngine, ("Kolvika:MaxSaveBytes", limit.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        var dewi = await Player.JoinAsync(server, "Dewi");
+        Assert.Equal(HttpStatusCode.OK, (await dewi.PutSaveAsync(first, 0)).StatusCode);
+        foreach (var baseVersion in new[] { 0L, 1L })
+        {
+            var refused = await dewi.PutSaveAsync(other, baseVersion);
+            Assert.Equal(HttpStatusCode.RequestEntityTooLarge, refused.StatusCode);
+            Assert.Contains($"at most {limit} bytes", await Player.Detail(refused));
+        }
+        var info = await Player.Json(await dewi.SendAsync(HttpMethod.Get, $"/v1/saves/{Player.SaveName}"));
+        Assert.Equal(1, info.GetProperty("version").GetInt64());
+        Assert.Equal(first.Length, info.GetProperty("size").GetInt64());
+    }
 }

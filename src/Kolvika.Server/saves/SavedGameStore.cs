@@ -14,7 +14,8 @@ public sealed class SavedGameStore(Database xDatabase, TimeProvider xClock)
     public sealed record Info(string Name, long Version, string Description, long PlayedTimeMs, long Size, long UpdatedAt);
 
     /// <summary>How a write ended: stored as sent, merged with the stored version, or the stored version kept (it already had everything).</summary>
-    public enum Resolution { Written, Merged, Kept }
+    /// <remarks>TooLarge: the merge of both would pass the size limit, so nothing was stored.</remarks>
+    public enum Resolution { Written, Merged, Kept, TooLarge }
 
     const string InfoColumns = "name, version, description, played_time_ms, size, updated_at";
 
@@ -42,7 +43,7 @@ public sealed class SavedGameStore(Database xDatabase, TimeProvider xClock)
     /// writes kept coming in between.
     /// </summary>
     public async Task<(Info info, Resolution resolution)?> WriteAsync(long xAccountId, string xName, long xBaseVersion, string xDescription,
-        byte[] xData, PlayerData xRecord, CancellationToken xCancel)
+        byte[] xData, PlayerData xRecord, long xMaxBytes, CancellationToken xCancel)
     {
         long played = RecordMerge.PlayedTimeMs(xRecord);
         for (int attempt = 0; attempt < Attempts; attempt++)
@@ -67,6 +68,8 @@ public sealed class SavedGameStore(Database xDatabase, TimeProvider xClock)
             var (bytes, description, resolution) = added == 0
                 ? (xData, xDescription, Resolution.Written)
                 : (SaveFileWriter.ToBytes(merged), uploadWins ? xDescription : info.Description, Resolution.Merged);
+            // Each merge adds both sides' tests; held to the upload limit, a saved game cannot grow without end.
+            if (bytes.Length > xMaxBytes) return (info, Resolution.TooLarge);
             if (await ReplaceAsync(xAccountId, xName, info.Version, description, RecordMerge.PlayedTimeMs(merged), bytes, xCancel) is { } result)
                 return (result, resolution);
         }

@@ -133,8 +133,11 @@ public static class Api
         var read = SaveFileReader.Read(bytes!);
         if (read.Record == null) return Problems.Unprocessable("the data is not a player record: " + read.Error);
         if (read.LostData) return Problems.Unprocessable("the data is a damaged player record: " + string.Join("; ", read.Mends));
-        var written = await xSaves.WriteAsync(BearerAuthentication.AccountOf(xContext).Id, xName, baseVersion, description, bytes!, read.Record, xContext.RequestAborted);
+        var written = await xSaves.WriteAsync(BearerAuthentication.AccountOf(xContext).Id, xName, baseVersion, description, bytes!, read.Record,
+            xOptions.MaxSaveBytes, xContext.RequestAborted);
         if (written is not var (info, resolution)) return Problems.Busy("the saved game kept changing while this was written: try again");
+        if (resolution == SavedGameStore.Resolution.TooLarge)
+            return Problems.TooLarge($"merged with the stored version, the saved game would pass its limit: a saved game has at most {xOptions.MaxSaveBytes} bytes");
         return Results.Ok(new
         {
             name = info.Name,
