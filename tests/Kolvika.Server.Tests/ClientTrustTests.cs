@@ -123,4 +123,43 @@ public sealed class ClientTrustTests
             Directory.Delete(folder, true);
         }
     }
+
+    sealed class RecordingPrompt(GamesCredentials xAnswer) : IGamesSignInPrompt
+    {
+        public readonly List<string?> Details = [];
+        public void Ask(GamesSignInProblem xProblem, string? xDetail, Action<GamesCredentials?> xAnswerWith)
+        {
+            Details.Add(xDetail);
+            xAnswerWith(Details.Count == 1 ? xAnswer : null);
+        }
+    }
+
+    // The panel shows the server's reason in one line; a server's page of text must not become the panel.
+    [Fact]
+    public async Task A_reason_from_the_server_is_shown_short()
+    {
+        var reason = string.Concat(Enumerable.Repeat("this name is not allowed ", 20_000));
+        await using var server = new FakeServer(async c =>
+        {
+            c.Response.StatusCode = 400;
+            await c.Response.WriteAsJsonAsync(new { detail = reason });
+        });
+        var folder = Directory.CreateTempSubdirectory("kolvika-client-").FullName;
+        try
+        {
+            var queue = new MainThreadQueue();
+            var prompt = new RecordingPrompt(new GamesCredentials("Dewi", "kata sandi rahasia", true));
+            using var client = new HttpGamesClient(queue, server.Address, folder, prompt);
+            bool? signedIn = null;
+            client.Authenticate(false, ok => signedIn = ok);
+            Assert.False(Wait(queue, () => signedIn));
+            var shown = prompt.Details[^1]!;
+            Assert.StartsWith("this name is not allowed", shown);
+            Assert.InRange(shown.Length, 1, HttpGamesClient.MaxDetailLength);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
 }

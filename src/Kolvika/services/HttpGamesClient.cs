@@ -31,6 +31,9 @@ public sealed class HttpGamesClient : IGamesClient, ITestScoreReporter, IDisposa
     /// <summary>The largest answer but a cloud copy: the server's are a few kilobytes.</summary>
     public const int MaxAnswerBytes = 1 << 20;
 
+    /// <summary>The longest reason from the server that the sign-in panel shows.</summary>
+    public const int MaxDetailLength = 200;
+
     /// <summary>The largest cloud copy read: the most a server may be set to keep.</summary>
     public const int MaxRecordBytes = 1 << 30;
 
@@ -335,7 +338,12 @@ public sealed class HttpGamesClient : IGamesClient, ITestScoreReporter, IDisposa
     {
         try
         {
-            return (await xResponse.Content.ReadFromJsonAsync<JsonElement>()).GetProperty("detail").GetString();
+            var detail = (await xResponse.Content.ReadFromJsonAsync<JsonElement>()).GetProperty("detail").GetString();
+            // Shown in the panel's one line: a server's own reasons are a sentence.
+            if (detail is not { Length: > MaxDetailLength }) return detail;
+            int cut = MaxDetailLength - 1;
+            if (char.IsHighSurrogate(detail[cut - 1])) cut--;
+            return detail[..cut].TrimEnd() + "…";
         }
         catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or NotSupportedException)
         {
