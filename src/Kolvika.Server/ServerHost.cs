@@ -106,7 +106,7 @@ public static class ServerHost
         if (options.MaxSaveBytes is < 1024 or > 1L << 30) throw new OptionsException("Kolvika:MaxSaveBytes is from 1024 to 1073741824");
         if (options.MaxJsonBytes is < 256 or > 1 << 20) throw new OptionsException("Kolvika:MaxJsonBytes is from 256 to 1048576");
         foreach (var (name, value) in new[] { ("SignInPerMinute", options.SignInPerMinute), ("WrongPasswordsPerMinute", options.WrongPasswordsPerMinute), ("AccountPerMinute", options.AccountPerMinute),
-                     ("AddressPerMinute", options.AddressPerMinute), ("ConcurrentSaves", options.ConcurrentSaves), ("TokenDays", options.TokenDays) })
+                     ("AddressPerMinute", options.AddressPerMinute), ("ConcurrentSaves", options.ConcurrentSaves), ("SavedGamesPerAccount", options.SavedGamesPerAccount), ("TokenDays", options.TokenDays) })
             if (value < 1) throw new OptionsException($"Kolvika:{name} is 1 or more");
         foreach (var proxy in options.TrustedProxies)
             if (!IPAddress.TryParse(proxy, out _)) throw new OptionsException($"Kolvika:TrustedProxies holds {proxy}, which is not an IP address");

@@ -12,6 +12,9 @@ public sealed class ServerOptions
     /// <summary>The largest saved game accepted, in bytes.</summary>
     public long MaxSaveBytes { get; set; } = 128L * 1024 * 1024;
 
+    /// <summary>Saved games (names) one account may keep; the program uses one.</summary>
+    public int SavedGamesPerAccount { get; set; } = 4;
+
     /// <summary>The largest JSON body accepted, in bytes.</summary>
     public int MaxJsonBytes { get; set; } = 16 * 1024;
 

@@ -168,4 +168,25 @@ public sealed class SavedGameTests
         Assert.Equal(1, info.GetProperty("version").GetInt64());
         Assert.Equal(first.Length, info.GetProperty("size").GetInt64());
     }
+
+    // The program keeps one saved game; each may be as large as the upload limit, so an account's count is bounded too.
+    [Theory, MemberData(nameof(Engines.All), MemberType = typeof(Engines))]
+    public async Task An_account_keeps_a_bounded_number_of_saved_games(string xEngine)
+    {
+        await using var server = await ServerUnderTest.StartAsync(xEngine, ("Kolvika:SavedGamesPerAccount", "2"));
+        var dewi = await Player.JoinAsync(server, "Dewi");
+        var budi = await Player.JoinAsync(server, "Budi");
+        var data = Records.Bytes(Records.With((0, 0)));
+        Task<HttpResponseMessage> Put(Player xPlayer, string xName, long xBase) =>
+            xPlayer.SendAsync(HttpMethod.Put, $"/v1/saves/{xName}/data?baseVersion={xBase}", new ByteArrayContent(data));
+        Assert.Equal(HttpStatusCode.OK, (await Put(dewi, "one", 0)).StatusCode);
+        Assert.Equal(HttpStatusCode.OK, (await Put(dewi, "two", 0)).StatusCode);
+        var refused = await Put(dewi, "three", 0);
+        Assert.Equal(HttpStatusCode.Conflict, refused.StatusCode);
+        Assert.Contains("at most 2 saved games", await Player.Detail(refused));
+        Assert.Equal(HttpStatusCode.NotFound, (await dewi.SendAsync(HttpMethod.Get, "/v1/saves/three")).StatusCode);
+        // The ones it has are written on as ever, and another account counts its own.
+        Assert.Equal(HttpStatusCode.OK, (await Put(dewi, "two", 1)).StatusCode);
+        Assert.Equal(HttpStatusCode.OK, (await Put(budi, "three", 0)).StatusCode);
+    }
 }

@@ -28,6 +28,11 @@ public sealed class SavedGameStore(Database xDatabase, TimeProvider xClock)
             return await reader.ReadAsync(xCancel) ? ReadInfo(reader) : null;
         }, xCancel);
 
+    /// <summary>How many saved games an account has.</summary>
+    public Task<long> CountAsync(long xAccountId, CancellationToken xCancel) =>
+        xDatabase.ReadAsync(async c => Convert.ToInt64(await ScalarAsync(c, null, "SELECT COUNT(*) FROM saved_games WHERE account_id = @account", xCancel,
+            ("@account", xAccountId))), xCancel);
+
     public Task<(Info info, byte[] data)?> DataAsync(long xAccountId, string xName, CancellationToken xCancel) =>
         xDatabase.ReadAsync(async c =>
         {

@@ -127,13 +127,18 @@ public static class Api
             return Problems.Bad("baseVersion is the version this data was based on: 0 for the first, else the version last read");
         var description = xDescription ?? "";
         if (description.Length > 256 || description.Any(char.IsControl)) return Problems.Bad("a description has at most 256 characters and no control characters");
+        long accountId = BearerAuthentication.AccountOf(xContext).Id;
+        // A new name beyond the account's number is refused before its body is read; one account's saved games are this many uploads at most.
+        if (await xSaves.InfoAsync(accountId, xName, xContext.RequestAborted) == null
+            && await xSaves.CountAsync(accountId, xContext.RequestAborted) >= xOptions.SavedGamesPerAccount)
+            return Problems.Conflict($"an account keeps at most {xOptions.SavedGamesPerAccount} saved games");
         var (bytes, error) = await Bodies.ReadBytesAsync(xContext, xOptions.MaxSaveBytes, "a saved game");
         if (error != null) return error;
         // The program's own bounded reader: the server stores nothing it could not load itself.
         var read = SaveFileReader.Read(bytes!);
         if (read.Record == null) return Problems.Unprocessable("the data is not a player record: " + read.Error);
         if (read.LostData) return Problems.Unprocessable("the data is a damaged player record: " + string.Join("; ", read.Mends));
-        var written = await xSaves.WriteAsync(BearerAuthentication.AccountOf(xContext).Id, xName, baseVersion, description, bytes!, read.Record,
+        var written = await xSaves.WriteAsync(accountId, xName, baseVersion, description, bytes!, read.Record,
             xOptions.MaxSaveBytes, xContext.RequestAborted);
         if (written is not var (info, resolution)) return Problems.Busy("the saved game kept changing while this was written: try again");
         if (resolution == SavedGameStore.Resolution.TooLarge)
