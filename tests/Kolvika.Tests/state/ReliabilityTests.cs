@@ -284,4 +284,40 @@ public sealed class ReliabilityTests
             Directory.Delete(dir, true);
         }
     }
+    [Theory]
+    [InlineData("absolute")]
+    [InlineData("relative")]
+    public void ASaveFileThatIsALinkStaysALinkAndTheRecordGoesWhereItPoints(string xLink)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var elsewhere = Directory.CreateTempSubdirectory("kolvika-linked-").FullName;
+        try
+        {
+            string real = Path.Combine(elsewhere, "record.dat");
+            var stored = Records.Make(2, 10);
+            stored.optionInt[10] = 1;
+            File.WriteAllBytes(real, SaveFileWriter.ToBytes(stored));
+            string? linkAt = null;
+            using var app = new AppHarness(xPrepare: dir =>
+            {
+                linkAt = Path.Combine(dir, "playerInfo.dat");
+                File.CreateSymbolicLink(linkAt, xLink == "absolute" ? real : Path.GetRelativePath(dir, real));
+            });
+            app.Gc.AddHistory(Answers(25));
+            Assert.False(app.Gc.lastSaveFailed);
+
+            // The link is still the link the user made, and the file it points to holds the new test.
+            Assert.NotNull(new FileInfo(linkAt!).LinkTarget);
+            var saved = SaveFileReader.ReadFile(real).Record!;
+            Assert.Equal(3, saved.historyData.Count);
+            Assert.Equal(25, saved.historyData[2].Count);
+            Assert.Equal(13, saved.optionInt[7]);
+            Assert.Empty(Directory.GetFiles(elsewhere, "*.tmp"));
+            Assert.Empty(Directory.GetFiles(app.dataDir, "*.tmp"));
+        }
+        finally
+        {
+            Directory.Delete(elsewhere, true);
+        }
+    }
 }
