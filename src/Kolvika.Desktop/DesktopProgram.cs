@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Reflection;
+using System.Runtime.InteropServices;
 using Kolvika.Engine;
 
 namespace Kolvika.Desktop;
@@ -57,6 +58,9 @@ public static class DesktopProgram
         string? screenshotPath = null;
         if (options.ScreenshotPath is { } shot && !TryFullPath(() => Path.GetFullPath(shot), "screenshot", shot, stderr, out screenshotPath)) return 1;
 
+        // Ctrl+C, a closed terminal or the end of the session closes the window as the user would,
+        // so that a save that failed still gets its last try; a second such request ends at once.
+        using var stop = new StopRequest();
         using var window = DesktopWindow.Open(Title, out var windowError);
         if (window == null)
         {
@@ -66,7 +70,7 @@ public static class DesktopProgram
         // Only now is the folder about to be used: a start that cannot open its window leaves none behind.
         if (!TryCreateFolder(dataPath, options.DataDir, stderr)) return 1;
         using var folderLock = DataFolderLock.Acquire(dataPath);
-        if (folderLock.Busy) return ShowFolderInUse(window, dataPath, screenshotPath, stderr);
+        if (folderLock.Busy) return ShowFolderInUse(window, stop, dataPath, screenshotPath, stderr);
         if (options.GamesServer == "none") ForgetGamesServer(dataPath);
 
         using var audio = DesktopAudio.Open();
@@ -76,7 +80,7 @@ public static class DesktopProgram
 
         var gate = screenshotPath == null ? null : new ScreenshotGate();
         var watch = Stopwatch.StartNew();
-        while (!window.CloseRequested)
+        while (!window.CloseRequested && !stop.Requested)
         {
             window.ReadInput(scene);
             scene.Frame(DesktopWindow.FrameTime);
@@ -97,6 +101,35 @@ public static class DesktopProgram
         return 0;
     }
 
+    /// <summary>The system's requests to end the program, caught so that the frame loop can end it.</summary>
+    sealed class StopRequest : IDisposable
+    {
+        readonly List<PosixSignalRegistration> registrations = [];
+        volatile bool requested;
+
+        public StopRequest()
+        {
+            foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP })
+            {
+                try { registrations.Add(PosixSignalRegistration.Create(signal, Request)); }
+                catch (Exception e) when (e is PlatformNotSupportedException or IOException) { }
+            }
+        }
+
+        public bool Requested => requested;
+
+        void Request(PosixSignalContext xContext)
+        {
+            xContext.Cancel = !requested;
+            requested = true;
+        }
+
+        public void Dispose()
+        {
+            foreach (var registration in registrations) registration.Dispose();
+        }
+    }
+
     // Back to the games database on this computer: the server and its token are forgotten here.
     static void ForgetGamesServer(string dataPath)
     {
@@ -110,7 +143,7 @@ public static class DesktopProgram
     /// Another window runs on this data folder: say so in the stored language, on the screen and on
     /// standard error, and close. The folder is only read, for the language.
     /// </summary>
-    static int ShowFolderInUse(DesktopWindow window, string dataPath, string? screenshotPath, TextWriter stderr)
+    static int ShowFolderInUse(DesktopWindow window, StopRequest stop, string dataPath, string? screenshotPath, TextWriter stderr)
     {
         var stored = SaveFileReader.ReadFile(Path.Combine(dataPath, GameControl.saveFileName)).Record;
         GameLanguage text = (stored?.optionInt[2] ?? 0) == 0 ? new LanBahasa() : new LanEnglish();
@@ -121,7 +154,7 @@ public static class DesktopProgram
         var notice = FolderInUseNoticeView.Build(scene, text);
         var gate = screenshotPath == null ? null : new ScreenshotGate();
         var watch = Stopwatch.StartNew();
-        while (!window.CloseRequested && !notice.closed && watch.Elapsed.TotalSeconds < FolderInUseSeconds)
+        while (!window.CloseRequested && !stop.Requested && !notice.closed && watch.Elapsed.TotalSeconds < FolderInUseSeconds)
         {
             window.ReadInput(scene);
             scene.Frame(DesktopWindow.FrameTime);
