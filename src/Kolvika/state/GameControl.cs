@@ -181,6 +181,7 @@ public sealed class GameControl : Behaviour
                 var target = saveStreamWrapper?.Invoke(file) ?? file;
                 SaveFileWriter.Write(target, playerData);
                 target.Flush();
+                KeepPermissions(savedAt, file);
                 file.Flush(flushToDisk: true);
             }
             File.Move(temp, savedAt, overwrite: true);
@@ -191,6 +192,21 @@ public sealed class GameControl : Behaviour
             try { File.Delete(temp); }
             catch (Exception again) when (again is IOException or UnauthorizedAccessException) { }
             ReportSave(false, xReport);
+        }
+    }
+
+    // The new file takes the old one's place: it keeps the permissions the user gave the old one
+    // (a record kept private stays private).
+    static void KeepPermissions(string xOld, FileStream xNew)
+    {
+        if (OperatingSystem.IsWindows() || !File.Exists(xOld)) return;
+        try
+        {
+            File.SetUnixFileMode(xNew.SafeFileHandle, File.GetUnixFileMode(xOld));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The record is worth more than its permissions: it is saved with the usual ones.
         }
     }
 

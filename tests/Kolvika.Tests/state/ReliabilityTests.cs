@@ -320,4 +320,23 @@ public sealed class ReliabilityTests
             Directory.Delete(elsewhere, true);
         }
     }
+    [Theory]
+    [InlineData(UnixFileMode.UserRead | UnixFileMode.UserWrite)]
+    [InlineData(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.GroupWrite)]
+    public void ASaveKeepsThePermissionsTheUserGaveTheFile(UnixFileMode xMode)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var app = new AppHarness(xPrepare: dir =>
+        {
+            var stored = Records.Make(1, 10);
+            stored.optionInt[10] = 1;
+            string path = Path.Combine(dir, "playerInfo.dat");
+            File.WriteAllBytes(path, SaveFileWriter.ToBytes(stored));
+            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, xMode);
+        });
+        app.Gc.AddHistory(Answers(12));
+        Assert.False(app.Gc.lastSaveFailed);
+        Assert.Equal(2, SaveFileReader.ReadFile(app.SavePath).Record!.historyData.Count);
+        Assert.Equal(xMode, File.GetUnixFileMode(app.SavePath));
+    }
 }
