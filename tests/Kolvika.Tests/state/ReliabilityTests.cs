@@ -339,4 +339,20 @@ public sealed class ReliabilityTests
         Assert.Equal(2, SaveFileReader.ReadFile(app.SavePath).Record!.historyData.Count);
         Assert.Equal(xMode, File.GetUnixFileMode(app.SavePath));
     }
+    [Fact]
+    public void AStartOnAFullDiskIsSavedByTheRetryOnceSpaceIsFreed()
+    {
+        using var disk = SmallDisk.TryMount();
+        if (disk == null) return; // the save at start cannot be made to fail without a disk of its own
+        var stored = Records.Make(2, 10);
+        stored.optionInt[10] = 1;
+        File.WriteAllBytes(Path.Combine(disk.Folder, "playerInfo.dat"), SaveFileWriter.ToBytes(stored));
+        disk.Fill();
+        using var app = new AppHarness(disk.Folder);
+        Assert.True(app.Gc.lastSaveFailed);
+        disk.Free();
+        app.host.RunSeconds(GameControl.saveRetrySeconds + 1);
+        Assert.False(app.Gc.lastSaveFailed);
+        Assert.Equal(13, SaveFileReader.ReadFile(app.SavePath).Record!.optionInt[7]);
+    }
 }
