@@ -174,6 +174,13 @@ public static class DesktopProgram
 
     static bool TryCreateFolder(string path, string? given, TextWriter stderr)
     {
+        // The system's words for a file in the way ("already exists", "could not find a part of the
+        // path") send the user looking for the wrong thing.
+        if (FileInTheWay(path) is { } file)
+        {
+            stderr.WriteLine($"kolvika: cannot use the data folder {MessageText.Quote(given ?? path)}: {MessageText.Quote(file)} is a file, not a folder");
+            return false;
+        }
         try
         {
             Directory.CreateDirectory(path);
@@ -184,6 +191,17 @@ public static class DesktopProgram
             stderr.WriteLine($"kolvika: cannot use the data folder {MessageText.Quote(given ?? path)}: {MessageText.Scrub(e.Message, given ?? path)}");
             return false;
         }
+    }
+
+    /// <summary>The folder itself or the nearest folder above it when it is a file; null when none is.</summary>
+    static string? FileInTheWay(string xPath)
+    {
+        for (string? at = xPath; !string.IsNullOrEmpty(at); at = Path.GetDirectoryName(at))
+        {
+            if (Directory.Exists(at)) return null;
+            if (File.Exists(at)) return at;
+        }
+        return null;
     }
 
     /// <summary>Resolves a path the user gave; a path the system cannot take is one line on stderr.</summary>

@@ -117,6 +117,29 @@ public sealed class DataFolderProcessTests
     }
 
     [WindowFact]
+    public void ADataFolderWithAFileInItsPlaceSaysSoInOneLine()
+    {
+        string file = Path.Combine(Path.GetTempPath(), "kolvika-file-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllText(file, "mine");
+        try
+        {
+            foreach (string given in new[] { file, Path.Combine(file, "data") })
+            {
+                using var program = new ProgramProcess(["--data-dir", given]);
+                var (code, stdout, stderr) = program.Finish();
+                Assert.Equal(1, code);
+                Assert.Equal("", stdout);
+                Assert.Equal($"kolvika: cannot use the data folder '{given}': '{file}' is a file, not a folder", stderr.TrimEnd('\n'));
+                Assert.Equal("mine", File.ReadAllText(file));
+            }
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    [WindowFact]
     public void WithoutOpenGl33TheProgramSaysWhatIsMissingAndMakesNoFolder()
     {
         // Mesa's own switch to offer less than it has; other drivers ignore it.
