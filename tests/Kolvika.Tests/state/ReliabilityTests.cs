@@ -355,4 +355,28 @@ public sealed class ReliabilityTests
         Assert.False(app.Gc.lastSaveFailed);
         Assert.Equal(13, SaveFileReader.ReadFile(app.SavePath).Record!.optionInt[7]);
     }
+    [Fact]
+    public void TheFolderLockClearsTheTemporaryFilesAKilledRunLeftBesideTheFileASaveFileLinksTo()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var dir = Directory.CreateTempSubdirectory("kolvika-lock-").FullName;
+        var elsewhere = Directory.CreateTempSubdirectory("kolvika-linked-").FullName;
+        try
+        {
+            File.CreateSymbolicLink(Path.Combine(dir, "playerInfo.dat"), Path.Combine(elsewhere, "record.dat"));
+            string left = Path.Combine(elsewhere, "record.dat.4242-0123456789ab.tmp");
+            var others = new[] { "record.dat.mine.tmp", "other.dat.4242-0123456789ab.tmp", "record.dat" }.Select(n => Path.Combine(elsewhere, n)).ToArray();
+            foreach (var f in others.Append(left)) File.WriteAllText(f, "x");
+
+            using var held = DataFolderLock.Acquire(dir);
+            Assert.False(held.Busy);
+            Assert.False(File.Exists(left));
+            Assert.All(others, f => Assert.True(File.Exists(f), f));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+            Directory.Delete(elsewhere, true);
+        }
+    }
 }
