@@ -5,13 +5,15 @@ namespace Kolvika.Bench;
 
 /// <summary>
 /// The reader against crafted save files of 100 KB to 10 MB whose length claims ask for far more
-/// than they hold, beside a valid record of about the same size. The goal: allocation under four
-/// times the file's size plus the record built, and a clear error for the crafted ones.
+/// than they hold, beside valid records of about the same size and of the extreme shapes (very many
+/// tests of one answer, two tests of very many). The goal: allocation under four times the file's
+/// size plus the record built, and a clear error for the crafted ones.
 /// </summary>
 [MemoryDiagnoser]
+[Config(typeof(FileRatioConfig))]
 public class CraftedFileBenchmarks
 {
-    [Params("huge object arrays", "small string arrays", "late elements", "valid record")]
+    [Params("huge object arrays", "small string arrays", "late elements", "valid record", "many tiny tests", "few huge tests")]
     public string Kind { get; set; } = "huge object arrays";
 
     [Params(100_000, 1_000_000, 10_000_000)]
@@ -32,11 +34,18 @@ public class CraftedFileBenchmarks
     /// <summary>A file of the kind, of about the size.</summary>
     public static byte[] Make(string xKind, int xBytes)
     {
-        if (xKind == "valid record")
+        switch (xKind)
         {
-            // About 19 bytes an answer in our layout.
-            int answers = Math.Max(1, xBytes / 19 / 20);
-            return SaveFileWriter.ToBytes(BenchRecords.Make(20, answers));
+            case "valid record":
+                // About 19 bytes an answer in our layout.
+                return SaveFileWriter.ToBytes(BenchRecords.Make(20, Math.Max(1, xBytes / 19 / 20)));
+            case "many tiny tests":
+            {
+                int perTest = SaveFileWriter.ToBytes(BenchRecords.Make(101, 1)).Length - SaveFileWriter.ToBytes(BenchRecords.Make(1, 1)).Length;
+                return SaveFileWriter.ToBytes(BenchRecords.Make(Math.Max(1, xBytes / (perTest / 100)), 1));
+            }
+            case "few huge tests":
+                return SaveFileWriter.ToBytes(BenchRecords.Make(2, Math.Max(1, xBytes / 19 / 2)));
         }
         var header = SaveFileWriter.ToBytes(new PlayerData())[..17];
         var bytes = new List<byte>(xBytes + 64);

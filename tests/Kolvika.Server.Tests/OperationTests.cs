@@ -112,6 +112,59 @@ public sealed class OperationTests
     }
 
     [Fact]
+    public async Task Stopping_answers_the_request_in_flight_first()
+    {
+        var folder = Directory.CreateTempSubdirectory("kolvika-server-stop-").FullName;
+        try
+        {
+            await using var app = ServerHost.Build(["--data-dir", folder, "--urls", "http://127.0.0.1:0", "--Logging:LogLevel:Default=Warning"]);
+            await app.StartAsync();
+            using var client = new HttpClient { BaseAddress = new Uri(app.Urls.Single()) };
+            Assert.Equal(HttpStatusCode.Created, (await client.PostAsJsonAsync("/v1/accounts", new { name = "Dewi", password = "long enough password" })).StatusCode);
+            var session = await Player.Json(await client.PostAsJsonAsync("/v1/sessions", new { name = "Dewi", password = "long enough password" }));
+            var request = new HttpRequestMessage(HttpMethod.Put, $"/v1/saves/{Player.SaveName}/data?baseVersion=0")
+            {
+                Content = new SlowContent(Records.Bytes(Records.With((0, 0), (10, 1)))),
+            };
+            request.Headers.Authorization = new("Bearer", session.GetProperty("token").GetString());
+
+            // The upload is under way when the stop comes; it is answered, and stored, before the server goes.
+            var upload = client.SendAsync(request);
+            await Task.Delay(300);
+            var stopping = app.StopAsync();
+            var response = await upload;
+            await stopping;
+            Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+            await using var database = Database.Sqlite(Path.Combine(folder, "kolvika-server.db"));
+            Assert.Equal(1L, await database.ReadAsync(async c => Convert.ToInt64(await Database.ScalarAsync(c, null, "SELECT COUNT(*) FROM saved_games", default)), default));
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            Directory.Delete(folder, true);
+        }
+    }
+
+    // A body that takes a second to send, in two halves.
+    sealed class SlowContent(byte[] xData) : HttpContent
+    {
+        protected override async Task SerializeToStreamAsync(Stream xStream, System.Net.TransportContext? xContext)
+        {
+            int half = xData.Length / 2;
+            await xStream.WriteAsync(xData.AsMemory(0, half));
+            await xStream.FlushAsync();
+            await Task.Delay(1000);
+            await xStream.WriteAsync(xData.AsMemory(half));
+        }
+
+        protected override bool TryComputeLength(out long xLength)
+        {
+            xLength = xData.Length;
+            return true;
+        }
+    }
+
+    [Fact]
     public void Bad_settings_stop_the_server_with_a_clear_message()
     {
         var failure = Assert.Throws<OptionsException>(() => ServerHost.Build(["--Kolvika:TrustedProxies:0=not-an-address"]));

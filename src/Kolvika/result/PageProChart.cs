@@ -174,10 +174,26 @@ public sealed class PageProChart : Behaviour
     bool Switch(Content xContent, ProChartHeader.Header xTab, Behaviour xObject, bool xLoaded)
     {
         proChartHeader.SetProChartHeader(xTab);
+        // A keyboard user who pressed a content's next or back button keeps a place on the card:
+        // the focus moves to the page button of the content shown next, instead of being lost.
+        var shown = ContentObject(nowContent);
+        bool focusOnCard = shown != null && Scene?.FocusedButton is { } focused && Within(focused.Node, shown.Node);
         ClearContent();
         xObject.Node.SetActive(true);
         nowContent = xContent;
+        if (focusOnCard)
+        {
+            var pageButton = xObject.Node.GetComponentsInChildren<Button>(includeInactive: false).FirstOrDefault(b => b.Node.ActiveInHierarchy && b.Interactable);
+            if (pageButton != null) Scene!.Focus(pageButton);
+        }
         return !xLoaded;
+    }
+
+    static bool Within(Node xNode, Node xAncestor)
+    {
+        for (var n = xNode; n != null; n = n.Parent)
+            if (n == xAncestor) return true;
+        return false;
     }
 
     void ClearContent()

@@ -161,8 +161,8 @@ public sealed class DesktopSocialClient : ISocialClient
     {
         try
         {
-            if (!File.Exists(FilePath)) return;
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(FilePath));
+            if (RegularFile.ReadAllBytes(FilePath) is not { } bytes) return;
+            using var doc = JsonDocument.Parse(bytes);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) return;
             id = Text(root, "id");

@@ -47,8 +47,8 @@ public sealed class GamesServerSettings
     {
         try
         {
-            var text = File.ReadAllText(PathIn(xDataFolder));
-            return JsonSerializer.Deserialize<GamesServerSettings>(text) ?? new GamesServerSettings();
+            if (RegularFile.ReadAllBytes(PathIn(xDataFolder)) is not { } bytes) return new GamesServerSettings();
+            return JsonSerializer.Deserialize<GamesServerSettings>(bytes) ?? new GamesServerSettings();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {

@@ -12,10 +12,11 @@ public static class GamesServiceView
     static readonly Vector2 topLeft = new(0, 1);
     static readonly Vector2 centre = new(0.5f, 0.5f);
 
-    /// <summary>A small cloud at the top right, drawn from circles on a dark pill; hidden until a request runs.</summary>
+    /// <summary>A small cloud drawn from circles on a dark pill, placed where it covers nothing; hidden until a request runs.</summary>
     public static Node BuildCloudIcon(Node xParent)
     {
-        var holder = UiKit.Rect(xParent, "IconCloud", new Vector2(1, 1), new Vector2(-80, -12), new Vector2(48, 30));
+        var holder = UiKit.Rect(xParent, "IconCloud", topLeft, CloudIcon.topPlace, new Vector2(48, 30));
+        holder.AddComponent(new CloudIcon());
         holder.AddComponent(new Image { Sprite = pill, Color = UiKit.text });
         var white = UiKit.textOnButton;
         UiKit.Icon(holder, "Left", UiKit.circle, white, centre, new Vector2(-8, -3), new Vector2(12, 12));

@@ -329,9 +329,10 @@ public sealed class HttpGamesClient : IGamesClient, ITestScoreReporter, IDisposa
             {
                 result = await xWork();
             }
-            catch (Exception e) when (e is HttpRequestException or TimeoutRejectedException or OperationCanceledException or JsonException
-                                          or IOException or KeyNotFoundException or InvalidOperationException)
+            catch (Exception)
             {
+                // Whatever went wrong on the way (the network, a proxy's page that is no JSON, a closed
+                // client), the caller hears of it as a failure: its callback always comes.
                 result = xFailed;
             }
             mainThread.Enqueue(() => xDone(result));

@@ -43,7 +43,8 @@ public sealed class JsonLinesAnalyticsClient : IAnalyticsClient
                 json.WriteEndObject();
             }
             buffer.WriteByte((byte)'\n');
-            using var file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+            using var file = RegularFile.OpenAppend(path);
+            if (file == null) return;
             buffer.Position = 0;
             buffer.CopyTo(file);
         }

@@ -5,8 +5,8 @@ namespace Kolvika;
 
 /// <summary>
 /// Mirrors the player record to one saved game of the games service while the user is signed in:
-/// the record with more recorded test time wins. When the cloud record wins, the tests of this
-/// computer that it lacks are added to it in time order, so that adopting it never loses a test.
+/// the record with more recorded test time wins. The winner gets, in time order, every test of the
+/// other that it lacks, so that neither adopting nor uploading ever loses a test.
 /// </summary>
 public sealed class GPSavedGame : Behaviour
 {
@@ -73,8 +73,9 @@ public sealed class GPSavedGame : Behaviour
     }
 
     /// <summary>
-    /// Whether a test is on, or about to start: adopting a record then would change its type, length
-    /// and signal under it, and store it as a test it was not.
+    /// Whether a test is being chosen, is on, or is about to start: adopting a record then would change
+    /// its type and length (the choice lives in the record, its length in seconds does not), its signal,
+    /// and store it as a test it was not.
     /// </summary>
     static bool TestOn
     {
@@ -82,9 +83,9 @@ public sealed class GPSavedGame : Behaviour
         {
             var pm = PageManager.instance;
             if (pm == null) return false;
-            if (pm.nowPage == PageManager.Page.game) return true;
+            if (pm.nowPage is PageManager.Page.preparation or PageManager.Page.game) return true;
             var fade = pm.fadeToBlack;
-            return fade != null && fade.Node.ActiveSelf && fade.nextPage == PageManager.Page.game;
+            return fade != null && fade.Node.ActiveSelf && fade.nextPage is PageManager.Page.preparation or PageManager.Page.game;
         }
     }
 
@@ -112,13 +113,21 @@ public sealed class GPSavedGame : Behaviour
         int cloud = gc.GetPlayerPlayTime(read.Record.historyResult);
         if (local >= cloud)
         {
+            // This record wins, but the cloud may hold tests of another device that this one lacks:
+            // uploading without them would lose them from the cloud.
+            var before = new PlayerData(gc.GetPlayerData());
+            if (AddMissingTests(gc.GetPlayerData(), read.Record) > 0)
+            {
+                KeepShownTests(before, gc.GetPlayerData());
+                gc.SaveData();
+            }
             DoWriteSavedGame();
             return;
         }
         var localRecord = gc.GetPlayerData();
         gc.SetPlayerData(read.Record);
         int added = AddMissingTests(gc.GetPlayerData(), localRecord);
-        KeepShownTests(localRecord.historyResult, gc.HistoryResult);
+        KeepShownTests(localRecord, gc.GetPlayerData());
         gc.SaveData();
         // The adopted settings include the language: the screens follow it at once.
         TextManager.instance?.SetLanguage();
@@ -128,23 +137,32 @@ public sealed class GPSavedGame : Behaviour
     }
 
     /// <summary>
-    /// A result page showing a test of this computer, or a fade on its way to one (a test that has just
-    /// ended), goes on to that same test, wherever the merge put it.
+    /// The pages that name a test by its place in the history go on with that same test, wherever the
+    /// merge put it: the result pages, the index the fade hands on (a test that has just ended, or the
+    /// way back from the detailed page), and the history page's listing, which is built anew.
     /// </summary>
-    static void KeepShownTests(List<GameResult> xOld, List<GameResult> xNew)
+    static void KeepShownTests(PlayerData xOld, PlayerData xNew)
     {
         var pm = PageManager.instance;
         if (pm == null) return;
+        var oldResults = xOld.historyResult;
         int Remap(int xIndex)
         {
-            if (xIndex < 0 || xIndex >= xOld.Count || xOld[xIndex] == null) return xIndex;
-            int at = xNew.IndexOf(xOld[xIndex]);
-            return at >= 0 ? at : xIndex;
+            if (xIndex < 0 || xIndex >= HistoryCount(xOld) || oldResults[xIndex] == null) return xIndex;
+            int at = xNew.historyResult.IndexOf(oldResults[xIndex]);
+            if (at >= 0) return at;
+            // The cloud record held the same test as a copy of its own.
+            var key = TestKey.Of(xOld, xIndex);
+            int count = HistoryCount(xNew);
+            for (int i = 0; i < count; i++)
+                if (TestKey.Of(xNew, i).Equals(key)) return i;
+            return xIndex;
         }
         if (pm.pageStandardChart != null) pm.pageStandardChart.historyDataIndex = Remap(pm.pageStandardChart.historyDataIndex);
-        var fade = pm.fadeToBlack;
-        if (fade != null && fade.Node.ActiveSelf && fade.nextPage is PageManager.Page.chartEnd or PageManager.Page.chartHistory or PageManager.Page.proChartEnd or PageManager.Page.proChartHistory)
-            fade.intParam = Remap(fade.intParam);
+        if (pm.pageProChart != null) pm.pageProChart.historyDataIndex = Remap(pm.pageProChart.historyDataIndex);
+        // Only history indices pass through the fade's number.
+        if (pm.fadeToBlack != null) pm.fadeToBlack.intParam = Remap(pm.fadeToBlack.intParam);
+        if (pm.nowPage == PageManager.Page.history && pm.pageHistory != null) pm.pageHistory.ShowHistory();
     }
 
     public void DoOpenSavedGame(VoidDelegate xProcedure)

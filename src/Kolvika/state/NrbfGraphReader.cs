@@ -17,7 +17,11 @@ internal sealed class NrbfGraphReader
     readonly Dictionary<int, ClassMeta> metas = new();
     readonly HashSet<int> libraries = new();
 
-    // Object ids: single objects by id, and runs of consecutive ids that sit in consecutive array slots.
+    // Object ids: single objects in the order of their ids (as writers give them), the few out of
+    // order by id, and runs of consecutive ids that sit in consecutive array slots.
+    int[] singleIds = [];
+    object[] singles = [];
+    int singleCount;
     readonly Dictionary<int, object> objects = new();
     readonly List<Segment> segments = new();
     int maxObjectId = int.MinValue;
@@ -31,9 +35,13 @@ internal sealed class NrbfGraphReader
     int answerMetaId = int.MinValue;
 
     readonly List<ListBox> lists = new();
-    // One allowance of memory for the whole stream, in bytes: every array slot, object and text
-    // read is charged to it, so that no file can make the reader allocate far beyond its own size.
-    long budget;
+    // Two allowances of memory for the whole stream, in bytes. What the file's bytes fill (answers,
+    // results, texts, filled slots: the record being built) is held; what no byte backs (slots reserved
+    // ahead of their elements, slots of nulls before an element, the id tables, copies) is spare. A valid
+    // file of many small objects holds several times its size but needs little spare, so a file that
+    // claims far more than it fills runs out of spare long before it could take much memory.
+    long heldLeft, spareLeft;
+    readonly long heldStart, spareStart;
 
     /// <summary>What was mended while building the record.</summary>
     public readonly List<string> mends = new();
@@ -45,47 +53,74 @@ internal sealed class NrbfGraphReader
     public NrbfGraphReader(Stream xStream)
     {
         input = new NrbfInput(xStream);
-        budget = budgetBase + budgetPerByte * input.Remaining;
-        startBudget = budget;
+        heldLeft = heldStart = allowanceBase + heldPerByte * input.Remaining;
+        spareLeft = spareStart = allowanceBase + (long)(sparePerByte * input.Remaining);
     }
 
-    readonly long startBudget;
+    /// <summary>How much of the held allowance the reading has taken so far.</summary>
+    internal long Held => heldStart - heldLeft;
+    /// <summary>How much of the spare allowance the reading has taken so far.</summary>
+    internal long Spare => spareStart - spareLeft;
 
-    /// <summary>How much of the allowance the reading has taken so far.</summary>
-    internal long Spent => startBudget - budget;
-
-    internal const long budgetBase = 1L << 20;
-    internal const long budgetPerByte = 6;
+    internal const long allowanceBase = 16 << 10;
+    internal const long heldPerByte = 6;
+    // Valid records of very many tiny tests need up to about one and a half times their file in id tables.
+    internal const double sparePerByte = 2;
     // What things cost, near enough: a slot of an array of objects, a small object, an answer, a
-    // result without its arrays (charged as they are read), an entry of the id tables with their
-    // growth. Runs of ids in array order share one entry.
-    const int slotCost = 8, objectCost = 40, answerCost = 24, resultCost = 64, entryCost = 64;
+    // result without its arrays (charged as they are read), an entry of a small set or a dictionary with
+    // its growth, a run of ids (runs of ids in array order share one). Tables that double are charged
+    // as they grow.
+    const int slotCost = 8, objectCost = 40, answerCost = 24, resultCost = 64, entryCost = 48, dictCost = 64, runSize = 24;
+    // A list's items array whose count is not known yet starts this small and doubles.
+    const int unknownCountStart = 1;
 
-    /// <summary>Takes memory from the stream's allowance; a file that needs more is damaged.</summary>
-    internal void Charge(long xBytes)
+    /// <summary>Takes memory that the file's bytes fill from the held allowance.</summary>
+    internal void Hold(long xBytes)
     {
-        budget -= xBytes;
-        if (budget < 0) throw Malformed("the file needs far more memory than its size allows");
+        heldLeft -= xBytes;
+        if (heldLeft < 0) throw Malformed("the file needs far more memory than its size allows");
+    }
+
+    /// <summary>Takes memory that no byte of the file backs from the spare allowance.</summary>
+    internal void Spend(long xBytes)
+    {
+        spareLeft -= xBytes;
+        if (spareLeft < 0) throw Malformed("the file needs far more memory than its size allows");
+    }
+
+    /// <summary>A reserved slot took an element: it is the record's now, no longer spare.</summary>
+    internal void Filled()
+    {
+        spareLeft += slotCost;
+        Hold(slotCost);
     }
 
     /// <summary>
     /// Makes room in an array's list for <paramref name="xCount"/> slots and charges what it takes: at the
-    /// first element as many slots as the rest of the file can fill, later twice as many, as a list grows.
+    /// first element the count its list declares (or a few slots when that is not known yet), no more
+    /// than the rest of the file can fill; later twice as many, as a list grows.
     /// </summary>
-    internal void Grow<T>(List<T> xItems, long xCount, int xLength)
+    internal void Grow<T>(List<T> xItems, long xCount, int xLength, int xExpected)
     {
         if (xCount <= xItems.Capacity) return;
+        xItems.Capacity = Room(xItems.Capacity, xCount, xLength, xExpected);
+    }
+
+    /// <summary>The capacity an array's slots grow to, charged as spare; see <see cref="Grow"/>.</summary>
+    internal int Room(int xCapacity, long xCount, int xLength, int xExpected)
+    {
         if (xCount > xLength) throw Malformed("an array holds more elements than it declares");
-        long next = xItems.Capacity == 0 ? FirstReservation(xLength) : 2L * xItems.Capacity;
+        // Every element that takes a slot costs at least five bytes of the file (a reference).
+        long next = xCapacity == 0 ? Math.Min(xExpected < 0 ? unknownCountStart : xExpected, input.Remaining / 5 + 1) : 2L * xCapacity;
         long capacity = Math.Min(xLength, Math.Max(xCount, next));
-        Charge(slotCost * capacity);
-        xItems.Capacity = (int)capacity;
+        Spend(slotCost * capacity);
+        return (int)capacity;
     }
 
     string Text()
     {
         string s = input.String();
-        Charge(2L * s.Length + 24);
+        Hold(2L * s.Length + 24);
         return s;
     }
 
@@ -113,7 +148,7 @@ internal sealed class NrbfGraphReader
                 int metaId = input.Int32();
                 if (metaId == answerMetaId)
                 {
-                    Charge(answerCost);
+                    Hold(answerCost);
                     Deliver(id, new AnsweredQuestion(input.Single(), input.Byte() != 0), null, 0, true);
                 }
                 else ReadObject(id, FindMeta(metaId), null, 0, 1);
@@ -140,7 +175,7 @@ internal sealed class NrbfGraphReader
 
     void ReadLibrary()
     {
-        Charge(entryCost);
+        Spend(entryCost);
         libraries.Add(input.Int32());
         Text();
     }
@@ -157,7 +192,7 @@ internal sealed class NrbfGraphReader
             {
                 int id = input.Int32();
                 string s = Text();
-                Deliver(id, s, xHolder, xSlot, false);
+                Deliver(id, s, xHolder, xSlot, true);
                 break;
             }
             case MemberReference:
@@ -195,7 +230,7 @@ internal sealed class NrbfGraphReader
             {
                 int id = input.Int32();
                 int length = ReadLength();
-                ReadRefArray(new RefArray<object>(this, length, StorageFor<object>(id, length, xHolder, xSlot)), id, xHolder, xSlot, xDepth);
+                ReadRefArray(RefArrayFor<object>(id, length, xHolder, xSlot), id, xHolder, xSlot, xDepth);
                 break;
             }
             case BinaryArray:
@@ -228,15 +263,44 @@ internal sealed class NrbfGraphReader
             return;
         }
         xHolder?.Set(xSlot, xValue);
-        ArrayBox? into = null;
+        Holder? into = null;
         int index = 0;
         if (pendingCount > 0 && xId <= maxPendingId) (into, index) = ResolvePending(xId, xValue);
         if (into != null) AddSegment(xId, into, index, xValue);
-        else
+        else Register(xId, xValue);
+    }
+
+    /// <summary>
+    /// Doubles a table of runs when it is full, charging the new array before it is made: the tables'
+    /// growth is what a crafted file of many small objects costs, and it comes in large steps.
+    /// </summary>
+    void MakeRoom<T>(List<T> xTable) where T : struct
+    {
+        if (xTable.Count < xTable.Capacity) return;
+        int capacity = Math.Max(16, 2 * xTable.Capacity);
+        Spend((long)runSize * capacity);
+        xTable.Capacity = capacity;
+    }
+
+    /// <summary>Keeps a single object under its id: appended while ids rise, else in the dictionary.</summary>
+    void Register(int xId, object xValue)
+    {
+        if (singleCount > 0 && xId <= singleIds[singleCount - 1])
         {
-            Charge(entryCost);
+            Spend(dictCost);
             objects[xId] = xValue;
+            return;
         }
+        if (singleCount == singleIds.Length)
+        {
+            int capacity = Math.Max(16, 2 * singleCount);
+            // An id and a reference each.
+            Spend(12L * capacity);
+            Array.Resize(ref singleIds, capacity);
+            Array.Resize(ref singles, capacity);
+        }
+        singleIds[singleCount] = xId;
+        singles[singleCount++] = xValue;
     }
 
     int ReadLength()
@@ -301,13 +365,13 @@ internal sealed class NrbfGraphReader
                     time = box.time;
                     isTrue = box.isTrue;
                 }
-                Charge(answerCost);
+                Hold(answerCost);
                 Deliver(xId, new AnsweredQuestion(time, isTrue), xHolder, xSlot, true);
                 break;
             }
             case resultKind:
             {
-                Charge(resultCost);
+                Hold(resultCost);
                 var result = new GameResult(xArraysFollow: true);
                 Deliver(xId, result, xHolder, xSlot, true);
                 ReadMembers(xMeta, new ResultBox(result), xDepth);
@@ -315,16 +379,16 @@ internal sealed class NrbfGraphReader
             }
             case playerKind:
             {
-                Charge(objectCost * 4);
+                Hold(objectCost * 4);
                 var player = new PlayerDataBox();
                 Deliver(xId, player, xHolder, xSlot, false);
                 ReadMembers(xMeta, player, xDepth);
                 break;
             }
-            case answersListKind: ReadList(new ListBox<AnsweredQuestion>(), xId, xMeta, xHolder, xSlot, xDepth); break;
-            case answerListsKind: ReadList(new ListBox<List<AnsweredQuestion>>(), xId, xMeta, xHolder, xSlot, xDepth); break;
-            case stringListKind: ReadList(new ListBox<string>(), xId, xMeta, xHolder, xSlot, xDepth); break;
-            case resultListKind: ReadList(new ListBox<GameResult>(), xId, xMeta, xHolder, xSlot, xDepth); break;
+            case answersListKind: ReadList(new ListBox<AnsweredQuestion>(this), xId, xMeta, xHolder, xSlot, xDepth); break;
+            case answerListsKind: ReadList(new ListBox<List<AnsweredQuestion>>(this), xId, xMeta, xHolder, xSlot, xDepth); break;
+            case stringListKind: ReadList(new ListBox<string>(this), xId, xMeta, xHolder, xSlot, xDepth); break;
+            case resultListKind: ReadList(new ListBox<GameResult>(this), xId, xMeta, xHolder, xSlot, xDepth); break;
             default:
             {
                 // A class this program does not know: read past it, keep nothing.
@@ -337,7 +401,7 @@ internal sealed class NrbfGraphReader
 
     void ReadList(ListBox xList, int xId, ClassMeta xMeta, Holder? xHolder, int xSlot, int xDepth)
     {
-        Charge(objectCost * 3);
+        Hold(objectCost * 3);
         lists.Add(xList);
         Deliver(xId, xList.List, xHolder, xSlot, true);
         ReadMembers(xMeta, xList, xDepth);
@@ -371,7 +435,7 @@ internal sealed class NrbfGraphReader
         int count = input.Int32();
         if (count < 0 || count > input.Remaining) throw Malformed($"class {name} declares {count} members");
         // Names, types, primitive types and slots of the members.
-        Charge(objectCost * 4 + (long)count * 14);
+        Hold(objectCost * 4 + (long)count * 14);
         var names = new string[count];
         for (int i = 0; i < count; i++) names[i] = Text();
         var types = new byte[count];
@@ -467,7 +531,7 @@ internal sealed class NrbfGraphReader
         if (size == 0) throw Malformed($"arrays of primitive type {xType} are not supported");
         if ((long)xLength * size > input.Remaining)
             throw Malformed($"an array of {xLength} elements is longer than the rest of the file (offset {input.Offset})");
-        Charge(objectCost + (long)xLength * (xType == PrimBoolean ? 2 : size));
+        Hold(objectCost + (long)xLength * (xType == PrimBoolean ? 2 : size));
         switch (xType)
         {
             case PrimInt32: { var a = new int[xLength]; input.Primitives(a); return a; }
@@ -519,13 +583,13 @@ internal sealed class NrbfGraphReader
                 switch (Classify(name))
                 {
                     case answerKind:
-                        ReadAnswerArray(new RefArray<AnsweredQuestion>(this, length, StorageFor<AnsweredQuestion>(id, length, xHolder, xSlot)), id, xHolder, xSlot, xDepth);
+                        ReadAnswerArray(RefArrayFor<AnsweredQuestion>(id, length, xHolder, xSlot), id, xHolder, xSlot, xDepth);
                         return;
                     case resultKind:
-                        ReadRefArray(new RefArray<GameResult>(this, length, StorageFor<GameResult>(id, length, xHolder, xSlot)), id, xHolder, xSlot, xDepth);
+                        ReadRefArray(RefArrayFor<GameResult>(id, length, xHolder, xSlot), id, xHolder, xSlot, xDepth);
                         return;
                     case answersListKind:
-                        ReadRefArray(new RefArray<List<AnsweredQuestion>>(this, length, StorageFor<List<AnsweredQuestion>>(id, length, xHolder, xSlot)), id, xHolder, xSlot, xDepth);
+                        ReadRefArray(RefArrayFor<List<AnsweredQuestion>>(id, length, xHolder, xSlot), id, xHolder, xSlot, xDepth);
                         return;
                 }
                 break;
@@ -534,32 +598,39 @@ internal sealed class NrbfGraphReader
                 input.Byte();
                 break;
         }
-        ReadRefArray(new RefArray<object>(this, length, new List<object>()), id, xHolder, xSlot, xDepth);
+        ReadRefArray(RefArrayFor<object>(id, length, null, 0), id, xHolder, xSlot, xDepth);
     }
 
     /// <summary>
     /// The storage of an array of class elements: when the array is the items of a list that is
     /// already known, the list itself, so the elements land in place with no copy.
     /// </summary>
-    List<T> StorageFor<T>(int xId, int xLength, Holder? xHolder, int xSlot) where T : class
+    RefArray<T> RefArrayFor<T>(int xId, int xLength, Holder? xHolder, int xSlot) where T : class
     {
-        ListBox<T>? owner = null;
-        if (xHolder is ListBox<T> inline && xSlot == 0) owner = inline;
-        else if (xHolder == null && TryPeekPending(xId, out var holder, out int slot) && holder is ListBox<T> later && slot == 0) owner = later;
-        Charge(objectCost * 2);
-        var storage = owner != null && owner.Claim() ? owner.list : new List<T>();
-        // Slots are reserved when the first element comes (see Grow), so an array of nulls costs none.
-        return storage;
+        var owner = Owner(xId, xHolder, xSlot) as ListBox<T>;
+        bool owned = owner != null && owner.Claim();
+        // An array that is not its list's own storage is copied where it goes, or goes nowhere: it and
+        // its slots are spare. Slots are reserved when the first element comes (see Grow), so an array
+        // of nulls costs none.
+        if (owned) Hold(objectCost * 2);
+        else Spend(objectCost * 2);
+        return new RefArray<T>(this, xLength, owned ? owner!.list : new List<T>(), owner?.Count ?? -1, owned);
     }
 
-    // Every element that takes a slot costs at least five bytes of the file (a reference), so the rest of
-    // the file bounds what an array can fill; the allowance bounds what all arrays together reserve.
-    int FirstReservation(int xLength) => (int)Math.Min(xLength, input.Remaining / 5 + 1);
+    /// <summary>The list whose items the array is, when that list has been read already.</summary>
+    ListBox? Owner(int xId, Holder? xHolder, int xSlot)
+    {
+        if (xHolder is ListBox inline && xSlot == 0) return inline;
+        if (xHolder == null && TryPeekPending(xId, out var holder, out int slot) && holder is ListBox later && slot == 0) return later;
+        return null;
+    }
 
     void ReadStringArray(int xId, int xLength, Holder? xHolder, int xSlot, int xDepth)
     {
-        Charge(objectCost);
-        var box = new StringArrayBox(this, xLength);
+        // The record's own text arrays are short; a long one is a list's items, which the list copies.
+        if (xLength <= PlayerData.optionCount) Hold(objectCost);
+        else Spend(objectCost);
+        var box = new StringArrayBox(this, xLength, (Owner(xId, xHolder, xSlot) as ListBox<string>)?.Count ?? -1);
         ReadElements(box, xLength, xDepth);
         Deliver(xId, box.Complete(), xHolder, xSlot, false);
     }
@@ -610,12 +681,13 @@ internal sealed class NrbfGraphReader
                 if (metas.TryGetValue(metaId, out var meta) && meta.fastAnswer)
                 {
                     var answer = new AnsweredQuestion(input.Single(), input.Byte() != 0);
-                    Charge(answerCost);
+                    Hold(answerCost);
                     CheckNewId(id);
                     if (i == items.Count)
                     {
-                        if (i == items.Capacity) Grow(items, i + 1L, length);
+                        if (i == items.Capacity) Grow(items, i + 1L, length, xBox.expected);
                         items.Add(answer);
+                        if (xBox.owned) Filled();
                     }
                     else xBox.Set(i, answer);
                     if (pendingCount > 0 && id <= maxPendingId) ResolvePending(id, answer);
@@ -648,7 +720,12 @@ internal sealed class NrbfGraphReader
 
     bool TryLookup(int xId, out object? xValue)
     {
-        if (objects.TryGetValue(xId, out xValue)) return true;
+        if (singleCount > 0 && xId >= singleIds[0] && xId <= singleIds[singleCount - 1])
+        {
+            int at = Array.BinarySearch(singleIds, 0, singleCount, xId);
+            if (at >= 0) { xValue = singles[at]; return true; }
+        }
+        if (objects.Count > 0 && objects.TryGetValue(xId, out xValue)) return true;
         int lo = 0, hi = segments.Count - 1;
         while (lo <= hi)
         {
@@ -662,7 +739,7 @@ internal sealed class NrbfGraphReader
         return false;
     }
 
-    void AddSegment(int xId, ArrayBox xBox, int xIndex, object xValue)
+    void AddSegment(int xId, Holder xBox, int xIndex, object xValue)
     {
         if (segments.Count > 0)
         {
@@ -674,12 +751,11 @@ internal sealed class NrbfGraphReader
             }
             if (xId < last.firstId + last.count)
             {
-                Charge(entryCost);
-                objects[xId] = xValue;
+                Register(xId, xValue);
                 return;
             }
         }
-        Charge(entryCost);
+        MakeRoom(segments);
         segments.Add(new Segment { firstId = xId, count = 1, box = xBox, firstIndex = xIndex });
     }
 
@@ -697,13 +773,13 @@ internal sealed class NrbfGraphReader
             }
             if (xId < last.firstId + last.count)
             {
-                Charge(entryCost * 2);
+                Spend(dictCost + 96);
                 if (!pendingOthers.TryGetValue(xId, out var slots)) pendingOthers[xId] = slots = new();
                 slots.Add((xHolder, xSlot));
                 return;
             }
         }
-        Charge(entryCost);
+        MakeRoom(pendingRuns);
         pendingRuns.Add(new Pending { firstId = xId, count = 1, holder = xHolder, firstSlot = xSlot });
     }
 
@@ -751,9 +827,9 @@ internal sealed class NrbfGraphReader
     }
 
     /// <summary>Hands a newly read object to every slot that waited for it; returns the array slot it landed in, if any.</summary>
-    (ArrayBox? box, int index) ResolvePending(int xId, object xValue)
+    (Holder? box, int index) ResolvePending(int xId, object xValue)
     {
-        ArrayBox? landed = null;
+        Holder? landed = null;
         int index = 0;
         int run = FindPendingRun(xId);
         if (run >= 0)
@@ -762,7 +838,7 @@ internal sealed class NrbfGraphReader
             int slot = p.firstSlot + (xId - p.firstId);
             p.holder.Set(slot, xValue);
             pendingCount--;
-            if (p.holder is ArrayBox box) { landed = box; index = slot; }
+            if (p.holder.Keeps) { landed = p.holder; index = slot; }
         }
         if (pendingOthers.Remove(xId, out var slots))
         {
@@ -775,7 +851,7 @@ internal sealed class NrbfGraphReader
     struct Segment
     {
         public int firstId, count, firstIndex;
-        public ArrayBox box;
+        public Holder box;
     }
 
     struct Pending
@@ -823,6 +899,11 @@ internal sealed class NrbfGraphReader
     internal abstract class Holder
     {
         public abstract void Set(int xSlot, object? xValue);
+
+        /// <summary>Whether <see cref="Get"/> gives back what was set, so that a run of ids can point into it.</summary>
+        public virtual bool Keeps => false;
+
+        public virtual object? Get(int xSlot) => throw new InvalidOperationException();
 
         public virtual void SetPrimitive(int xSlot, byte xType, long xBits) =>
             throw Malformed($"a number or flag where {What} holds an object");
@@ -876,6 +957,17 @@ internal sealed class NrbfGraphReader
         readonly GameResult result;
 
         public ResultBox(GameResult xResult) => result = xResult;
+
+        // A result's four arrays come as a run of ids: one entry for the four.
+        public override bool Keeps => true;
+
+        public override object? Get(int xSlot) => xSlot switch
+        {
+            0 => result.resultInt,
+            1 => result.resultBool,
+            2 => result.resultFloat,
+            _ => result.resultString,
+        };
 
         public override void Set(int xSlot, object? xValue)
         {
@@ -984,6 +1076,8 @@ internal sealed class NrbfGraphReader
     internal abstract class ListBox : Holder
     {
         public abstract object List { get; }
+        /// <summary>The count the list declares, or -1 while it is not known.</summary>
+        public abstract int Count { get; }
         public abstract void Finish(NrbfGraphReader xReader);
     }
 
@@ -991,11 +1085,26 @@ internal sealed class NrbfGraphReader
     sealed class ListBox<T> : ListBox where T : class
     {
         protected override string What => "a list";
+        readonly NrbfGraphReader reader;
         public readonly List<T> list = new();
         int size = -1;
         bool claimed;
 
+        public ListBox(NrbfGraphReader xReader) => reader = xReader;
+
+        /// <summary>Makes room for items copied from an array that is not this list's own: the record holds them.</summary>
+        void RoomFor(int xMore)
+        {
+            long needed = (long)list.Count + xMore;
+            if (needed <= list.Capacity) return;
+            long capacity = Math.Max(needed, 2L * list.Capacity);
+            reader.Hold(slotCost * capacity);
+            list.Capacity = (int)Math.Min(capacity, Array.MaxLength);
+        }
+
         public override object List => list;
+
+        public override int Count => size;
 
         /// <summary>Lets one array read its elements straight into this list.</summary>
         public bool Claim()
@@ -1015,14 +1124,17 @@ internal sealed class NrbfGraphReader
                 case RefArray<T> array when array.items == list:
                     break;
                 case RefArray<T> array:
+                    RoomFor(array.items.Count);
                     list.AddRange(array.items);
                     break;
                 case RefArray<object> objects:
+                    RoomFor(objects.items.Count);
                     foreach (var item in objects.items)
                         list.Add(item as T ?? (item == null ? null! : throw Wrong("a list's items", item)));
                     break;
                 case string?[] strings when typeof(T) == typeof(string):
-                    foreach (var s in strings) list.Add((T)(object)s!);
+                    RoomFor(strings.Length);
+                    list.AddRange((IEnumerable<T>)(object)strings);
                     break;
                 default:
                     throw Wrong("a list's items", xValue);
@@ -1054,7 +1166,7 @@ internal sealed class NrbfGraphReader
         /// <summary>Makes sure the slot exists, as a placeholder for an object that comes later.</summary>
         public abstract void Reserve(int xIndex);
 
-        public abstract object? Get(int xIndex);
+        public override bool Keeps => true;
     }
 
     sealed class RefArray<T> : ArrayBox where T : class
@@ -1066,11 +1178,18 @@ internal sealed class NrbfGraphReader
         protected override string What => what;
         readonly NrbfGraphReader reader;
         public readonly List<T> items;
+        /// <summary>How many elements its list declares, or -1 when not known.</summary>
+        public readonly int expected;
 
-        public RefArray(NrbfGraphReader xReader, int xLength, List<T> xStorage) : base(xLength)
+        /// <summary>Whether its slots are the storage of the list it belongs to, and so the record's.</summary>
+        public readonly bool owned;
+
+        public RefArray(NrbfGraphReader xReader, int xLength, List<T> xStorage, int xExpected, bool xOwned) : base(xLength)
         {
             reader = xReader;
             items = xStorage;
+            expected = xExpected;
+            owned = xOwned;
         }
 
         public override void Reserve(int xIndex) => Place(xIndex, null);
@@ -1088,9 +1207,10 @@ internal sealed class NrbfGraphReader
         {
             if (xIndex < items.Count) { items[xIndex] = xValue!; return; }
             // Null elements before this one take their slots now; the allowance pays for them.
-            reader.Grow(items, xIndex + 1L, length);
+            reader.Grow(items, xIndex + 1L, length, expected);
             while (items.Count < xIndex) items.Add(null!);
             items.Add(xValue!);
+            if (owned) reader.Filled();
         }
     }
 
@@ -1098,42 +1218,44 @@ internal sealed class NrbfGraphReader
     {
         protected override string What => "an array of texts";
         readonly NrbfGraphReader reader;
-        readonly List<string?> items;
-        string?[]? done;
+        readonly int expected;
+        // The record's own arrays (up to 100 texts) keep their length and are made whole at once; a
+        // longer one grows as its elements come and ends at the last element it holds, since a tail of
+        // nulls costs nothing in the file.
+        readonly bool whole;
+        string?[] items;
+        int count;
 
-        public StringArrayBox(NrbfGraphReader xReader, int xLength) : base(xLength)
+        public StringArrayBox(NrbfGraphReader xReader, int xLength, int xExpected) : base(xLength)
         {
             reader = xReader;
-            items = new List<string?>();
+            expected = xExpected;
+            whole = xLength <= PlayerData.optionCount;
+            if (whole) reader.Hold(slotCost * (long)xLength);
+            items = whole ? new string?[xLength] : [];
         }
 
         public override void Reserve(int xIndex) => Set(xIndex, null);
 
-        public override object? Get(int xIndex) => done != null ? done[xIndex] : items[xIndex];
+        public override object? Get(int xIndex) => items[xIndex];
 
         public override void Set(int xSlot, object? xValue)
         {
             if (xValue != null && xValue is not string) throw Wrong("an array of strings", xValue);
             var s = (string?)xValue;
-            if (done != null) { done[xSlot] = s; return; }
-            if (xSlot < items.Count) { items[xSlot] = s; return; }
-            reader.Grow(items, xSlot + 1L, length);
-            while (items.Count < xSlot) items.Add(null);
-            items.Add(s);
+            if (whole || xSlot < count) { items[xSlot] = s; return; }
+            if (xSlot >= items.Length) Array.Resize(ref items, reader.Room(items.Length, xSlot + 1L, length, expected));
+            items[xSlot] = s;
+            count = xSlot + 1;
         }
 
-        /// <summary>
-        /// The finished array. The record's own arrays (up to 100 texts) keep their length; a longer one
-        /// ends at the last element it holds, since a tail of nulls costs nothing in the file. A slot that
-        /// a later object fills was reserved when its reference was read.
-        /// </summary>
+        /// <summary>The finished array. A slot that a later object fills was reserved when its reference was read.</summary>
         public string?[] Complete()
         {
-            int n = length <= PlayerData.optionCount ? length : items.Count;
-            reader.Charge(slotCost * (long)n);
-            done = new string?[n];
-            items.CopyTo(done);
-            return done;
+            if (whole || items.Length == count) return items;
+            reader.Spend(slotCost * (long)count);
+            Array.Resize(ref items, count);
+            return items;
         }
     }
 

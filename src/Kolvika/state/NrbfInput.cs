@@ -20,7 +20,7 @@ internal sealed class NrbfInput
     {
         stream = xStream;
         unread = Math.Max(0, xStream.Length - xStream.Position);
-        buffer = new byte[(int)Math.Clamp(unread, 64, 1 << 16)];
+        buffer = new byte[(int)Math.Clamp(unread, 64, 1 << 14)];
     }
 
     /// <summary>Bytes not yet read.</summary>

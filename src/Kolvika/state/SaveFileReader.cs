@@ -1,6 +1,3 @@
-using System.Runtime.InteropServices;
-using Microsoft.Win32.SafeHandles;
-
 namespace Kolvika;
 
 /// <summary>
@@ -54,7 +51,7 @@ public static class SaveFileReader
         if (Directory.Exists(xPath)) return SaveFileReadResult.Failure("it is a folder, not a file");
         try
         {
-            using var stream = OpenRegularFile(xPath);
+            using var stream = RegularFile.OpenRead(xPath);
             if (stream == null) return SaveFileReadResult.Failure("it is not a regular file (a pipe, a socket or a device)");
             return Read(stream);
         }
@@ -63,34 +60,4 @@ public static class SaveFileReader
             return SaveFileReadResult.Failure("the file could not be opened: " + e.Message);
         }
     }
-
-    /// <summary>Opens a file for reading; null when it is not a regular file.</summary>
-    static FileStream? OpenRegularFile(string xPath)
-    {
-        // O_NONBLOCK | O_CLOEXEC of each system.
-        int flags = OperatingSystem.IsLinux() ? 0x800 | 0x80000 : OperatingSystem.IsMacOS() ? 0x4 | 0x1000000 : OperatingSystem.IsFreeBSD() ? 0x4 | 0x100000 : 0;
-        if (flags == 0)
-            return new FileStream(xPath, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16, FileOptions.SequentialScan);
-        // Opening a pipe for reading waits for a writer, forever if none comes: open without waiting,
-        // then let the stream say what it is.
-        int fd = Open(xPath, flags);
-        if (fd < 0)
-        {
-            int errno = Marshal.GetLastPInvokeError();
-            throw errno switch
-            {
-                2 => new FileNotFoundException("the file does not exist"),
-                13 => new UnauthorizedAccessException("permission denied"),
-                6 => new IOException("it is not a regular file (a pipe, a socket or a device)"),
-                _ => new IOException($"error {errno}"),
-            };
-        }
-        var stream = new FileStream(new SafeFileHandle(fd, ownsHandle: true), FileAccess.Read, 1 << 16);
-        if (stream.CanSeek) return stream;
-        stream.Dispose();
-        return null;
-    }
-
-    [DllImport("libc", EntryPoint = "open", SetLastError = true)]
-    static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string xPath, int xFlags);
 }

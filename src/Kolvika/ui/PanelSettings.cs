@@ -31,10 +31,8 @@ public sealed class PanelSettings : PopupPanel
         if (GPSavedGame.instance is { } cloud) cloud.RecordAdopted += RecordAdopted;
     }
 
-    protected override void OnDisable()
+    protected override void OnPanelDisable()
     {
-        // The base finishes a panel whose page goes away; it must run as for every panel.
-        base.OnDisable();
         if (GoogleGameManager.instance is { } games) games.SignInChanged -= SetGooglePlay;
         if (FacebookGameManager.instance is { } social) social.LoginChanged -= SetFacebook;
         if (GPSavedGame.instance is { } cloud) cloud.RecordAdopted -= RecordAdopted;

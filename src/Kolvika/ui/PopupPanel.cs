@@ -49,13 +49,18 @@ public class PopupPanel : Behaviour
         Node.SetActive(false);
     }
 
-    protected override void OnDisable()
+    // Sealed so that no panel can skip finishing with its page; panels add theirs in OnPanelDisable.
+    protected sealed override void OnDisable()
     {
         // The page went away with this panel up. The engine drops the clip of a deactivated
         // animator, so a closing panel would never reach ClosePanel and would come back with
         // the page half-shown and deaf to input: it finishes now instead.
         if (Node.ActiveSelf) FinishWithPage();
+        OnPanelDisable();
     }
+
+    /// <summary>Called when the panel stops being active, after it has finished with its page.</summary>
+    protected virtual void OnPanelDisable() { }
 
     /// <summary>
     /// Called when the page leaves while the panel is open or closing: a closing panel completes

@@ -45,4 +45,52 @@ public sealed class HistoryRefreshTests
         // The others were not shown, so they keep what they listed.
         Assert.All(page.historyRows.Where(r => r.rectTransform.ActiveSelf && r != row), r => Assert.Equal("12.3", r.panker.Text));
     }
+
+    [Fact]
+    public void Back_through_the_detailed_result_the_row_shows_the_new_scores_too()
+    {
+        using var app = new AppHarness();
+        int index = StoredTests.Store(app, SliceAnswers.FromSlices(new[] { 10, 11, 9, 10 }, new[] { 1, 0, 1, 0 }));
+        app.Gc.HistoryResult[index].resultInt[5] = 7;
+        app.Gc.HistoryResult[index].resultFloat[9] = 12.3f;
+        app.host.ClickOrFail("PageHome/BtHistory");
+        app.Settle();
+        var row = app.Pm.pageHistory.historyRows[0];
+        Assert.Equal("12.3", row.panker.Text);
+        app.host.ClickOrFail(row.Node.Find("BtDetail")!.Path);
+        app.Settle();
+        app.host.ClickOrFail("PageStandardChart/BtProChart");
+        app.Settle();
+        Assert.Equal(PageManager.Page.proChartHistory, app.Pm.nowPage);
+        app.host.Press(Key.Escape);
+        app.Settle();
+        app.host.Press(Key.Escape);
+        app.Settle();
+        Assert.Equal(PageManager.Page.history, app.Pm.nowPage);
+        Assert.Equal("29.6", row.panker.Text);
+    }
+
+    [Fact]
+    public void Back_from_a_best_opened_on_the_progress_page_the_row_shows_the_new_scores()
+    {
+        using var app = new AppHarness();
+        int index = StoredTests.Store(app, SliceAnswers.FromSlices(new[] { 10, 11, 9, 10 }, new[] { 1, 0, 1, 0 }));
+        app.Gc.HistoryResult[index].resultInt[5] = 7;
+        app.Gc.HistoryResult[index].resultFloat[9] = 12.3f;
+        app.host.ClickOrFail("PageHome/BtHistory");
+        app.Settle();
+        var row = app.Pm.pageHistory.historyRows[0];
+        app.host.ClickOrFail("PageHistory/BtProgress");
+        app.Settle();
+        app.host.ClickOrFail("PageProgress/BtBest00");
+        app.Settle();
+        Assert.Equal("29.6", app.host.Label("PageStandardChart/resultSpeed"));
+        app.host.Press(Key.Escape);
+        app.Settle();
+        Assert.Equal(PageManager.Page.progress, app.Pm.nowPage);
+        app.host.Press(Key.Escape);
+        app.Settle();
+        Assert.Equal(PageManager.Page.history, app.Pm.nowPage);
+        Assert.Equal("29.6", row.panker.Text);
+    }
 }

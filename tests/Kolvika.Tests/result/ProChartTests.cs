@@ -184,6 +184,30 @@ public sealed class ProChartTests
     }
 
     [Theory]
+    [InlineData(3, "ContentSpeed1", "ContentSpeed2")]
+    [InlineData(6, "ContentEndurance1", "ContentEndurance2")]
+    public void Enter_on_next_then_on_back_keeps_the_focus_on_the_card(int xTabs, string xFirst, string xSecond)
+    {
+        using var app = new AppHarness();
+        int index = StoredTests.Store(app, StoredTests.Spread(60f, 2f));
+        OpenDetail(app, index);
+        for (int i = 0; i < xTabs; i++) app.host.Press(Key.Tab);
+        app.host.Press(Key.Enter);
+        // From the tab over the tabs after it to the card's next button.
+        for (int i = xTabs; i <= 6; i++) app.host.Press(Key.Tab);
+        Assert.Equal(app.host.Find($"PageProChart/{xFirst}/BtNext"), app.host.Scene.FocusedButton?.Node);
+        app.host.Press(Key.Enter);
+        Assert.Equal(app.host.Find($"PageProChart/{xSecond}/BtBack"), app.host.Scene.FocusedButton?.Node);
+        app.host.Press(Key.Enter);
+        Assert.True(app.host.IsActive($"PageProChart/{xFirst}"));
+        Assert.Equal(app.host.Find($"PageProChart/{xFirst}/BtNext"), app.host.Scene.FocusedButton?.Node);
+        // A tab chosen from the header keeps the focus in the header.
+        app.host.PressShift(Key.Tab);
+        app.host.Press(Key.Enter);
+        Assert.Equal("TabHanker", app.host.Scene.FocusedButton?.Node.Name);
+    }
+
+    [Theory]
     [InlineData("TabPanker", "contentSpeed1")]
     [InlineData("TabTianker", "contentAccuracy1")]
     [InlineData("TabHanker", "contentEndurance1")]

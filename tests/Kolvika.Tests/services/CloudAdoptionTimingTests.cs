@@ -101,6 +101,35 @@ public sealed class CloudAdoptionTimingTests
     }
 
     [Fact]
+    public void A_cloud_record_that_answers_while_the_test_is_chosen_leaves_the_choice_and_the_test_as_shown()
+    {
+        var (app, games) = SignedInApp();
+        using var run = new TestRunHarness(app);
+        run.Host.Press(Key.Enter);
+        app.Settle();
+        run.Host.ClickOrFail("PagePreparation/BtPauli");
+        run.Host.ClickOrFail("PagePreparation/BtMinute2");
+        games.read = Answer.Succeed;
+        GPSavedGame.instance!.DoSavedGame();
+        app.host.Step(5);
+        Assert.Equal((0, 1, 120f), (app.Gc.PlayType, app.Gc.PlayTime, app.Gc.playTimeRemain));
+
+        run.Host.Press(Key.Enter);
+        app.Settle();
+        run.StartRun();
+        Assert.Equal(app.Tm.language!.gameTimeMinute2, run.Host.Label("PageGame/Header/GameTime"));
+        AnswerRight(run, 3);
+        app.host.RunUntil(() => run.Game.isGameOver, 130);
+        app.host.RunSeconds(1.2);
+        app.Settle();
+        app.host.Step(10);
+        var shown = app.Pm.pageStandardChart.HistoryResult;
+        Assert.Equal((0, 1, 3), (shown.resultInt[4], shown.resultInt[3], shown.resultInt[6]));
+        Assert.Equal(120f, shown.resultFloat[3]);
+        Assert.Equal(4, app.Gc.HistoryData.Count);
+    }
+
+    [Fact]
     public void A_test_left_without_a_result_lets_the_waiting_cloud_record_in_at_once()
     {
         var (app, games) = SignedInApp();

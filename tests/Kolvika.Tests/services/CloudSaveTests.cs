@@ -65,14 +65,39 @@ public sealed class CloudSaveTests
     }
 
     [Fact]
-    public void Equal_test_time_on_both_sides_uploads_the_local_record()
+    public void Equal_test_time_on_both_sides_uploads_the_local_record_with_the_cloud_tests_it_lacked()
     {
         var cloud = new ScriptedCloud { description = "Kolvika data Saved at 12/14/2026 09:00:00", data = SaveFileWriter.ToBytes(Record(new Test(1, 40, "12/01/2026 8:00"))) };
         var (app, games) = App(Record(new Test(0, 20, "12/11/2026 7:30"), new Test(0, 22, "12/11/2026 8:30")), cloud);
         using var _ = app;
         SignIn(app);
-        Assert.Equal(2, app.Gc.HistoryData.Count);
-        Assert.Equal(new[] { "12/11/2026 7:30 0/0/20", "12/11/2026 8:30 0/0/22" }, Tests(FromBytes(Assert.Single(games.cloud.commits).data)));
+        var expected = new[] { "12/01/2026 8:00 0/1/40", "12/11/2026 7:30 0/0/20", "12/11/2026 8:30 0/0/22" };
+        Assert.Equal(expected, Tests(FromBytes(Assert.Single(games.cloud.commits).data)));
+        Assert.Equal(expected, Tests(app.Gc.GetPlayerData()));
+    }
+
+    [Fact]
+    public void A_device_with_more_test_time_keeps_its_settings_and_adds_the_cloud_tests_it_lacks_before_uploading()
+    {
+        // The other device took a test of its own after it had adopted this one's.
+        var shared = new Test(5, 900, "12/01/2026 8:00");
+        var cloudRecord = Record(shared, new Test(0, 30, "12/12/2026 8:00"));
+        cloudRecord.optionInt[2] = 1;
+        var cloud = new ScriptedCloud { description = "Kolvika data Saved at 12/12/2026 09:00:00", data = SaveFileWriter.ToBytes(cloudRecord) };
+        var (app, games) = App(Record(shared, new Test(2, 100, "12/10/2026 8:00")), cloud);
+        using var _ = app;
+        StoredTests.Open(app, PageManager.Page.chartHistory, 1);
+        SignIn(app);
+
+        var expected = new[] { "12/01/2026 8:00 0/5/900", "12/10/2026 8:00 0/2/100", "12/12/2026 8:00 0/0/30" };
+        Assert.Equal(expected, Tests(app.Gc.GetPlayerData()));
+        Assert.Equal(expected, Tests(Load(app.dataDir)));
+        var upload = Assert.Single(games.cloud.commits);
+        Assert.Equal(expected, Tests(FromBytes(upload.data)));
+        Assert.Equal(TimeSpan.FromSeconds(3600 + 300 + 60), upload.playedTime);
+        // This computer's record won: its settings stay.
+        Assert.Equal(0, app.Gc.SettingsLanguage);
+        Assert.Equal("12/10/2026 8:00", app.Pm.pageStandardChart.HistoryTime);
     }
 
     [Theory]
@@ -172,5 +197,60 @@ public sealed class CloudSaveTests
         app.host.Press(Kolvika.Engine.Key.Escape);
         app.Settle();
         Assert.Equal("30", chart.panelHighScore.scoreValue.Text);
+    }
+}
+
+/// <summary>The pages that name stored tests by their place follow a cloud record adopted beneath them.</summary>
+public sealed class CloudAdoptionPagesTests
+{
+    // This computer's test, which the cloud record also holds, after an older test of another device.
+    static readonly Test shared = new(0, 20, "12/11/2026 7:30");
+
+    static (AppHarness app, ScriptedGamesClient games) App()
+    {
+        var cloudRecord = Record(new Test(2, 100, "12/01/2026 8:00"), shared, new Test(3, 300, "12/14/2026 8:00"));
+        var cloud = new ScriptedCloud { description = "Kolvika data Saved at 12/14/2026 09:00:00", data = SaveFileWriter.ToBytes(cloudRecord) };
+        return GameRecords.App(Record(shared), cloud);
+    }
+
+    static void SignIn(AppHarness xApp)
+    {
+        GoogleGameManager.instance!.BtSignInAction(_ => { });
+        xApp.host.Step(8);
+        Assert.Equal(3, xApp.Gc.HistoryData.Count);
+    }
+
+    [Theory]
+    [InlineData(PageManager.Page.chartHistory)]
+    [InlineData(PageManager.Page.proChartHistory)]
+    public void A_result_page_on_a_test_the_cloud_also_holds_stays_on_that_test(PageManager.Page xPage)
+    {
+        var (app, _) = App();
+        using var _a = app;
+        StoredTests.Open(app, xPage, 0);
+        SignIn(app);
+        int shown = xPage == PageManager.Page.chartHistory ? app.Pm.pageStandardChart.historyDataIndex : app.Pm.pageProChart.historyDataIndex;
+        Assert.Equal(1, shown);
+        Assert.Equal(shared.time, app.Gc.HistoryTime[shown]);
+        if (xPage != PageManager.Page.proChartHistory) return;
+        // Back from the detailed page lands on the result of the same test.
+        app.host.Press(Kolvika.Engine.Key.Escape);
+        app.Settle();
+        Assert.Equal(PageManager.Page.chartHistory, app.Pm.nowPage);
+        Assert.Equal(shared.time, app.Pm.pageStandardChart.HistoryTime);
+    }
+
+    [Fact]
+    public void The_history_page_open_when_the_cloud_record_comes_lists_its_tests()
+    {
+        var (app, _) = App();
+        using var _a = app;
+        app.Pm.FadeToBlack(PageManager.Page.history, true);
+        app.Settle();
+        Assert.Equal(1, app.Pm.pageHistory.tableIndex);
+        SignIn(app);
+        Assert.Equal(3, app.Pm.pageHistory.tableIndex);
+        // Newest first: the row on top opens the newest test.
+        Assert.Equal(2, app.Pm.pageHistory.historyRowData[0].historyIndex);
     }
 }

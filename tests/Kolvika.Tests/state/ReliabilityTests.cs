@@ -284,6 +284,7 @@ public sealed class ReliabilityTests
             Directory.Delete(dir, true);
         }
     }
+
     [Theory]
     [InlineData("absolute")]
     [InlineData("relative")]
@@ -377,6 +378,40 @@ public sealed class ReliabilityTests
         {
             Directory.Delete(dir, true);
             Directory.Delete(elsewhere, true);
+        }
+    }
+
+    [Theory]
+    [InlineData("socialProfile.json")]
+    [InlineData("games-server.json")]
+    [InlineData("analytics.jsonl")]
+    public async Task APipeInPlaceOfTheFolderSmallerFilesNeitherStopsTheStartNorAPageVisit(string xFile)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var dir = Directory.CreateTempSubdirectory("kolvika-pipe-").FullName;
+        try
+        {
+            MakeFifo(Path.Combine(dir, xFile));
+            // Opening a pipe waits for its other end; run the start apart so that a wait fails the test instead of hanging it.
+            var start = Task.Run(() =>
+            {
+                var services = new HeadlessServices(dir);
+                var host = new HeadlessHost(services);
+                AppScene.Build(host.Scene, new JsonLinesAnalyticsClient(services));
+                host.Step();
+                host.ClickOrFail("PageHome/BtHistory");
+                host.RunSeconds(1);
+                return PageManager.instance!.nowPage;
+            });
+            var first = await Task.WhenAny(start, Task.Delay(TimeSpan.FromSeconds(60)));
+            Assert.True(first == start, "the start waited on the pipe");
+            Assert.Equal(PageManager.Page.history, await start);
+        }
+        finally
+        {
+            AppScene.ResetInstances();
+            GameAnalytics.client = null;
+            Directory.Delete(dir, true);
         }
     }
 }

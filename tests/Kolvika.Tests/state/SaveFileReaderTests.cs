@@ -45,11 +45,16 @@ public sealed class SaveFileReaderTests
     // Nulls and then one element far down a long array: the nulls before it take real slots.
     internal static byte[] LateElement(int xId) => [16, .. Int(xId), .. Int(1 << 20), 14, .. Int((1 << 20) - 1), 6, .. Int(xId + 1_000_000_000), 1, (byte)'b'];
 
-    public static TheoryData<string> CraftedKinds => new() { "huge object arrays", "small string arrays", "late elements" };
+    public static TheoryData<string, int> CraftedKinds => new()
+    {
+        { "huge object arrays", 100_000 }, { "huge object arrays", 1_000_000 },
+        { "small string arrays", 100_000 }, { "small string arrays", 1_000_000 },
+        { "late elements", 100_000 }, { "late elements", 1_000_000 },
+    };
 
     [Theory]
     [MemberData(nameof(CraftedKinds))]
-    public void CraftedLengthClaimsAreADamagedFileWithinABoundedAllowance(string xKind)
+    public void CraftedLengthClaimsAreADamagedFileWithinABoundedAllowance(string xKind, int xSize)
     {
         Func<int, byte[]> make = xKind switch
         {
@@ -57,28 +62,59 @@ public sealed class SaveFileReaderTests
             "small string arrays" => SmallStringArray,
             _ => LateElement,
         };
-        var bytes = Crafted(300_000, make);
+        var bytes = Crafted(xSize, make);
         long before = GC.GetAllocatedBytesForCurrentThread();
         var result = SaveFileReader.Read(bytes);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.False(result.Succeeded);
-        Assert.False(string.IsNullOrWhiteSpace(result.Error));
-        // Before the allowance, such a file reserved gigabytes; now at most the allowance, six times its size and 1 MB.
-        Assert.True(allocated < 6 * bytes.Length + (2L << 20), $"{allocated} bytes allocated for a {bytes.Length}-byte file");
+        Assert.Contains("more memory than its size allows", result.Error);
+        // Before the allowances, such a file reserved gigabytes; now what it fills and what it only claims
+        // are each bounded, and the claims stop it long before what it fills could.
+        Assert.True(allocated < 7.5 * bytes.Length + (256 << 10), $"{allocated} bytes allocated for a {bytes.Length}-byte file");
+        var reader = new NrbfGraphReader(new MemoryStream(bytes));
+        Assert.Throws<SaveFileFormatException>(() => reader.Read());
+        Assert.True(reader.Spare > NrbfGraphReader.sparePerByte * bytes.Length, $"{reader.Spare} spare for {bytes.Length} bytes");
+        Assert.True(reader.Held < 0.5 * NrbfGraphReader.heldPerByte * bytes.Length, $"{reader.Held} held for {bytes.Length} bytes");
+    }
+
+    [Fact]
+    public void ListsThatShareOneLongItemsArrayPayForTheirCopies()
+    {
+        // A text array of 10,000 references to one text, then lists that each take it as their items:
+        // every list copies it, so 22 bytes a list would ask for 80 KB each.
+        const int length = 10_000;
+        var bytes = new List<byte>(small[..17]);
+        bytes.AddRange([17, .. Int(2), .. Int(length), 6, .. Int(3), 1, (byte)'t']);
+        for (int i = 1; i < length; i++) bytes.AddRange([9, .. Int(3)]);
+        var name = Encoding.UTF8.GetBytes("System.Collections.Generic.List`1[[System.String, mscorlib, Version=4.0.0.0, Culture=neutral, PublicKeyToken=b77a5c561934e089]]");
+        bytes.AddRange([4, .. Int(10), (byte)(name.Length | 0x80), (byte)(name.Length >> 7), .. name, .. Int(3), .. Str("_items"), .. Str("_size"), .. Str("_version"), 6, 0, 0, 8, 8]);
+        bytes.AddRange([9, .. Int(2), .. Int(length), .. Int(0)]);
+        for (int id = 11; id < 8000; id++) bytes.AddRange([1, .. Int(id), .. Int(10), 9, .. Int(2), .. Int(length), .. Int(0)]);
+        bytes.Add(11);
+        var file = bytes.ToArray();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var result = SaveFileReader.Read(file);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated < 7.5 * file.Length + (256 << 10), $"{allocated} bytes allocated for a {file.Length}-byte file");
+        Assert.Contains("more memory than its size allows", result.Error);
     }
 
     [Theory]
     [InlineData(20000, 1)]
+    [InlineData(20000, 0)]
     [InlineData(40, 6000)]
+    [InlineData(2, 100_000)]
     public void RealRecordsOfEveryShapeStayWellInsideTheAllowance(int xTests, int xAnswers)
     {
-        // Many tiny tests cost the most memory for their bytes; the allowance must leave them room.
+        // Many tiny tests cost the most memory for their bytes, in the record and in the id tables;
+        // the allowances must leave every layout of them room.
         var record = Records.Make(xTests, xAnswers);
-        foreach (var bytes in new[] { SaveFileWriter.ToBytes(record), InlineStreamWriter.ToBytes(record) })
+        foreach (var bytes in new[] { SaveFileWriter.ToBytes(record), InlineStreamWriter.ToBytes(record), Formatter.Serialize(record) })
         {
             var reader = new NrbfGraphReader(new MemoryStream(bytes));
             Records.AssertEqual(record, reader.Read());
-            Assert.True(reader.Spent < 0.85 * (NrbfGraphReader.budgetPerByte * bytes.Length), $"{reader.Spent} of the allowance for {bytes.Length} bytes");
+            Assert.True(reader.Held < 0.85 * (NrbfGraphReader.heldPerByte * bytes.Length), $"{reader.Held} held for {bytes.Length} bytes");
+            Assert.True(reader.Spare < 0.85 * (NrbfGraphReader.sparePerByte * bytes.Length), $"{reader.Spare} spare for {bytes.Length} bytes");
         }
     }
 

@@ -1,0 +1,73 @@
+using System.Runtime.InteropServices;
+using Microsoft.Win32.SafeHandles;
+
+namespace Kolvika;
+
+/// <summary>
+/// Opens the files of the data folder without ever waiting on something that is not a regular file:
+/// a pipe put in place of one would otherwise stop the program in the open call, forever.
+/// </summary>
+public static class RegularFile
+{
+    /// <summary>Opens a file for reading; null when it is not a regular file.</summary>
+    public static FileStream? OpenRead(string xPath)
+    {
+        // O_NONBLOCK | O_CLOEXEC of each system.
+        int flags = OperatingSystem.IsLinux() ? 0x800 | 0x80000 : OperatingSystem.IsMacOS() ? 0x4 | 0x1000000 : OperatingSystem.IsFreeBSD() ? 0x4 | 0x100000 : 0;
+        if (flags == 0)
+            return new FileStream(xPath, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16, FileOptions.SequentialScan);
+        // Opening a pipe for reading waits for a writer, forever if none comes: open without waiting,
+        // then let the stream say what it is.
+        int fd = Open(xPath, flags);
+        if (fd < 0)
+        {
+            int errno = Marshal.GetLastPInvokeError();
+            throw errno switch
+            {
+                2 => new FileNotFoundException("the file does not exist"),
+                13 => new UnauthorizedAccessException("permission denied"),
+                6 => new IOException("it is not a regular file (a pipe, a socket or a device)"),
+                _ => new IOException($"error {errno}"),
+            };
+        }
+        var stream = new FileStream(new SafeFileHandle(fd, ownsHandle: true), FileAccess.Read, 1 << 16);
+        if (stream.CanSeek) return stream;
+        stream.Dispose();
+        return null;
+    }
+
+    /// <summary>All bytes of a small file; null when there is none or it is not a regular file.</summary>
+    public static byte[]? ReadAllBytes(string xPath)
+    {
+        if (!File.Exists(xPath)) return null;
+        using var stream = OpenRead(xPath);
+        if (stream == null) return null;
+        var buffer = new MemoryStream();
+        stream.CopyTo(buffer);
+        return buffer.ToArray();
+    }
+
+    /// <summary>
+    /// Opens a file to append to, creating it when missing; null when something that is not a regular
+    /// file stands at the path (opening a pipe for writing waits for a reader).
+    /// </summary>
+    public static FileStream? OpenAppend(string xPath)
+    {
+        if (File.Exists(xPath))
+        {
+            try
+            {
+                using var probe = OpenRead(xPath);
+                if (probe == null) return null;
+            }
+            catch (UnauthorizedAccessException)
+            {
+                // A file we may only write to is still a file; the append below says whether it works.
+            }
+        }
+        return new FileStream(xPath, FileMode.Append, FileAccess.Write, FileShare.Read);
+    }
+
+    [DllImport("libc", EntryPoint = "open", SetLastError = true)]
+    static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string xPath, int xFlags);
+}
