@@ -414,4 +414,23 @@ public sealed class ReliabilityTests
             Directory.Delete(dir, true);
         }
     }
+    [Fact]
+    public void ASaveFileThatIsALinkToItselfIsReportedInWordsNotANumber()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var dir = Directory.CreateTempSubdirectory("kolvika-loop-").FullName;
+        try
+        {
+            File.CreateSymbolicLink(Path.Combine(dir, "playerInfo.dat"), "playerInfo.dat");
+            var stderr = new StringWriter();
+            Assert.Equal(1, RecordExport.Run(dir, "json", new StringWriter(), stderr));
+            var line = Assert.Single(stderr.ToString().TrimEnd('\n').Split('\n'));
+            Assert.DoesNotMatch(@"error \d+", line);
+            Assert.Contains("symbolic links", line, StringComparison.OrdinalIgnoreCase);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
 }
