@@ -27,7 +27,8 @@ public static class RegularFile
                 2 => new FileNotFoundException("the file does not exist"),
                 13 => new UnauthorizedAccessException("permission denied"),
                 6 => new IOException("it is not a regular file (a pipe, a socket or a device)"),
-                _ => new IOException($"error {errno}"),
+                // The system's own words (a link to itself, a file in the place of a folder, ...).
+                _ => new IOException(Marshal.GetPInvokeErrorMessage(errno)),
             };
         }
         var stream = new FileStream(new SafeFileHandle(fd, ownsHandle: true), FileAccess.Read, 1 << 16);
