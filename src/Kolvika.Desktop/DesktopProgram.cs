@@ -68,7 +68,11 @@ public static class DesktopProgram
             return 1;
         }
         // Only now is the folder about to be used: a start that cannot open its window leaves none behind.
-        if (!TryCreateFolder(dataPath, options.DataDir, stderr)) return 1;
+        if (!DesktopServices.TryCreateDataFolder(dataPath, options.DataDir, out var folderError))
+        {
+            stderr.WriteLine(folderError);
+            return 1;
+        }
         using var folderLock = DataFolderLock.Acquire(dataPath);
         if (folderLock.Busy) return ShowFolderInUse(window, stop, dataPath, screenshotPath, stderr);
         if (options.GamesServer == "none") ForgetGamesServer(dataPath);
@@ -153,38 +157,6 @@ public static class DesktopProgram
 
     /// <summary>How long the notice of a folder in use stays up unless closed.</summary>
     const double FolderInUseSeconds = 8;
-
-    static bool TryCreateFolder(string path, string? given, TextWriter stderr)
-    {
-        // The system's words for a file in the way ("already exists", "could not find a part of the
-        // path") send the user looking for the wrong thing.
-        if (FileInTheWay(path) is { } file)
-        {
-            stderr.WriteLine($"kolvika: cannot use the data folder {MessageText.Quote(given ?? path)}: {MessageText.Quote(file)} is a file, not a folder");
-            return false;
-        }
-        try
-        {
-            Directory.CreateDirectory(path);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            stderr.WriteLine($"kolvika: cannot use the data folder {MessageText.Quote(given ?? path)}: {MessageText.Scrub(e.Message, given ?? path)}");
-            return false;
-        }
-    }
-
-    /// <summary>The folder itself or the nearest folder above it when it is a file; null when none is.</summary>
-    static string? FileInTheWay(string xPath)
-    {
-        for (string? at = xPath; !string.IsNullOrEmpty(at); at = Path.GetDirectoryName(at))
-        {
-            if (Directory.Exists(at)) return null;
-            if (File.Exists(at)) return at;
-        }
-        return null;
-    }
 
     /// <summary>Resolves a path the user gave; a path the system cannot take is one line on stderr.</summary>
     static bool TryFullPath(Func<string> resolve, string what, string? given, TextWriter stderr, out string path)
