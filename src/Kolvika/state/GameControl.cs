@@ -185,6 +185,7 @@ public sealed class GameControl : Behaviour
                 file.Flush(flushToDisk: true);
             }
             File.Move(temp, savedAt, overwrite: true);
+            if (Path.GetDirectoryName(Path.GetFullPath(savedAt)) is { Length: > 0 } savedIn) RegularFile.SyncFolder(savedIn);
             ReportSave(true, xReport);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
