@@ -40,8 +40,10 @@ public static class ServerHost
         builder.Services.AddSingleton(TimeProvider.System);
         builder.Services.AddSingleton(_ => OpenDatabase(options));
         builder.Services.AddSingleton<AccountStore>();
+        builder.Services.AddSingleton<SignInGuard>();
         builder.Services.AddSingleton<LeaderboardStore>();
         builder.Services.AddSingleton<SavedGameStore>();
+        builder.Services.AddSingleton<SaveSlots>();
         builder.Services.AddHostedService<SchemaUpgrade>();
         builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(20));
 
@@ -103,7 +105,7 @@ public static class ServerHost
         }
         if (options.MaxSaveBytes is < 1024 or > 1L << 30) throw new OptionsException("Kolvika:MaxSaveBytes is from 1024 to 1073741824");
         if (options.MaxJsonBytes is < 256 or > 1 << 20) throw new OptionsException("Kolvika:MaxJsonBytes is from 256 to 1048576");
-        foreach (var (name, value) in new[] { ("SignInPerMinute", options.SignInPerMinute), ("AccountPerMinute", options.AccountPerMinute),
+        foreach (var (name, value) in new[] { ("SignInPerMinute", options.SignInPerMinute), ("WrongPasswordsPerMinute", options.WrongPasswordsPerMinute), ("AccountPerMinute", options.AccountPerMinute),
                      ("AddressPerMinute", options.AddressPerMinute), ("ConcurrentSaves", options.ConcurrentSaves), ("TokenDays", options.TokenDays) })
             if (value < 1) throw new OptionsException($"Kolvika:{name} is 1 or more");
         foreach (var proxy in options.TrustedProxies)
@@ -151,13 +153,11 @@ public static class ServerHost
             Window = TimeSpan.FromMinutes(1),
             QueueLimit = 0,
         }));
-        // Each saved game in flight may hold a large record in memory.
-        xLimits.AddConcurrencyLimiter(Api.SavesLimit, o =>
-        {
-            o.PermitLimit = xOptions.ConcurrentSaves;
-            o.QueueLimit = 64;
-            o.QueueProcessingOrder = QueueProcessingOrder.OldestFirst;
-        });
+        // One saved game in flight per account (its others wait their turn), so that one account stalling its
+        // uploads cannot hold every slot of SaveSlots; the slots themselves bound the memory over all accounts.
+        xLimits.AddPolicy(Api.SavesLimit, context => RateLimitPartition.GetConcurrencyLimiter(
+            context.User.FindFirstValue(ClaimTypes.NameIdentifier) is { } account ? "account " + account : "address " + Address(context),
+            _ => new ConcurrencyLimiterOptions { PermitLimit = 1, QueueLimit = 32, QueueProcessingOrder = QueueProcessingOrder.OldestFirst }));
     }
 
     static TokenBucketRateLimiterOptions PerMinute(int xPerMinute) => new()

@@ -21,6 +21,9 @@ public sealed class ServerOptions
     /// <summary>Registrations and sign-ins an address may make in a minute.</summary>
     public int SignInPerMinute { get; set; } = 30;
 
+    /// <summary>Wrong passwords one account name may be sent in a minute, from all addresses together.</summary>
+    public int WrongPasswordsPerMinute { get; set; } = 10;
+
     /// <summary>Requests a signed-in account may make in a minute.</summary>
     public int AccountPerMinute { get; set; } = 300;
 

@@ -111,4 +111,30 @@ public sealed class AccountTests
         Assert.Equal(0, (await fresh.BoardAsync(Player.OneMinute)).GetProperty("players").GetInt32());
         Assert.Equal(HttpStatusCode.NotFound, (await fresh.SendAsync(HttpMethod.Get, $"/v1/saves/{Player.SaveName}")).StatusCode);
     }
+
+    // Each sign-in is a row: without a bound, one account signing in over and over fills the database.
+    [Theory, MemberData(nameof(Engines.All), MemberType = typeof(Engines))]
+    public async Task An_account_keeps_a_bounded_number_of_sign_ins_and_drops_the_oldest(string xEngine)
+    {
+        await using var server = await ServerUnderTest.StartAsync(xEngine, ("Kolvika:SignInPerMinute", "1000"));
+        var dewi = await Player.JoinAsync(server, "Dewi");
+        var budi = await Player.JoinAsync(server, "Budi");
+        var tokens = new List<string> { dewi.Token! };
+        for (int i = 0; i < AccountStore.MaxSignIns + 5; i++)
+        {
+            Assert.Equal(HttpStatusCode.OK, (await dewi.SignInAsync()).StatusCode);
+            tokens.Add(dewi.Token!);
+        }
+        var database = (Database)server.Services.GetService(typeof(Database))!;
+        var rows = await database.ReadAsync(c => Database.ScalarAsync(c, null,
+            "SELECT COUNT(*) FROM tokens t JOIN accounts a ON a.id = t.account_id WHERE a.name = 'Dewi'", CancellationToken.None), CancellationToken.None);
+        Assert.Equal(AccountStore.MaxSignIns, Convert.ToInt32(rows));
+        for (int i = 0; i < tokens.Count; i++)
+        {
+            var expected = i < tokens.Count - AccountStore.MaxSignIns ? HttpStatusCode.Unauthorized : HttpStatusCode.OK;
+            Assert.Equal(expected, (await dewi.SendAsync(HttpMethod.Get, "/v1/me", xToken: tokens[i])).StatusCode);
+        }
+        // Another account's sign-in is its own.
+        Assert.Equal(HttpStatusCode.OK, (await budi.SendAsync(HttpMethod.Get, "/v1/me")).StatusCode);
+    }
 }

@@ -46,4 +46,25 @@ public sealed class GamesServerAddressTests
             Directory.Delete(folder, true);
         }
     }
+
+    [Fact]
+    public void A_leftover_half_written_file_does_not_widen_who_may_read_the_token()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var folder = Directory.CreateTempSubdirectory("kolvika-token-").FullName;
+        try
+        {
+            // Left by a save that stopped half way, with the permissions of whatever made it.
+            var leftover = GamesServerSettings.PathIn(folder) + ".tmp";
+            File.WriteAllText(leftover, "{}");
+            File.SetUnixFileMode(leftover, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+            Assert.True(new GamesServerSettings { server = "http://127.0.0.1:5080/", token = "t" }.Save(folder));
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(GamesServerSettings.PathIn(folder)));
+            Assert.Equal("t", GamesServerSettings.Load(folder).token);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
 }

@@ -9,15 +9,8 @@ namespace Kolvika.Server.Tests;
 public sealed class ProxyLimitTests
 {
     /// <summary>A real Kestrel on loopback on the test's database, believing the proxy at 127.0.0.1.</summary>
-    static async Task<(WebApplication app, HttpClient client)> BehindProxyAsync(ServerUnderTest xServer, params (string key, string value)[] xSettings)
-    {
-        var args = xServer.Settings.Concat(xSettings.Select(s => new KeyValuePair<string, string?>(s.key, s.value)))
-            .Select(s => $"--{s.Key}={s.Value}")
-            .Concat(["--urls", "http://127.0.0.1:0", "--Kolvika:TrustedProxies:0=127.0.0.1", "--Logging:LogLevel:Default=Warning"]).ToArray();
-        var app = ServerHost.Build(args);
-        await app.StartAsync();
-        return (app, new HttpClient { BaseAddress = new Uri(app.Urls.Single()) });
-    }
+    static Task<(WebApplication app, HttpClient client)> BehindProxyAsync(ServerUnderTest xServer, params (string key, string value)[] xSettings) =>
+        xServer.KestrelAsync([.. xSettings, ("Kolvika:TrustedProxies:0", "127.0.0.1")]);
 
     static Task<HttpResponseMessage> SignInFrom(HttpClient xClient, string xAddress, string xName, string xPassword)
     {
@@ -44,6 +37,34 @@ public sealed class ProxyLimitTests
             }
             // An IPv4 address is still one budget of its own.
             Assert.Equal(HttpStatusCode.Unauthorized, (await SignInFrom(client, "192.0.2.7", "Dewi", "wrong guess 7")).StatusCode);
+        }
+    }
+
+    // Guesses at one account's password are limited wherever they come from; the account's own sign-in
+    // waits out the minute like everyone's.
+    [Theory, MemberData(nameof(Engines.All), MemberType = typeof(Engines))]
+    public async Task Wrong_passwords_for_one_name_are_limited_from_every_address(string xEngine)
+    {
+        await using var server = await ServerUnderTest.StartAsync(xEngine);
+        var (app, client) = await BehindProxyAsync(server, ("Kolvika:SignInPerMinute", "100"), ("Kolvika:WrongPasswordsPerMinute", "3"));
+        await using (app)
+        using (client)
+        {
+            Assert.Equal(HttpStatusCode.Created, (await client.PostAsJsonAsync("/v1/accounts", new { name = "Dewi", password = "kata sandi rahasia" })).StatusCode);
+            Assert.Equal(HttpStatusCode.Created, (await client.PostAsJsonAsync("/v1/accounts", new { name = "Budi", password = "kata sandi rahasia" })).StatusCode);
+            // The right password does not use up the budget.
+            for (int i = 1; i <= 4; i++)
+                Assert.Equal(HttpStatusCode.OK, (await SignInFrom(client, "198.51.100.1", "Dewi", "kata sandi rahasia")).StatusCode);
+            var statuses = new List<HttpStatusCode>();
+            for (int i = 1; i <= 5; i++)
+                statuses.Add((await SignInFrom(client, $"192.0.2.{i}", i % 2 == 0 ? "dewi" : "DEWI", "wrong guess " + i)).StatusCode);
+            Assert.Equal([.. Enumerable.Repeat(HttpStatusCode.Unauthorized, 3), HttpStatusCode.TooManyRequests, HttpStatusCode.TooManyRequests], statuses);
+            var refused = await SignInFrom(client, "198.51.100.1", "Dewi", "kata sandi rahasia");
+            Assert.Equal(HttpStatusCode.TooManyRequests, refused.StatusCode);
+            Assert.NotNull(refused.Headers.RetryAfter);
+            Assert.Contains("too many", await Player.Detail(refused));
+            // Another account is not held up.
+            Assert.Equal(HttpStatusCode.OK, (await SignInFrom(client, "192.0.2.9", "Budi", "kata sandi rahasia")).StatusCode);
         }
     }
 }

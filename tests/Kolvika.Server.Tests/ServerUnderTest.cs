@@ -67,6 +67,20 @@ public sealed class ServerUnderTest : IAsyncDisposable
 
     public HttpClient Client() => factory.CreateClient();
 
+    /// <summary>
+    /// The server on a real Kestrel on loopback, on this test's database, with further settings: for what
+    /// only real sockets show (slow bodies, addresses).
+    /// </summary>
+    public async Task<(Microsoft.AspNetCore.Builder.WebApplication app, HttpClient client)> KestrelAsync(params (string key, string value)[] xSettings)
+    {
+        var args = settings.Concat(xSettings.Select(s => new KeyValuePair<string, string?>(s.key, s.value)))
+            .Select(s => $"--{s.Key}={s.Value}")
+            .Concat(["--urls", "http://127.0.0.1:0", "--Logging:LogLevel:Default=Warning"]).ToArray();
+        var app = ServerHost.Build(args);
+        await app.StartAsync();
+        return (app, new HttpClient { BaseAddress = new Uri(app.Urls.Single()) });
+    }
+
     public IServiceProvider Services => factory.Services;
 
     /// <summary>Stops the server and starts a new one on the same database.</summary>

@@ -21,6 +21,9 @@ public sealed class AccountStore
         decoyHash = hasher.HashPassword(new Account(0, ""), Tokens.NewToken());
     }
 
+    /// <summary>Sign-ins an account keeps at once (its computers); a new one beyond them ends the oldest.</summary>
+    public const int MaxSignIns = 32;
+
     public enum RegisterOutcome { Created, NameTaken }
 
     public async Task<RegisterOutcome> RegisterAsync(string xName, string xPassword, CancellationToken xCancel)
@@ -58,8 +61,13 @@ public sealed class AccountStore
             if (verdict == PasswordVerificationResult.SuccessRehashNeeded)
                 await ExecuteAsync(c, t, "UPDATE accounts SET password_hash = @hash WHERE id = @id", xCancel,
                     ("@hash", hasher.HashPassword(account, xPassword)), ("@id", account.Id));
-            return await ExecuteAsync(c, t, "INSERT INTO tokens (token_hash, account_id, created_at, expires_at) VALUES (@hash, @id, @now, @expires)", xCancel,
+            await ExecuteAsync(c, t, "INSERT INTO tokens (token_hash, account_id, created_at, expires_at) VALUES (@hash, @id, @now, @expires)", xCancel,
                 ("@hash", Tokens.Hash(token)), ("@id", account.Id), ("@now", now), ("@expires", now + (long)tokenLifetime.TotalMilliseconds));
+            // The expired, and all but the newest few, go: the table stays as small as the players' computers.
+            return await ExecuteAsync(c, t,
+                "DELETE FROM tokens WHERE account_id = @id AND (expires_at <= @now OR token_hash NOT IN " +
+                "(SELECT token_hash FROM tokens WHERE account_id = @id ORDER BY created_at DESC, expires_at DESC LIMIT @keep))", xCancel,
+                ("@id", account.Id), ("@now", now), ("@keep", MaxSignIns));
         }, xCancel);
         return (token, account);
     }

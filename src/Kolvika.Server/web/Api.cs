@@ -17,7 +17,7 @@ public static class Api
         var signedIn = v1.MapGroup("").RequireAuthorization();
 
         v1.MapPost("/accounts", (HttpContext c, AccountStore accounts) => Register(c, accounts, xOptions)).RequireRateLimiting(SignInLimit);
-        v1.MapPost("/sessions", (HttpContext c, AccountStore accounts) => SignIn(c, accounts, xOptions)).RequireRateLimiting(SignInLimit);
+        v1.MapPost("/sessions", (HttpContext c, AccountStore accounts, SignInGuard guard) => SignIn(c, accounts, guard, xOptions)).RequireRateLimiting(SignInLimit);
         signedIn.MapDelete("/sessions/current", async (HttpContext c, AccountStore accounts) =>
         {
             await accounts.SignOutAsync(BearerAuthentication.TokenOf(c), c.RequestAborted);
@@ -35,16 +35,21 @@ public static class Api
             var info = await saves.InfoAsync(BearerAuthentication.AccountOf(c).Id, name, c.RequestAborted);
             return info == null ? Problems.NotFound($"there is no saved game named {name}") : Results.Ok(Json(info));
         });
-        signedIn.MapGet("/saves/{name}/data", async (HttpContext c, string name, SavedGameStore saves) =>
+        signedIn.MapGet("/saves/{name}/data", async (HttpContext c, string name, SavedGameStore saves, SaveSlots slots) =>
         {
             if (!SavedGameStore.IsName(name)) return BadSaveName();
+            using var slot = await slots.TakeAsync(c.RequestAborted);
+            if (!slot.IsAcquired) return SlotsBusy();
             var found = await saves.DataAsync(BearerAuthentication.AccountOf(c).Id, name, c.RequestAborted);
             if (found is not var (info, data)) return Problems.NotFound($"there is no saved game named {name}");
             c.Response.Headers.ETag = $"\"{info.Version.ToString(CultureInfo.InvariantCulture)}\"";
             return Results.Bytes(data, "application/octet-stream");
         }).RequireRateLimiting(SavesLimit);
-        signedIn.MapPut("/saves/{name}/data", (HttpContext c, string name, string? baseVersion, string? description, SavedGameStore saves) =>
-            WriteSave(c, name, baseVersion, description, saves, xOptions)).RequireRateLimiting(SavesLimit);
+        signedIn.MapPut("/saves/{name}/data", async (HttpContext c, string name, string? baseVersion, string? description, SavedGameStore saves, SaveSlots slots) =>
+        {
+            using var slot = await slots.TakeAsync(c.RequestAborted);
+            return slot.IsAcquired ? await WriteSave(c, name, baseVersion, description, saves, xOptions) : SlotsBusy();
+        }).RequireRateLimiting(SavesLimit);
     }
 
     static async Task<IResult> Register(HttpContext xContext, AccountStore xAccounts, ServerOptions xOptions)
@@ -60,7 +65,7 @@ public static class Api
             : Results.Created("/v1/me", new { name });
     }
 
-    static async Task<IResult> SignIn(HttpContext xContext, AccountStore xAccounts, ServerOptions xOptions)
+    static async Task<IResult> SignIn(HttpContext xContext, AccountStore xAccounts, SignInGuard xGuard, ServerOptions xOptions)
     {
         var (credentials, error) = await Bodies.ReadJsonAsync<Credentials>(xContext, xOptions.MaxJsonBytes);
         if (error != null) return error;
@@ -68,8 +73,18 @@ public static class Api
             return Problems.Bad("a name and a password are needed");
         if (credentials.Name.Length > 4 * AccountRules.MaxNameLength || credentials.Password.Length > AccountRules.MaxPasswordLength)
             return Problems.Unauthorized("wrong name or password");
-        var signedIn = await xAccounts.SignInAsync(credentials.Name.Normalize().Trim(), credentials.Password, xContext.RequestAborted);
-        if (signedIn is not var (token, account)) return Problems.Unauthorized("wrong name or password");
+        var name = credentials.Name.Normalize().Trim();
+        if (xGuard.Wait(name) is { } wait)
+        {
+            xContext.Response.Headers.RetryAfter = Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds)).ToString(CultureInfo.InvariantCulture);
+            return Problems.TooMany("too many wrong passwords for this name: wait a little and try again");
+        }
+        var signedIn = await xAccounts.SignInAsync(name, credentials.Password, xContext.RequestAborted);
+        if (signedIn is not var (token, account))
+        {
+            xGuard.Failed(name);
+            return Problems.Unauthorized("wrong name or password");
+        }
         return Results.Ok(new { token, name = account.Name });
     }
 
@@ -131,6 +146,8 @@ public static class Api
             resolution = resolution.ToString().ToLowerInvariant(),
         });
     }
+
+    static IResult SlotsBusy() => Problems.Busy("too many saved games are being read or written: try again in a little while");
 
     static IResult BadSaveName() => Problems.Bad("a saved game's name is 1 to 64 letters, digits or - _ .");
 

@@ -47,6 +47,11 @@ public static class Bodies
         {
             return (null, tooLarge);
         }
+        catch (BadHttpRequestException e)
+        {
+            // Too slow, cut off or malformed on the way: the client's doing, and nothing was stored.
+            return (null, Results.Problem($"{xWhat} did not arrive whole", statusCode: e.StatusCode));
+        }
     }
 
     /// <summary>A JSON body as T, or the error answer that says why it is not one.</summary>

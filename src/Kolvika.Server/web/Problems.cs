@@ -9,5 +9,6 @@ public static class Problems
     public static IResult TooLarge(string xDetail) => Results.Problem(xDetail, statusCode: StatusCodes.Status413PayloadTooLarge);
     public static IResult Unprocessable(string xDetail) => Results.Problem(xDetail, statusCode: StatusCodes.Status422UnprocessableEntity);
     public static IResult Unauthorized(string xDetail) => Results.Problem(xDetail, statusCode: StatusCodes.Status401Unauthorized);
+    public static IResult TooMany(string xDetail) => Results.Problem(xDetail, statusCode: StatusCodes.Status429TooManyRequests);
     public static IResult Busy(string xDetail) => Results.Problem(xDetail, statusCode: StatusCodes.Status503ServiceUnavailable);
 }

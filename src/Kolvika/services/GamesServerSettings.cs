@@ -68,7 +68,9 @@ public sealed class GamesServerSettings
                 return true;
             }
             var temporary = path + ".tmp";
-            var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
+            // The mode below is given only to a file this call creates: a leftover keeps its own.
+            File.Delete(temporary);
+            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
             if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
             using (var stream = new FileStream(temporary, options))
                 JsonSerializer.Serialize(stream, this);
