@@ -169,5 +169,18 @@ public static class ServerHost
         AutoReplenishment = true,
     };
 
-    static string Address(HttpContext xContext) => xContext.Connection.RemoteIpAddress?.ToString() ?? "unknown";
+    /// <summary>
+    /// The budget a request from this address counts against: the address itself for IPv4, its /64 network
+    /// for IPv6, since one home or one machine is handed a whole /64 and could otherwise change address at will.
+    /// </summary>
+    static string Address(HttpContext xContext)
+    {
+        var address = xContext.Connection.RemoteIpAddress;
+        if (address == null) return "unknown";
+        if (address.IsIPv4MappedToIPv6) address = address.MapToIPv4();
+        if (address.AddressFamily != System.Net.Sockets.AddressFamily.InterNetworkV6) return address.ToString();
+        var bytes = address.GetAddressBytes();
+        bytes.AsSpan(8).Clear();
+        return new IPAddress(bytes).ToString() + "/64";
+    }
 }

@@ -20,12 +20,19 @@ public sealed class HttpGamesClient : IGamesClient, ITestScoreReporter, IDisposa
 {
     readonly MainThreadQueue mainThread;
     readonly HttpClient http;
+    readonly HttpClient httpData;
     readonly string dataFolder;
     readonly GamesServerSettings settings;
     readonly ResiliencePipeline<HttpResponseMessage> quick = Pipeline(TimeSpan.FromSeconds(10));
     // A cloud copy may be large, and a slow line takes its time over it.
     readonly ResiliencePipeline<HttpResponseMessage> large = Pipeline(TimeSpan.FromMinutes(5));
     bool authenticated;
+
+    /// <summary>The largest answer but a cloud copy: the server's are a few kilobytes.</summary>
+    public const int MaxAnswerBytes = 1 << 20;
+
+    /// <summary>The largest cloud copy read: the most a server may be set to keep.</summary>
+    public const int MaxRecordBytes = 1 << 30;
 
     /// <summary>Asks for a name and a password when a sign-in needs them; without one only a stored sign-in works.</summary>
     public IGamesSignInPrompt? prompt;
@@ -44,11 +51,27 @@ public sealed class HttpGamesClient : IGamesClient, ITestScoreReporter, IDisposa
             settings.token = null;
             settings.Save(xDataFolder);
         }
-        http = new HttpClient(xHandler ?? new SocketsHttpHandler { ConnectTimeout = TimeSpan.FromSeconds(10), PooledConnectionLifetime = TimeSpan.FromMinutes(5) })
+        // No redirects: the server never sends one, and following a 307 would hand the password or the
+        // record to whatever host it names.
+        var handler = xHandler ?? new SocketsHttpHandler
+        {
+            ConnectTimeout = TimeSpan.FromSeconds(10),
+            PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+            AllowAutoRedirect = false,
+        };
+        // Each attempt has its own time-out in the pipeline. An answer larger than its kind can be is a
+        // failed request, not memory taken from the program.
+        http = new HttpClient(handler, disposeHandler: false)
         {
             BaseAddress = xServer,
-            // Each attempt has its own time-out in the pipeline.
             Timeout = Timeout.InfiniteTimeSpan,
+            MaxResponseContentBufferSize = MaxAnswerBytes,
+        };
+        httpData = new HttpClient(handler, disposeHandler: true)
+        {
+            BaseAddress = xServer,
+            Timeout = Timeout.InfiniteTimeSpan,
+            MaxResponseContentBufferSize = MaxRecordBytes,
         };
     }
 
@@ -305,7 +328,7 @@ public sealed class HttpGamesClient : IGamesClient, ITestScoreReporter, IDisposa
             // Each attempt sends a request of its own.
             var request = xRequest();
             if (xToken != null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", xToken);
-            return await http.SendAsync(request, HttpCompletionOption.ResponseContentRead, cancel);
+            return await (ReferenceEquals(xPipeline, large) ? httpData : http).SendAsync(request, HttpCompletionOption.ResponseContentRead, cancel);
         }, CancellationToken.None).AsTask();
 
     static async Task<string?> DetailAsync(HttpResponseMessage xResponse)
@@ -354,7 +377,11 @@ public sealed class HttpGamesClient : IGamesClient, ITestScoreReporter, IDisposa
             .AddTimeout(xAttemptTimeout)
             .Build();
 
-    public void Dispose() => http.Dispose();
+    public void Dispose()
+    {
+        http.Dispose();
+        httpData.Dispose();
+    }
 
     sealed class ServerSavedGame(string xName, long xVersion, string? xDescription) : ISavedGame
     {

@@ -385,4 +385,20 @@ public sealed class SaveFileMessageTests
         Assert.True(app.Gc.lastSaveFailed);
         Assert.Equal(new LanBahasa().homeMessageSaveFailed, app.host.Label("PopupMessage/Message"));
     }
+    [Theory]
+    [InlineData(29)]
+    [InlineData(30)]
+    [InlineData(31)]
+    public void A_long_data_folder_on_the_quit_card_is_cut_between_letters_not_inside_one(int xAsciiBefore)
+    {
+        // Letters outside the basic plane are two chars each; a cut between the two leaves a broken glyph.
+        string path = "/" + new string('a', xAsciiBefore - 1) + string.Concat(Enumerable.Repeat("𝄞", 40));
+        string shown = PanelQuit.ShortPath(path);
+        Assert.True(shown.Length <= 90);
+        Assert.Contains("…", shown);
+        var strict = new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true);
+        strict.GetBytes(shown);
+        Assert.StartsWith(shown[..shown.IndexOf('…')], path);
+        Assert.EndsWith(shown[(shown.IndexOf('…') + 1)..], path);
+    }
 }
