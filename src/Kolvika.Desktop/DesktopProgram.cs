@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Reflection;
+using System.Runtime.InteropServices;
 using Kolvika.Engine;
 
 namespace Kolvika.Desktop;
@@ -57,6 +58,9 @@ public static class DesktopProgram
         string? screenshotPath = null;
         if (options.ScreenshotPath is { } shot && !TryFullPath(() => Path.GetFullPath(shot), "screenshot", shot, stderr, out screenshotPath)) return 1;
 
+        // Ctrl+C, a closed terminal or the end of the session closes the window as the user would,
+        // so that a save that failed still gets its last try; a second such request ends at once.
+        using var stop = new StopRequest();
         using var window = DesktopWindow.Open(Title, out var windowError);
         if (window == null)
         {
@@ -64,9 +68,13 @@ public static class DesktopProgram
             return 1;
         }
         // Only now is the folder about to be used: a start that cannot open its window leaves none behind.
-        if (!TryCreateFolder(dataPath, options.DataDir, stderr)) return 1;
+        if (!DesktopServices.TryCreateDataFolder(dataPath, options.DataDir, out var folderError))
+        {
+            stderr.WriteLine(folderError);
+            return 1;
+        }
         using var folderLock = DataFolderLock.Acquire(dataPath);
-        if (folderLock.Busy) return ShowFolderInUse(window, dataPath, screenshotPath, stderr);
+        if (folderLock.Busy) return ShowFolderInUse(window, stop, dataPath, screenshotPath, stderr);
         if (options.GamesServer == "none") ForgetGamesServer(dataPath);
 
         using var audio = DesktopAudio.Open();
@@ -75,7 +83,7 @@ public static class DesktopProgram
         Kolvika.AppScene.Build(scene, xGames: Kolvika.AppScene.DefaultGamesClient(scene, gamesDbPath, gamesServer));
 
         var gate = screenshotPath == null ? null : new ScreenshotGate();
-        var png = window.Run(scene, services.ShakeOffset, () => services.QuitRequested, gate, out bool captured);
+        var png = window.Run(scene, services.ShakeOffset, () => services.QuitRequested || stop.Requested, gate, out bool captured);
         if (captured) return SaveScreenshot(png, screenshotPath!, stderr);
         // Closing the window is leaving too: a save that failed gets its last try. The window cannot
         // be kept open to ask, so a start from a terminal at least hears of it.
@@ -87,6 +95,35 @@ public static class DesktopProgram
             return 1;
         }
         return 0;
+    }
+
+    /// <summary>The system's requests to end the program, caught so that the frame loop can end it.</summary>
+    sealed class StopRequest : IDisposable
+    {
+        readonly List<PosixSignalRegistration> registrations = [];
+        volatile bool requested;
+
+        public StopRequest()
+        {
+            foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP })
+            {
+                try { registrations.Add(PosixSignalRegistration.Create(signal, Request)); }
+                catch (Exception e) when (e is PlatformNotSupportedException or IOException) { }
+            }
+        }
+
+        public bool Requested => requested;
+
+        void Request(PosixSignalContext xContext)
+        {
+            xContext.Cancel = !requested;
+            requested = true;
+        }
+
+        public void Dispose()
+        {
+            foreach (var registration in registrations) registration.Dispose();
+        }
     }
 
     // Back to the games database on this computer: the server and its token are forgotten here.
@@ -102,7 +139,7 @@ public static class DesktopProgram
     /// Another window runs on this data folder: say so in the stored language, on the screen and on
     /// standard error, and close. The folder is only read, for the language.
     /// </summary>
-    static int ShowFolderInUse(DesktopWindow window, string dataPath, string? screenshotPath, TextWriter stderr)
+    static int ShowFolderInUse(DesktopWindow window, StopRequest stop, string dataPath, string? screenshotPath, TextWriter stderr)
     {
         var stored = SaveFileReader.ReadFile(Path.Combine(dataPath, GameControl.saveFileName)).Record;
         GameLanguage text = (stored?.optionInt[2] ?? 0) == 0 ? new LanBahasa() : new LanEnglish();
@@ -113,27 +150,13 @@ public static class DesktopProgram
         var notice = FolderInUseNoticeView.Build(scene, text);
         var gate = screenshotPath == null ? null : new ScreenshotGate();
         var watch = Stopwatch.StartNew();
-        var png = window.Run(scene, () => 0f, () => notice.closed || watch.Elapsed.TotalSeconds >= FolderInUseSeconds, gate, out bool captured);
+        var png = window.Run(scene, () => 0f, () => notice.closed || stop.Requested || watch.Elapsed.TotalSeconds >= FolderInUseSeconds, gate, out bool captured);
         if (captured) SaveScreenshot(png, screenshotPath!, stderr);
         return 1;
     }
 
     /// <summary>How long the notice of a folder in use stays up unless closed.</summary>
     const double FolderInUseSeconds = 8;
-
-    static bool TryCreateFolder(string path, string? given, TextWriter stderr)
-    {
-        try
-        {
-            Directory.CreateDirectory(path);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            stderr.WriteLine($"kolvika: cannot use the data folder {MessageText.Quote(given ?? path)}: {MessageText.Scrub(e.Message, given ?? path)}");
-            return false;
-        }
-    }
 
     /// <summary>Resolves a path the user gave; a path the system cannot take is one line on stderr.</summary>
     static bool TryFullPath(Func<string> resolve, string what, string? given, TextWriter stderr, out string path)

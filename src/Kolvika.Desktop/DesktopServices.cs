@@ -46,20 +46,40 @@ public sealed class DesktopServices : IPlatformServices
     public float ShakeOffset() => Shake.Offset(watch.Elapsed.TotalSeconds - shakeStartedAt);
 
     /// <summary>Creates the data folder when missing; the message explains a failure in one line.</summary>
-    public static bool TryCreateDataFolder(string path, out string? error)
+    public static bool TryCreateDataFolder(string path, out string? error) => TryCreateDataFolder(path, null, out error);
+
+    /// <summary>Creates the data folder; the one line of refusal names it as the user gave it.</summary>
+    public static bool TryCreateDataFolder(string path, string? given, out string? error)
     {
+        error = null;
+        // The system's words for a file in the way ("already exists", "could not find a part of the
+        // path") send the user looking for the wrong thing.
+        if (FileInTheWay(path) is { } file)
+        {
+            error = $"kolvika: cannot use the data folder {MessageText.Quote(given ?? path)}: {MessageText.Quote(file)} is a file, not a folder";
+            return false;
+        }
         try
         {
             Directory.CreateDirectory(path);
-            error = null;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            error = $"kolvika: cannot use the data folder '{path}': {OneLine(e.Message)}";
+            error = $"kolvika: cannot use the data folder {MessageText.Quote(given ?? path)}: {MessageText.Scrub(e.Message, given ?? path)}";
             return false;
         }
     }
 
-    internal static string OneLine(string message) => message.ReplaceLineEndings(" ").Trim();
+    /// <summary>The folder itself or the nearest folder above it when it is a file; null when none is.</summary>
+    static string? FileInTheWay(string xPath)
+    {
+        for (string? at = xPath; !string.IsNullOrEmpty(at); at = Path.GetDirectoryName(at))
+        {
+            if (Directory.Exists(at)) return null;
+            if (File.Exists(at)) return at;
+        }
+        return null;
+    }
+
 }

@@ -172,12 +172,11 @@ public sealed unsafe class DesktopWindow : IDisposable
             Raylib.IsMouseButtonPressed(MouseButton.Left),
             Raylib.IsMouseButtonReleased(MouseButton.Left),
             wheel);
-        // A pointer that moves with no button held changes nothing in the scene: it wakes no frame.
-        bool held = Raylib.IsMouseButtonDown(MouseButton.Left) || mouse.Pressed || mouse.Released;
+        // A move with no button held still reaches the scene (the progress chart's readout follows it); the
+        // frame it wakes is drawn only if the picture changes.
         int events = 0;
         foreach (var e in PointerMapper.Map(lastMouse, mouse, Letterbox))
         {
-            if (e.Kind == PointerKind.Move && !held) continue;
             scene.Input.QueuePointer(e);
             events++;
         }

@@ -1,10 +1,15 @@
 namespace Kolvika.Engine;
 
-/// <summary>One tween of a clip: drives a value from one number to another between two clip times.</summary>
+/// <summary>
+/// One tween of a clip: drives a value from one number to another between two clip times.
+/// Before its start it leaves the value alone, so a later tween of the same value (a fade
+/// that darkens and then lightens) does not overwrite the earlier one while that runs.
+/// </summary>
 public sealed record Tween(float Start, float End, float From, float To, Action<float> Apply, Func<float, float>? Ease = null)
 {
     public void Sample(float time)
     {
+        if (time < Start) return;
         float t = End <= Start ? (time >= End ? 1f : 0f) : Math.Clamp((time - Start) / (End - Start), 0f, 1f);
         if (Ease != null) t = Ease(t);
         Apply(From + (To - From) * t);
@@ -28,9 +33,15 @@ public sealed class AnimationClip
     public IReadOnlyList<Tween> Tweens => tweens;
     public IReadOnlyList<(float Time, Action Call)> Events => events;
 
+    /// <summary>
+    /// Adds a tween. Tweens are kept in order of their start, so at any time the one that
+    /// started last is applied last and its value is the one that shows.
+    /// </summary>
     public AnimationClip Add(float start, float end, float from, float to, Action<float> apply, Func<float, float>? ease = null)
     {
-        tweens.Add(new Tween(start, end, from, to, apply, ease));
+        int at = tweens.Count;
+        while (at > 0 && tweens[at - 1].Start > start) at--;
+        tweens.Insert(at, new Tween(start, end, from, to, apply, ease));
         return this;
     }
 

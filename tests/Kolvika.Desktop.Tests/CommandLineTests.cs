@@ -86,6 +86,20 @@ public sealed class CommandLineTests
         Assert.Contains(xWhere == "option" ? "(100002 characters)" : "characters)", line);
     }
 
+    [Theory]
+    [InlineData(56)]
+    [InlineData(57)]
+    public void ALongArgumentIsCutBetweenLettersNotInsideOne(int xAsciiBefore)
+    {
+        // "--" and the letters before make the cut fall on either half of a letter outside the basic plane.
+        string argument = "--" + new string('x', xAsciiBefore) + string.Concat(Enumerable.Repeat("𝄞", 50));
+        var stderr = new StringWriter();
+        Assert.Equal(2, DesktopProgram.Run([argument], new StringWriter(), stderr));
+        string line = Assert.Single(stderr.ToString().TrimEnd('\n').Split('\n'));
+        new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true).GetBytes(line);
+        Assert.Contains($"({argument.Length} characters)", line);
+    }
+
     [Fact]
     public void VersionNamesTheProgram()
     {

@@ -84,6 +84,62 @@ public sealed class DataFolderProcessTests
     }
 
     [WindowFact]
+    public void EndedByTheSystemAfterAFailedSaveTheProgramSavesOnceMoreAndExitsQuietly()
+    {
+        using var disk = Kolvika.Tests.SmallDisk.TryMount();
+        if (disk == null) return; // a disk that fills and frees for real needs a mount
+        foreach (var signal in new[] { "TERM", "INT", "HUP" })
+        {
+            string dir = Path.Combine(disk.Folder, "data-" + signal);
+            Directory.CreateDirectory(dir);
+            string save = Path.Combine(dir, "playerInfo.dat");
+            var stored = new PlayerData { time = "12/22/2026 9:05" };
+            stored.optionInt[10] = 1;
+            stored.optionInt[7] = 4;
+            File.WriteAllBytes(save, SaveFileWriter.ToBytes(stored));
+
+            // The start's save fails on the full disk; space is freed; the system asks the program to end.
+            disk.Fill();
+            using var program = new ProgramProcess(["--data-dir", dir]);
+            WaitFor(() => File.Exists(Path.Combine(dir, DataFolderLock.lockFileName)), "the window did not start");
+            Thread.Sleep(1500);
+            Assert.Equal(4, SaveFileReader.ReadFile(save).Record!.optionInt[7]);
+            disk.Free();
+            using (var kill = System.Diagnostics.Process.Start("kill", ["-" + signal, program.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+                kill.WaitForExit();
+
+            var (code, stdout, stderr) = program.Finish();
+            Assert.Equal(0, code);
+            Assert.Equal("", stdout + stderr);
+            Assert.Equal(5, SaveFileReader.ReadFile(save).Record!.optionInt[7]);
+            Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
+        }
+    }
+
+    [WindowFact]
+    public void ADataFolderWithAFileInItsPlaceSaysSoInOneLine()
+    {
+        string file = Path.Combine(Path.GetTempPath(), "kolvika-file-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllText(file, "mine");
+        try
+        {
+            foreach (string given in new[] { file, Path.Combine(file, "data") })
+            {
+                using var program = new ProgramProcess(["--data-dir", given]);
+                var (code, stdout, stderr) = program.Finish();
+                Assert.Equal(1, code);
+                Assert.Equal("", stdout);
+                Assert.Equal($"kolvika: cannot use the data folder '{given}': '{file}' is a file, not a folder", stderr.TrimEnd('\n'));
+                Assert.Equal("mine", File.ReadAllText(file));
+            }
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    [WindowFact]
     public void WithoutOpenGl33TheProgramSaysWhatIsMissingAndMakesNoFolder()
     {
         // Mesa's own switch to offer less than it has; other drivers ignore it.

@@ -50,6 +50,37 @@ public sealed class FramesOnDemandWindowTests
         Assert.InRange(answer.sceneFramesBefore, 2, 15);
     }
 
+    /// <summary>A readout that follows the pointer with no button held, as the progress chart's does.</summary>
+    sealed class PointerReadout : Behaviour
+    {
+        public Label label = null!;
+        protected override void Update()
+        {
+            foreach (var e in Input.PointerEvents)
+                if (e.Kind == PointerKind.Move) label.Text = "at " + (int)e.Position.X;
+        }
+    }
+
+    [WindowFact(NeedsXdotool = true)]
+    public void A_pointer_moved_with_no_button_held_reaches_the_scene()
+    {
+        const string title = "Kolvika hover test";
+        var scene = new Scene(new HeadlessServices(Path.GetTempPath()));
+        var text = scene.Root.Add("Text");
+        var readout = text.AddComponent(new PointerReadout { label = text.AddComponent(new Label { Text = "-" }) });
+        var window = DesktopWindow.Open(title, out var error);
+        Assert.True(window != null, error);
+        var watch = Stopwatch.StartNew();
+        using (window)
+        {
+            using var pointer = Xdotool("search", "--sync", "--name", title, "mousemove", "--window", "%1", "100", "400",
+                "sleep", "0.5", "mousemove", "--window", "%1", "300", "400");
+            window.Run(scene, () => 0f, () => readout.label.Text != "-" && pointer.HasExited || watch.Elapsed.TotalSeconds > 10, null, out _);
+            pointer.WaitForExit(5000);
+        }
+        Assert.StartsWith("at ", readout.label.Text);
+    }
+
     [WindowFact(NeedsXdotool = true)]
     public void Every_wheel_notch_scrolls_even_when_several_come_in_one_poll()
     {

@@ -47,6 +47,13 @@ public sealed class PageProgress : Behaviour
         if (xRebuild || figures == null) Refresh(true);
     }
 
+    /// <summary>The record was replaced: an open page shows it at once, a page left for later on its next visit.</summary>
+    public void RecordChanged()
+    {
+        if (Node.ActiveInHierarchy) Refresh(false);
+        else figures = null;
+    }
+
     /// <summary>Recomputes the figures for the history's filters and fills every card, the chart and the bests.</summary>
     public void Refresh(bool xToTop)
     {

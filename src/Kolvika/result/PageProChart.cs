@@ -14,9 +14,6 @@ public sealed class PageProChart : Behaviour
         constancy1 = 6, constancy2 = 7, endurance1 = 8, endurance2 = 9,
     }
 
-    static readonly List<AnsweredQuestion> noAnswers = new();
-    static readonly GameResult noResult = new();
-
     public Content nowContent = Content.none;
     public int historyDataIndex;
     public bool contentSummaryLoad;
@@ -43,20 +40,10 @@ public sealed class PageProChart : Behaviour
     public ProChartEndurance2 contentEndurance2 = null!;
 
     /// <summary>Whether the index names a stored test; the page shows zeros otherwise.</summary>
-    public bool HasEntry
-    {
-        get
-        {
-            var gc = GameControl.instance;
-            if (gc == null || historyDataIndex < 0) return false;
-            int count = Math.Min(gc.HistoryData.Count, Math.Min(gc.HistoryResult.Count, gc.HistoryTime.Count));
-            return historyDataIndex < count;
-        }
-    }
-
-    public List<AnsweredQuestion> HistoryData => HasEntry ? GameControl.instance!.HistoryData[historyDataIndex] ?? noAnswers : noAnswers;
-    public GameResult HistoryResult => HasEntry ? GameControl.instance!.HistoryResult[historyDataIndex] ?? noResult : noResult;
-    public string HistoryTime => HasEntry ? GameControl.instance!.HistoryTime[historyDataIndex] ?? "" : "";
+    public bool HasEntry => StoredEntry.Exists(historyDataIndex);
+    public List<AnsweredQuestion> HistoryData => StoredEntry.Data(historyDataIndex);
+    public GameResult HistoryResult => StoredEntry.Result(historyDataIndex);
+    public string HistoryTime => StoredEntry.Time(historyDataIndex);
 
     public void Show(int xHistoryDataIndex)
     {

@@ -14,8 +14,6 @@ public sealed class PageStandardChart : Behaviour
     public enum Panel { none = 0, googlePlay = 1, highScore = 2, rateReview1 = 3, rateReview2 = 4, rateReview3 = 5 }
 
     static readonly CultureInfo inv = CultureInfo.InvariantCulture;
-    static readonly List<AnsweredQuestion> noAnswers = new();
-    static readonly GameResult noResult = new();
 
     public int historyDataIndex;
     public List<int> totalTrue = new() { 0 };
@@ -72,20 +70,10 @@ public sealed class PageStandardChart : Behaviour
     public PanelRateReview3 panelRateReview3 = null!;
 
     /// <summary>Whether the index names a stored test; the page shows an empty result otherwise.</summary>
-    public bool HasEntry
-    {
-        get
-        {
-            var gc = GameControl.instance;
-            if (gc == null || historyDataIndex < 0) return false;
-            int count = Math.Min(gc.HistoryData.Count, Math.Min(gc.HistoryResult.Count, gc.HistoryTime.Count));
-            return historyDataIndex < count;
-        }
-    }
-
-    public List<AnsweredQuestion> HistoryData => HasEntry ? GameControl.instance!.HistoryData[historyDataIndex] ?? noAnswers : noAnswers;
-    public GameResult HistoryResult => HasEntry ? GameControl.instance!.HistoryResult[historyDataIndex] ?? noResult : noResult;
-    public string HistoryTime => HasEntry ? GameControl.instance!.HistoryTime[historyDataIndex] ?? "" : "";
+    public bool HasEntry => StoredEntry.Exists(historyDataIndex);
+    public List<AnsweredQuestion> HistoryData => StoredEntry.Data(historyDataIndex);
+    public GameResult HistoryResult => StoredEntry.Result(historyDataIndex);
+    public string HistoryTime => StoredEntry.Time(historyDataIndex);
 
     static GameLanguage? Lan => TextManager.instance?.language;
 

@@ -1,3 +1,5 @@
+using System.Text.RegularExpressions;
+
 namespace Kolvika;
 
 /// <summary>
@@ -57,6 +59,27 @@ public sealed class DataFolderLock : IDisposable
         {
             foreach (string file in Directory.EnumerateFiles(xFolder, GameControl.saveFileName + "*" + GameControl.tempSuffix))
             {
+                try { File.Delete(file); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        RemoveLeftTemporaryFilesBesideLinkedFile(Path.Combine(xFolder, GameControl.saveFileName));
+    }
+
+    // A save file that is a link is saved beside the file it points to, in a folder that other files
+    // share: only names of exactly the saves' shape are removed there.
+    static void RemoveLeftTemporaryFilesBesideLinkedFile(string xSaveFile)
+    {
+        try
+        {
+            if (File.ResolveLinkTarget(xSaveFile, returnFinalTarget: true) is not { } target) return;
+            string? folder = Path.GetDirectoryName(target.FullName);
+            if (folder == null) return;
+            var shape = new Regex("^" + Regex.Escape(target.Name) + @"\.[0-9]+-[0-9a-f]{12}" + Regex.Escape(GameControl.tempSuffix) + "$", RegexOptions.CultureInvariant);
+            foreach (string file in Directory.EnumerateFiles(folder, target.Name + ".*" + GameControl.tempSuffix))
+            {
+                if (!shape.IsMatch(Path.GetFileName(file))) continue;
                 try { File.Delete(file); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             }

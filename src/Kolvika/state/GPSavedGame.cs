@@ -139,7 +139,7 @@ public sealed class GPSavedGame : Behaviour
     /// <summary>
     /// The pages that name a test by its place in the history go on with that same test, wherever the
     /// merge put it: the result pages, the index the fade hands on (a test that has just ended, or the
-    /// way back from the detailed page), and the history page's listing, which is built anew.
+    /// way back from the detailed page), and the history and progress pages, which are built anew.
     /// </summary>
     static void KeepShownTests(PlayerData xOld, PlayerData xNew)
     {
@@ -162,7 +162,9 @@ public sealed class GPSavedGame : Behaviour
         if (pm.pageProChart != null) pm.pageProChart.historyDataIndex = Remap(pm.pageProChart.historyDataIndex);
         // Only history indices pass through the fade's number.
         if (pm.fadeToBlack != null) pm.fadeToBlack.intParam = Remap(pm.fadeToBlack.intParam);
-        if (pm.nowPage == PageManager.Page.history && pm.pageHistory != null) pm.pageHistory.ShowHistory();
+        // The history's rows name tests by index: a listing kept for a later visit would open other tests.
+        pm.pageHistory?.ShowHistory();
+        pm.pageProgress?.RecordChanged();
     }
 
     public void DoOpenSavedGame(VoidDelegate xProcedure)

@@ -166,8 +166,11 @@ public sealed class GameControl : Behaviour
             ReportSave(false, xReport);
             return;
         }
+        // A save file the user made a link (to a synced folder, say) stays a link: the new file takes
+        // the place of the one it points to, not of the link.
+        string savedAt = LinkedFile(playerInfoPath);
         // A name of its own, so that no other writer can remove or overwrite it half-way.
-        string temp = playerInfoPath + "." + Environment.ProcessId.ToString(CultureInfo.InvariantCulture)
+        string temp = savedAt + "." + Environment.ProcessId.ToString(CultureInfo.InvariantCulture)
             + "-" + Guid.NewGuid().ToString("N")[..12] + tempSuffix;
         try
         {
@@ -178,9 +181,11 @@ public sealed class GameControl : Behaviour
                 var target = saveStreamWrapper?.Invoke(file) ?? file;
                 SaveFileWriter.Write(target, playerData);
                 target.Flush();
+                KeepPermissions(savedAt, file);
                 file.Flush(flushToDisk: true);
             }
-            File.Move(temp, playerInfoPath, overwrite: true);
+            File.Move(temp, savedAt, overwrite: true);
+            if (Path.GetDirectoryName(Path.GetFullPath(savedAt)) is { Length: > 0 } savedIn) RegularFile.SyncFolder(savedIn);
             ReportSave(true, xReport);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
@@ -188,6 +193,35 @@ public sealed class GameControl : Behaviour
             try { File.Delete(temp); }
             catch (Exception again) when (again is IOException or UnauthorizedAccessException) { }
             ReportSave(false, xReport);
+        }
+    }
+
+    // The new file takes the old one's place: it keeps the permissions the user gave the old one
+    // (a record kept private stays private).
+    static void KeepPermissions(string xOld, FileStream xNew)
+    {
+        if (OperatingSystem.IsWindows() || !File.Exists(xOld)) return;
+        try
+        {
+            File.SetUnixFileMode(xNew.SafeFileHandle, File.GetUnixFileMode(xOld));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The record is worth more than its permissions: it is saved with the usual ones.
+        }
+    }
+
+    /// <summary>The file a chain of links ends at; the path itself when it is no link.</summary>
+    static string LinkedFile(string xPath)
+    {
+        try
+        {
+            return File.ResolveLinkTarget(xPath, returnFinalTarget: true)?.FullName ?? xPath;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A loop of links: writing there fails, and the failure is reported as for any other.
+            return xPath;
         }
     }
 

@@ -10,7 +10,10 @@ public static class MessageText
     {
         string value = (xValue ?? "").ReplaceLineEndings(" ");
         if (value.Length <= longest) return $"'{value}'";
-        return $"'{value[..(longest - 20)]}…' ({value.Length} characters)";
+        int cut = longest - 20;
+        // Never between the two halves of a letter outside the basic plane.
+        if (char.IsHighSurrogate(value[cut - 1])) cut--;
+        return $"'{value[..cut]}…' ({value.Length} characters)";
     }
 
     /// <summary>A system message on one line, with every copy of the value given replaced by its cut form.</summary>

@@ -23,7 +23,7 @@ public static class RecordExport
 
     /// <summary>
     /// Exports the save file of a data folder. Returns 0 on success, 1 when there is no readable save
-    /// file, 2 for an unknown format; every failure is one line on the error writer.
+    /// file or the output cannot be written, 2 for an unknown format; every failure is one line on the error writer.
     /// </summary>
     public static int Run(string xDataDir, string xFormat, TextWriter xOut, TextWriter xError)
     {
@@ -64,9 +64,18 @@ public static class RecordExport
                 : stored);
         }
 
-        if (format == "json") WriteJson(record, results, xOut);
-        else WriteCsv(record, results, xOut);
-        xOut.Flush();
+        try
+        {
+            if (format == "json") WriteJson(record, results, xOut);
+            else WriteCsv(record, results, xOut);
+            xOut.Flush();
+        }
+        catch (IOException e)
+        {
+            // A full disk under the output: what was written is not the whole export, and the exit says so.
+            xError.WriteLine($"kolvika export: the records could not be written out ({MessageText.Scrub(e.Message, null)})");
+            return 1;
+        }
         return 0;
     }
 

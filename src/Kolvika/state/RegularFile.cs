@@ -27,7 +27,8 @@ public static class RegularFile
                 2 => new FileNotFoundException("the file does not exist"),
                 13 => new UnauthorizedAccessException("permission denied"),
                 6 => new IOException("it is not a regular file (a pipe, a socket or a device)"),
-                _ => new IOException($"error {errno}"),
+                // The system's own words (a link to itself, a file in the place of a folder, ...).
+                _ => new IOException(Marshal.GetPInvokeErrorMessage(errno)),
             };
         }
         var stream = new FileStream(new SafeFileHandle(fd, ownsHandle: true), FileAccess.Read, 1 << 16);
@@ -68,6 +69,27 @@ public static class RegularFile
         return new FileStream(xPath, FileMode.Append, FileAccess.Write, FileShare.Read);
     }
 
+    /// <summary>
+    /// Makes a rename in the folder last through a power cut: the renamed file was flushed, but the
+    /// folder's entry for it is only on the disk once the folder itself is. Best effort: a system
+    /// that cannot do it keeps what it has.
+    /// </summary>
+    public static void SyncFolder(string xFolder)
+    {
+        if (!(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD())) return;
+        // O_RDONLY | O_CLOEXEC of each system.
+        int fd = Open(xFolder, OperatingSystem.IsLinux() ? 0x80000 : OperatingSystem.IsMacOS() ? 0x1000000 : 0x100000);
+        if (fd < 0) return;
+        FSync(fd);
+        Close(fd);
+    }
+
     [DllImport("libc", EntryPoint = "open", SetLastError = true)]
     static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string xPath, int xFlags);
+
+    [DllImport("libc", EntryPoint = "fsync", SetLastError = true)]
+    static extern int FSync(int xFd);
+
+    [DllImport("libc", EntryPoint = "close", SetLastError = true)]
+    static extern int Close(int xFd);
 }

@@ -39,6 +39,13 @@ public sealed class PanelQuit : PopupPanel
     }
 
     /// <summary>A long folder path keeps its start and its end, so that it fits the card.</summary>
-    internal static string ShortPath(string xPath, int xMax = 90) =>
-        xPath.Length <= xMax ? xPath : xPath[..(xMax / 3)] + "…" + xPath[^(xMax - xMax / 3 - 1)..];
+    internal static string ShortPath(string xPath, int xMax = 90)
+    {
+        if (xPath.Length <= xMax) return xPath;
+        int head = xMax / 3, tail = xPath.Length - (xMax - xMax / 3 - 1);
+        // Never between the two halves of a letter outside the basic plane.
+        if (char.IsHighSurrogate(xPath[head - 1])) head--;
+        if (char.IsLowSurrogate(xPath[tail])) tail++;
+        return xPath[..head] + "…" + xPath[tail..];
+    }
 }

@@ -253,4 +253,55 @@ public sealed class CloudAdoptionPagesTests
         // Newest first: the row on top opens the newest test.
         Assert.Equal(2, app.Pm.pageHistory.historyRowData[0].historyIndex);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_progress_page_shows_the_adopted_tests_whether_open_or_reached_back_from_a_best(bool xFromBest)
+    {
+        var (app, _) = App();
+        using var _a = app;
+        app.Pm.FadeToBlack(PageManager.Page.history, true);
+        app.Settle();
+        app.host.ClickOrFail("PageHistory/BtProgress");
+        app.Settle();
+        Assert.Equal("1", app.Pm.pageProgress.txTestCount.Text);
+        if (xFromBest)
+        {
+            // The Pauli minute: the one test of this computer.
+            app.host.ClickOrFail("PageProgress/BtBest00");
+            app.Settle();
+            Assert.Equal(PageManager.Page.chartHistory, app.Pm.nowPage);
+        }
+
+        SignIn(app);
+        if (xFromBest)
+        {
+            app.host.Press(Kolvika.Engine.Key.Escape);
+            app.Settle();
+        }
+
+        Assert.Equal(PageManager.Page.progress, app.Pm.nowPage);
+        Assert.Equal("3", app.Pm.pageProgress.txTestCount.Text);
+        // Its best of the 12.5-minute Pauli test is the other device's.
+        Assert.Equal("300", app.host.Label("PageProgress/BtBest03/Count"));
+    }
+
+    [Fact]
+    public void The_history_reached_back_from_a_result_page_lists_the_adopted_tests()
+    {
+        var (app, _) = App();
+        using var _a = app;
+        app.Pm.FadeToBlack(PageManager.Page.history, true);
+        app.Settle();
+        app.host.ClickOrFail("PageHistory/HistoryRow0/BtDetail");
+        app.Settle();
+        SignIn(app);
+        app.host.Press(Kolvika.Engine.Key.Escape);
+        app.Settle();
+        Assert.Equal(PageManager.Page.history, app.Pm.nowPage);
+        Assert.Equal(3, app.Pm.pageHistory.tableIndex);
+        Assert.Equal(2, app.Pm.pageHistory.historyRowData[0].historyIndex);
+    }
+
 }

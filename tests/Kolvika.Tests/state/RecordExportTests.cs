@@ -99,6 +99,29 @@ public sealed class RecordExportTests
         }
     }
 
+    [Theory]
+    [InlineData("json")]
+    [InlineData("csv")]
+    public void AnOutputThatCannotBeWrittenGivesOneLineAndExit1(string xFormat)
+    {
+        if (!File.Exists("/dev/full")) return;
+        using var h = new StateHarness();
+        File.WriteAllBytes(h.SavePath, SaveFileWriter.ToBytes(Version7Record()));
+        // The device that is always full, as an export sent to a full disk.
+        var full = new StreamWriter(new FileStream("/dev/full", FileMode.Open, FileAccess.Write));
+        var error = new StringWriter();
+        try
+        {
+            Assert.Equal(1, RecordExport.Run(h.Folder, xFormat, full, error));
+        }
+        finally
+        {
+            try { full.Dispose(); } catch (IOException) { }
+        }
+        var line = Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("kolvika export: the records could not be written", line);
+    }
+
     [Fact]
     public void NoSaveFileGivesOneLineAndExit1()
     {

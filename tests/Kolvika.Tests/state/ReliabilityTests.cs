@@ -286,6 +286,102 @@ public sealed class ReliabilityTests
     }
 
     [Theory]
+    [InlineData("absolute")]
+    [InlineData("relative")]
+    public void ASaveFileThatIsALinkStaysALinkAndTheRecordGoesWhereItPoints(string xLink)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var elsewhere = Directory.CreateTempSubdirectory("kolvika-linked-").FullName;
+        try
+        {
+            string real = Path.Combine(elsewhere, "record.dat");
+            var stored = Records.Make(2, 10);
+            stored.optionInt[10] = 1;
+            File.WriteAllBytes(real, SaveFileWriter.ToBytes(stored));
+            string? linkAt = null;
+            using var app = new AppHarness(xPrepare: dir =>
+            {
+                linkAt = Path.Combine(dir, "playerInfo.dat");
+                File.CreateSymbolicLink(linkAt, xLink == "absolute" ? real : Path.GetRelativePath(dir, real));
+            });
+            app.Gc.AddHistory(Answers(25));
+            Assert.False(app.Gc.lastSaveFailed);
+
+            // The link is still the link the user made, and the file it points to holds the new test.
+            Assert.NotNull(new FileInfo(linkAt!).LinkTarget);
+            var saved = SaveFileReader.ReadFile(real).Record!;
+            Assert.Equal(3, saved.historyData.Count);
+            Assert.Equal(25, saved.historyData[2].Count);
+            Assert.Equal(13, saved.optionInt[7]);
+            Assert.Empty(Directory.GetFiles(elsewhere, "*.tmp"));
+            Assert.Empty(Directory.GetFiles(app.dataDir, "*.tmp"));
+        }
+        finally
+        {
+            Directory.Delete(elsewhere, true);
+        }
+    }
+    [Theory]
+    [InlineData(UnixFileMode.UserRead | UnixFileMode.UserWrite)]
+    [InlineData(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.GroupWrite)]
+    public void ASaveKeepsThePermissionsTheUserGaveTheFile(UnixFileMode xMode)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var app = new AppHarness(xPrepare: dir =>
+        {
+            var stored = Records.Make(1, 10);
+            stored.optionInt[10] = 1;
+            string path = Path.Combine(dir, "playerInfo.dat");
+            File.WriteAllBytes(path, SaveFileWriter.ToBytes(stored));
+            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, xMode);
+        });
+        app.Gc.AddHistory(Answers(12));
+        Assert.False(app.Gc.lastSaveFailed);
+        Assert.Equal(2, SaveFileReader.ReadFile(app.SavePath).Record!.historyData.Count);
+        Assert.Equal(xMode, File.GetUnixFileMode(app.SavePath));
+    }
+    [Fact]
+    public void AStartOnAFullDiskIsSavedByTheRetryOnceSpaceIsFreed()
+    {
+        using var disk = SmallDisk.TryMount();
+        if (disk == null) return; // the save at start cannot be made to fail without a disk of its own
+        var stored = Records.Make(2, 10);
+        stored.optionInt[10] = 1;
+        File.WriteAllBytes(Path.Combine(disk.Folder, "playerInfo.dat"), SaveFileWriter.ToBytes(stored));
+        disk.Fill();
+        using var app = new AppHarness(disk.Folder);
+        Assert.True(app.Gc.lastSaveFailed);
+        disk.Free();
+        app.host.RunSeconds(GameControl.saveRetrySeconds + 1);
+        Assert.False(app.Gc.lastSaveFailed);
+        Assert.Equal(13, SaveFileReader.ReadFile(app.SavePath).Record!.optionInt[7]);
+    }
+    [Fact]
+    public void TheFolderLockClearsTheTemporaryFilesAKilledRunLeftBesideTheFileASaveFileLinksTo()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var dir = Directory.CreateTempSubdirectory("kolvika-lock-").FullName;
+        var elsewhere = Directory.CreateTempSubdirectory("kolvika-linked-").FullName;
+        try
+        {
+            File.CreateSymbolicLink(Path.Combine(dir, "playerInfo.dat"), Path.Combine(elsewhere, "record.dat"));
+            string left = Path.Combine(elsewhere, "record.dat.4242-0123456789ab.tmp");
+            var others = new[] { "record.dat.mine.tmp", "other.dat.4242-0123456789ab.tmp", "record.dat" }.Select(n => Path.Combine(elsewhere, n)).ToArray();
+            foreach (var f in others.Append(left)) File.WriteAllText(f, "x");
+
+            using var held = DataFolderLock.Acquire(dir);
+            Assert.False(held.Busy);
+            Assert.False(File.Exists(left));
+            Assert.All(others, f => Assert.True(File.Exists(f), f));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+            Directory.Delete(elsewhere, true);
+        }
+    }
+
+    [Theory]
     [InlineData("socialProfile.json")]
     [InlineData("games-server.json")]
     [InlineData("analytics.jsonl")]
@@ -315,6 +411,25 @@ public sealed class ReliabilityTests
         {
             AppScene.ResetInstances();
             GameAnalytics.client = null;
+            Directory.Delete(dir, true);
+        }
+    }
+    [Fact]
+    public void ASaveFileThatIsALinkToItselfIsReportedInWordsNotANumber()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var dir = Directory.CreateTempSubdirectory("kolvika-loop-").FullName;
+        try
+        {
+            File.CreateSymbolicLink(Path.Combine(dir, "playerInfo.dat"), "playerInfo.dat");
+            var stderr = new StringWriter();
+            Assert.Equal(1, RecordExport.Run(dir, "json", new StringWriter(), stderr));
+            var line = Assert.Single(stderr.ToString().TrimEnd('\n').Split('\n'));
+            Assert.DoesNotMatch(@"error \d+", line);
+            Assert.Contains("symbolic links", line, StringComparison.OrdinalIgnoreCase);
+        }
+        finally
+        {
             Directory.Delete(dir, true);
         }
     }

@@ -79,6 +79,38 @@ public sealed class ShellTests
     }
 
     [Fact]
+    public void The_fade_darkens_changes_the_page_at_its_darkest_and_then_lightens()
+    {
+        using var app = new AppHarness();
+        var overlay = app.host.Find("FadeToBlack");
+        var image = overlay.GetComponent<Image>()!;
+        // How dark the screen is under the overlay, as the renderer composes it.
+        float Darkness() => overlay.ActiveInHierarchy ? image.Color.A / 255f * overlay.WorldAlpha : 0f;
+
+        app.Pm.FadeToBlack(PageManager.Page.preparation);
+        var seen = new List<(float Dark, PageManager.Page Page)>();
+        for (int i = 0; i < 40; i++)
+        {
+            app.host.Step();
+            seen.Add((Darkness(), app.Pm.nowPage));
+        }
+
+        int changed = seen.FindIndex(s => s.Page == PageManager.Page.preparation);
+        Assert.True(changed > 1, "the page changed before the overlay had darkened");
+        var before = seen.Take(changed).Select(s => s.Dark).ToList();
+        var after = seen.Skip(changed).Select(s => s.Dark).ToList();
+        // It darkens from clear, the old page is fully covered when it is swapped, then it lightens.
+        Assert.True(before[0] < 0.5f, $"the fade's first frame is already {before[0]:0.00} dark");
+        Assert.Equal(before.OrderBy(d => d), before);
+        Assert.Contains(before, d => d > 0.05f && d < 0.95f);
+        Assert.Equal(1f, before[^1], 3);
+        Assert.Equal(after.OrderByDescending(d => d), after);
+        Assert.Contains(after, d => d > 0.05f && d < 0.95f);
+        Assert.Equal(0f, after[^1]);
+        Assert.False(overlay.ActiveSelf);
+    }
+
+    [Fact]
     public void A_second_fade_before_the_darkest_point_wins()
     {
         using var app = new AppHarness();
@@ -352,5 +384,21 @@ public sealed class SaveFileMessageTests
         app.Settle();
         Assert.True(app.Gc.lastSaveFailed);
         Assert.Equal(new LanBahasa().homeMessageSaveFailed, app.host.Label("PopupMessage/Message"));
+    }
+    [Theory]
+    [InlineData(29)]
+    [InlineData(30)]
+    [InlineData(31)]
+    public void A_long_data_folder_on_the_quit_card_is_cut_between_letters_not_inside_one(int xAsciiBefore)
+    {
+        // Letters outside the basic plane are two chars each; a cut between the two leaves a broken glyph.
+        string path = "/" + new string('a', xAsciiBefore - 1) + string.Concat(Enumerable.Repeat("𝄞", 40));
+        string shown = PanelQuit.ShortPath(path);
+        Assert.True(shown.Length <= 90);
+        Assert.Contains("…", shown);
+        var strict = new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true);
+        strict.GetBytes(shown);
+        Assert.StartsWith(shown[..shown.IndexOf('…')], path);
+        Assert.EndsWith(shown[(shown.IndexOf('…') + 1)..], path);
     }
 }
