@@ -9,16 +9,21 @@ namespace Kolvika;
 /// </summary>
 public static class RegularFile
 {
+    // O_CLOEXEC and O_NONBLOCK of each system (O_RDONLY is 0 on all); zero where libc's open is not called.
+    static readonly (int CloseOnExec, int NonBlocking) openFlags =
+        OperatingSystem.IsLinux() ? (0x80000, 0x800)
+        : OperatingSystem.IsMacOS() ? (0x1000000, 0x4)
+        : OperatingSystem.IsFreeBSD() ? (0x100000, 0x4)
+        : (0, 0);
+
     /// <summary>Opens a file for reading; null when it is not a regular file.</summary>
     public static FileStream? OpenRead(string xPath)
     {
-        // O_NONBLOCK | O_CLOEXEC of each system.
-        int flags = OperatingSystem.IsLinux() ? 0x800 | 0x80000 : OperatingSystem.IsMacOS() ? 0x4 | 0x1000000 : OperatingSystem.IsFreeBSD() ? 0x4 | 0x100000 : 0;
-        if (flags == 0)
+        if (openFlags.CloseOnExec == 0)
             return new FileStream(xPath, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16, FileOptions.SequentialScan);
         // Opening a pipe for reading waits for a writer, forever if none comes: open without waiting,
         // then let the stream say what it is.
-        int fd = Open(xPath, flags);
+        int fd = Open(xPath, openFlags.NonBlocking | openFlags.CloseOnExec);
         if (fd < 0)
         {
             int errno = Marshal.GetLastPInvokeError();
@@ -76,9 +81,8 @@ public static class RegularFile
     /// </summary>
     public static void SyncFolder(string xFolder)
     {
-        if (!(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD())) return;
-        // O_RDONLY | O_CLOEXEC of each system.
-        int fd = Open(xFolder, OperatingSystem.IsLinux() ? 0x80000 : OperatingSystem.IsMacOS() ? 0x1000000 : 0x100000);
+        if (openFlags.CloseOnExec == 0) return;
+        int fd = Open(xFolder, openFlags.CloseOnExec);
         if (fd < 0) return;
         FSync(fd);
         Close(fd);
