@@ -157,8 +157,6 @@ public sealed class GamesOverlay : Behaviour
     public static string ShortName(string xName)
     {
         if (xName.Length <= nameLength) return xName;
-        int cut = nameLength - 1;
-        if (char.IsHighSurrogate(xName[cut - 1])) cut--;
-        return xName[..cut] + "…";
+        return MessageText.CutShort(xName, nameLength - 1);
     }
 }

@@ -10,10 +10,15 @@ public static class MessageText
     {
         string value = (xValue ?? "").ReplaceLineEndings(" ");
         if (value.Length <= longest) return $"'{value}'";
-        int cut = longest - 20;
-        // Never between the two halves of a letter outside the basic plane.
-        if (char.IsHighSurrogate(value[cut - 1])) cut--;
-        return $"'{value[..cut]}…' ({value.Length} characters)";
+        return $"'{CutShort(value, longest - 20)}' ({value.Length} characters)";
+    }
+
+    /// <summary>The first <paramref name="xKeep"/> characters and an ellipsis; one fewer when the last would split a letter outside the basic plane.</summary>
+    public static string CutShort(string xValue, int xKeep)
+    {
+        int cut = xKeep;
+        if (char.IsHighSurrogate(xValue[cut - 1])) cut--;
+        return xValue[..cut] + "…";
     }
 
     /// <summary>A system message on one line, with every copy of the value given replaced by its cut form.</summary>
