@@ -66,17 +66,7 @@ public sealed class PageProChart : Behaviour
     {
         if (xLanguage == null || !HasEntry) return HistoryTime;
         var result = HistoryResult;
-        string type = Int(result, 4) == 0 ? xLanguage.chartTypePauli : xLanguage.chartTypeKraepelin;
-        string length = Int(result, 3) switch
-        {
-            0 => xLanguage.chartTimeMinute1,
-            1 => xLanguage.chartTimeMinute2,
-            2 => xLanguage.chartTimeMinute5,
-            3 => xLanguage.chartTimeMinute125,
-            4 => xLanguage.chartTimeMinute225,
-            _ => xLanguage.chartTimeMinute60,
-        };
-        return HistoryTime + " | " + type + " | " + length;
+        return HistoryTime + " | " + PageStandardChart.TypeAndLength(xLanguage, Int(result, 4), Int(result, 3), " | ");
     }
 
     // A damaged entry may carry short arrays; a missing slot reads as 0.

@@ -97,8 +97,8 @@ public sealed class PageStandardChart : Behaviour
         txShare.Text = lan?.chartHighScoreShare ?? "";
     }
 
-    /// <summary>"Pauli - 1 minute": the test type and length in the current language.</summary>
-    public static string TypeAndLength(GameLanguage xLanguage, int xTypeId, int xTimeId)
+    /// <summary>"Pauli - 1 minute": the test type and length in the current language, <paramref name="xBetween"/> between them.</summary>
+    public static string TypeAndLength(GameLanguage xLanguage, int xTypeId, int xTimeId, string xBetween = " - ")
     {
         string type = xTypeId == 0 ? xLanguage.chartTypePauli : xLanguage.chartTypeKraepelin;
         string length = xTimeId switch
@@ -110,7 +110,7 @@ public sealed class PageStandardChart : Behaviour
             4 => xLanguage.chartTimeMinute225,
             _ => xLanguage.chartTimeMinute60,
         };
-        return type + " - " + length;
+        return type + xBetween + length;
     }
 
     public void ShowStartButton(bool xShow)
