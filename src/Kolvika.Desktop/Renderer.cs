@@ -87,13 +87,7 @@ public sealed unsafe class Renderer
     /// <summary>Finds, in drawing order, the last plain opaque rectangle that covers the whole canvas.</summary>
     void FindBackground(Node node, Matrix3x2 parentToScreen, float parentAlpha, float parentShade, double now, RectF canvas, ref RayColor colour)
     {
-        if (!node.ActiveSelf) return;
-        float alpha = parentAlpha * node.Alpha;
-        if (alpha <= 0.002f) return;
-        var toScreen = node.LocalMatrix * parentToScreen;
-        float shade = parentShade;
-        var button = node.GetComponent<Button>();
-        if (button != null && now - button.LastPressedAt is >= 0 and < FlashSeconds) shade *= FlashDarken;
+        if (!Enter(node, parentToScreen, parentAlpha, parentShade, now, out var toScreen, out float alpha, out float shade)) return;
         foreach (var component in node.Components)
         {
             if (component is not Kolvika.Engine.Image image || alpha < 0.999f || image.Color.A != 255) continue;
@@ -120,19 +114,29 @@ public sealed unsafe class Renderer
 
     static void FillRect(RectF r, RayColor colour) => Raylib.DrawRectangleV(new Vector2(r.X, r.Y), new Vector2(r.Width, r.Height), colour);
 
-    void DrawNode(Node node, Matrix3x2 parentToScreen, float parentAlpha, float parentShade, double now)
+    /// <summary>
+    /// A node's place, opacity and shade on the screen from its parent's; false when nothing of it
+    /// shows (inactive or transparent). A button in its flash is darkened and its end noted.
+    /// </summary>
+    bool Enter(Node node, Matrix3x2 parentToScreen, float parentAlpha, float parentShade, double now, out Matrix3x2 toScreen, out float alpha, out float shade)
     {
-        if (!node.ActiveSelf) return;
-        float alpha = parentAlpha * node.Alpha;
-        if (alpha <= 0.002f) return;
-        var toScreen = node.LocalMatrix * parentToScreen;
-        float shade = parentShade;
+        toScreen = default;
+        shade = parentShade;
+        alpha = parentAlpha * node.Alpha;
+        if (!node.ActiveSelf || alpha <= 0.002f) return false;
+        toScreen = node.LocalMatrix * parentToScreen;
         var button = node.GetComponent<Button>();
         if (button != null && now - button.LastPressedAt is >= 0 and < FlashSeconds)
         {
             shade *= FlashDarken;
             FlashEndsAt = Math.Min(FlashEndsAt, button.LastPressedAt + FlashSeconds);
         }
+        return true;
+    }
+
+    void DrawNode(Node node, Matrix3x2 parentToScreen, float parentAlpha, float parentShade, double now)
+    {
+        if (!Enter(node, parentToScreen, parentAlpha, parentShade, now, out var toScreen, out float alpha, out float shade)) return;
 
         foreach (var component in node.Components)
         {
