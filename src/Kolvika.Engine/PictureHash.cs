@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Linq.Expressions;
 using System.Numerics;
 using System.Reflection;
@@ -17,8 +18,7 @@ public static class PictureHash
     const ulong Seed = 14695981039346656037UL;
     const ulong Prime = 1099511628211UL;
 
-    static readonly Dictionary<Type, Func<Component, ulong, ulong>?> hashers = new();
-    static readonly Lock gate = new();
+    static readonly ConcurrentDictionary<Type, Func<Component, ulong, ulong>?> hashers = new();
 
     /// <summary>The digest of the scene as a renderer would draw it now.</summary>
     public static ulong Of(Scene scene)
@@ -55,18 +55,8 @@ public static class PictureHash
         return h;
     }
 
-    static Func<Component, ulong, ulong>? HasherOf(Type type)
-    {
-        lock (gate)
-        {
-            if (!hashers.TryGetValue(type, out var hasher))
-            {
-                hasher = Build(type);
-                hashers[type] = hasher;
-            }
-            return hasher;
-        }
-    }
+    // Read for every component of every frame: a lookup that takes no lock once the type is known.
+    static Func<Component, ulong, ulong>? HasherOf(Type type) => hashers.GetOrAdd(type, Build);
 
     /// <summary>(component, h) => Mix(...Mix(h, member1)..., memberN) over the type's public instance state.</summary>
     static Func<Component, ulong, ulong>? Build(Type type)

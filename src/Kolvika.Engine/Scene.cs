@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
 
@@ -17,8 +18,7 @@ public sealed class Scene
     readonly List<Behaviour> toStart = new();
     readonly List<Coroutine> coroutines = new();
     readonly List<Behaviour> snapshot = new();
-    static readonly Dictionary<Type, bool> overridesFixedUpdate = new();
-    static readonly Lock overridesGate = new();
+    static readonly ConcurrentDictionary<Type, bool> overridesFixedUpdate = new();
     bool live;
     double wakeAt = double.PositiveInfinity;
 
@@ -160,19 +160,9 @@ public sealed class Scene
         return Math.Max(0, seconds);
     }
 
-    static bool OverridesFixedUpdate(Type type)
-    {
-        lock (overridesGate)
-        {
-            if (!overridesFixedUpdate.TryGetValue(type, out bool overrides))
-            {
-                var method = type.GetMethod("FixedUpdate", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
-                overrides = method != null && method.DeclaringType != typeof(Behaviour);
-                overridesFixedUpdate[type] = overrides;
-            }
-            return overrides;
-        }
-    }
+    static bool OverridesFixedUpdate(Type type) => overridesFixedUpdate.GetOrAdd(type, static t =>
+        t.GetMethod("FixedUpdate", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public) is { } method
+        && method.DeclaringType != typeof(Behaviour));
 
     List<Behaviour> Snapshot()
     {
