@@ -8,7 +8,6 @@ public static class AfterTestPanelsView
 {
     static readonly Vector2 top = new(0.5f, 1f);
     static readonly Vector2 bottom = new(0.5f, 0f);
-    static readonly Vector2 centre = new(0.5f, 0.5f);
     static readonly Sprite cup = new("cup", SpriteShape.RoundedRectangle, 40, 40, 14);
 
     public static void Build(Node xPage, PageStandardChart xChart, Action<Label, string> xBind)

@@ -1,5 +1,3 @@
-using Kolvika.Engine;
-
 namespace Kolvika.Tests.Result;
 
 /// <summary>The chart's two ends: the axis, the first and last bars and their labels, the grid.</summary>

@@ -1,5 +1,3 @@
-using Kolvika.Engine;
-
 namespace Kolvika.Tests.Result;
 
 /// <summary>

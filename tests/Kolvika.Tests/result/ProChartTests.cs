@@ -10,8 +10,6 @@ public sealed class ProChartTests
     // The page writes numbers the same on every machine, so the expected texts must too.
     static string Invariant(float xValue) => xValue.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    static readonly string[] tabs = { "TabSummary", "TabPanker", "TabTianker", "TabJanker", "TabHanker" };
-
     /// <summary>Opens the result page on an entry, then the detailed result through its button.</summary>
     internal static void OpenDetail(AppHarness xApp, int xIndex, PageManager.Page xResultPage = PageManager.Page.chartHistory)
     {
