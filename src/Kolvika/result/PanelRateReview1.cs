@@ -14,8 +14,7 @@ public sealed class PanelRateReview1 : PopupPanel
     {
         GameAnalytics.ReportButtonStandardChartReview1(xAnswer ? "yes" : "no");
         answer = xAnswer;
-        Hide();
-        pageStandardChart.activePanel = PageStandardChart.Panel.none;
+        pageStandardChart.ClosePanelRateReview1();
     }
 
     public override void ClosePanel()

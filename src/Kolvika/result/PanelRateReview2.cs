@@ -14,8 +14,7 @@ public sealed class PanelRateReview2 : PopupPanel
     {
         GameAnalytics.ReportButtonStandardChartReview2(xAnswer ? "yes" : "no");
         answer = xAnswer;
-        Hide();
-        pageStandardChart.activePanel = PageStandardChart.Panel.none;
+        pageStandardChart.ClosePanelRateReview2();
     }
 
     public override void ClosePanel()

@@ -14,8 +14,7 @@ public sealed class PanelRateReview3 : PopupPanel
     {
         GameAnalytics.ReportButtonStandardChartReview3(xAnswer ? "yes" : "no");
         answer = xAnswer;
-        Hide();
-        pageStandardChart.activePanel = PageStandardChart.Panel.none;
+        pageStandardChart.ClosePanelRateReview3();
     }
 
     public override void ClosePanel()
