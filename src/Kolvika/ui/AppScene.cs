@@ -36,8 +36,9 @@ public static class AppScene
         pageManager.pageProgress = PageProgressView.Build(pages, bind, pageManager.pageHistory);
 
         savedGame.iconCloud = GamesServiceView.BuildCloudIcon(root);
-        GamesServiceView.BuildOverlay(root, bind);
+        var gamesOverlay = GamesServiceView.BuildOverlay(root, bind);
         var serverSignIn = GamesServerSignInView.Build(root, bind);
+        pageManager.overlayPanels.AddRange([gamesOverlay.signInPanel, gamesOverlay.leaderboardScreen, serverSignIn.panel]);
         // The games server asks for a name and a password in the program's own panel unless told otherwise.
         if (games is HttpGamesClient { prompt: null } httpClient) httpClient.prompt = serverSignIn;
 

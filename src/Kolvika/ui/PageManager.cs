@@ -62,7 +62,7 @@ public sealed class PageManager : Behaviour
     protected override void Update()
     {
         // The services' own screens, over every page, take the back key themselves.
-        if (Input.GetKeyDown(Key.Escape) && GamesOverlay.instance is not { IsOpen: true } && !overlayPanels.Exists(p => p.ActiveSelf)) BackAction();
+        if (Input.GetKeyDown(Key.Escape) && !overlayPanels.Exists(p => p.ActiveSelf)) BackAction();
     }
 
     void BackAction()
