@@ -286,15 +286,7 @@ public sealed class PageStandardChart : Behaviour
     }
 
     /// <summary>A slice boundary as minutes and seconds, "00:15"; an exclusive end is one second earlier.</summary>
-    public string GetTime(float xChartTime, int xIndex, bool xInclude)
-    {
-        int t = (int)xChartTime * xIndex - (xInclude ? 0 : 1);
-        int minutes = t / 60;
-        int seconds = t - 60 * minutes;
-        return TwoDigits(minutes) + ":" + TwoDigits(seconds);
-    }
-
-    static string TwoDigits(int xValue) => (xValue < 10 ? "0" : "") + xValue.ToString(inv);
+    public string GetTime(float xChartTime, int xIndex, bool xInclude) => ProChartText.GetTime(xChartTime, xIndex, xInclude);
 
     // ---- chart ----
 
