@@ -248,17 +248,14 @@ public sealed class GPSavedGame : Behaviour
     static int InsertionPoint(PlayerData xRecord, string? xTime)
     {
         int count = HistoryCount(xRecord);
-        if (!TryParseTime(xTime, out var time)) return count;
+        if (!ProgressFigures.TryParseTime(xTime, out var time)) return count;
         for (int i = count - 1; i >= 0; i--)
-            if (TryParseTime(xRecord.historyTime[i], out var other) && other <= time) return i + 1;
+            if (ProgressFigures.TryParseTime(xRecord.historyTime[i], out var other) && other <= time) return i + 1;
         // Earlier than every readable time: before the first of them.
         for (int i = 0; i < count; i++)
-            if (TryParseTime(xRecord.historyTime[i], out _)) return i;
+            if (ProgressFigures.TryParseTime(xRecord.historyTime[i], out _)) return i;
         return count;
     }
-
-    static bool TryParseTime(string? xText, out DateTime xTime) =>
-        DateTime.TryParseExact(xText, GameControl.dateFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out xTime);
 
     /// <summary>What makes two stored tests the same one.</summary>
     readonly struct TestKey : IEquatable<TestKey>
