@@ -14,15 +14,7 @@ internal static class KeyboardNavigation
         xKey is Key.Up or Key.Down or Key.Left or Key.Right or Key.PageUp or Key.PageDown or Key.Home or Key.End;
 
     /// <summary>The scroll view a node sits in, or null.</summary>
-    public static ScrollView? ScrollOf(Node? xNode)
-    {
-        for (var n = xNode?.Parent; n != null; n = n.Parent)
-        {
-            var s = n.GetComponent<ScrollView>();
-            if (s != null) return s;
-        }
-        return null;
-    }
+    public static ScrollView? ScrollOf(Node? xNode) => Scene.ScrollOf(xNode?.Parent);
 
     /// <summary>Whether a button may take the focus although a clip hides it: only a scroll view's clip, which can bring it into view.</summary>
     public static bool HiddenOnlyByScrolling(Node xNode)

@@ -311,7 +311,8 @@ public sealed class Scene
         return false;
     }
 
-    static ScrollView? ScrollOf(Node? n)
+    /// <summary>The scroll view on the node or on its nearest ancestor that has one.</summary>
+    internal static ScrollView? ScrollOf(Node? n)
     {
         for (; n != null; n = n.Parent)
         {
