@@ -85,17 +85,19 @@ public sealed class PageHistory : Behaviour
     {
         var lan = Lan;
         if (lan == null) return;
-        txAllTime.Text = historyTime switch
-        {
-            -1 => lan.historyTimeAll,
-            0 => lan.historyMinute1,
-            1 => lan.historyMinute2,
-            2 => lan.historyMinute5,
-            3 => lan.historyMinute125,
-            4 => lan.historyMinute225,
-            _ => lan.historyMinute60,
-        };
+        txAllTime.Text = historyTime == -1 ? lan.historyTimeAll : TimeText(lan, historyTime);
     }
+
+    /// <summary>The short name of a test length, as the filter and the leaderboard's tabs show it.</summary>
+    public static string TimeText(GameLanguage xLanguage, int xTimeId) => xTimeId switch
+    {
+        0 => xLanguage.historyMinute1,
+        1 => xLanguage.historyMinute2,
+        2 => xLanguage.historyMinute5,
+        3 => xLanguage.historyMinute125,
+        4 => xLanguage.historyMinute225,
+        _ => xLanguage.historyMinute60,
+    };
 
     // ---- listing ----
 

@@ -116,7 +116,7 @@ public sealed class GamesOverlay : Behaviour
             bool chosen = i == activeTab;
             imTabs[i].Color = chosen ? UiKit.blue : UiKit.card;
             txTabs[i].Color = chosen ? UiKit.textOnButton : UiKit.text;
-            if (lan != null) txTabs[i].Text = TabText(lan, i);
+            if (lan != null) txTabs[i].Text = PageHistory.TimeText(lan, i);
         }
         var page = pages?.FirstOrDefault(p => p.board == GPGSIds.byTimeId[activeTab]);
         int shown = page == null ? 0 : Math.Min(page.top.Count, rows.Length);
@@ -142,16 +142,6 @@ public sealed class GamesOverlay : Behaviour
             txOwnRank.Text = pages == null ? "" : lan?.gamesNoOwnScore ?? "";
         }
     }
-
-    static string TabText(GameLanguage xLanguage, int xTimeId) => xTimeId switch
-    {
-        0 => xLanguage.historyMinute1,
-        1 => xLanguage.historyMinute2,
-        2 => xLanguage.historyMinute5,
-        3 => xLanguage.historyMinute125,
-        4 => xLanguage.historyMinute225,
-        _ => xLanguage.historyMinute60,
-    };
 
     /// <summary>A name short enough for its column.</summary>
     public static string ShortName(string xName)
