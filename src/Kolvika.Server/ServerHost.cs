@@ -91,9 +91,42 @@ public static class ServerHost
         return app;
     }
 
+    /// <summary>
+    /// The numbers the server accepts, each with its range: a sign-in must expire on a date the clock
+    /// can hold, and a per-minute budget must leave a replenishment period of at least one tick.
+    /// </summary>
+    static readonly (string name, long min, long max, Func<ServerOptions, long> value)[] numbers =
+    [
+        ("MaxSaveBytes", 1024, 1L << 30, o => o.MaxSaveBytes),
+        ("MaxJsonBytes", 256, 1 << 20, o => o.MaxJsonBytes),
+        ("SavedGamesPerAccount", 1, int.MaxValue, o => o.SavedGamesPerAccount),
+        ("TokenDays", 1, 36500, o => o.TokenDays),
+        ("SignInPerMinute", 1, 1_000_000, o => o.SignInPerMinute),
+        ("WrongPasswordsPerMinute", 1, 1_000_000, o => o.WrongPasswordsPerMinute),
+        ("AccountPerMinute", 1, 1_000_000, o => o.AccountPerMinute),
+        ("AddressPerMinute", 1, 1_000_000, o => o.AddressPerMinute),
+        ("ConcurrentSaves", 1, int.MaxValue, o => o.ConcurrentSaves),
+    ];
+
+    static OptionsException OutOfRange(string xName, long xMin, long xMax) =>
+        new(string.Create(CultureInfo.InvariantCulture, $"Kolvika:{xName} is a whole number from {xMin} to {xMax}"));
+
     static ServerOptions ReadOptions(IConfiguration xConfiguration)
     {
-        var options = xConfiguration.GetSection("Kolvika").Get<ServerOptions>() ?? new ServerOptions();
+        ServerOptions options;
+        try
+        {
+            options = xConfiguration.GetSection("Kolvika").Get<ServerOptions>() ?? new ServerOptions();
+        }
+        catch (InvalidOperationException)
+        {
+            // A value that is no number of its kind: say which, and what it may be.
+            foreach (var (name, min, max, _) in numbers)
+                if (xConfiguration["Kolvika:" + name] is { } raw
+                    && !(long.TryParse(raw.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out long n) && n >= min && n <= max))
+                    throw OutOfRange(name, min, max);
+            throw new OptionsException("a Kolvika setting cannot be read as the kind of value it is");
+        }
         // The short forms: --db / KOLVIKA_DB and --data-dir / KOLVIKA_DATA_DIR.
         options.Db = First(xConfiguration["db"], xConfiguration["KOLVIKA_DB"], options.Db);
         options.DataDir = First(xConfiguration["data-dir"], xConfiguration["KOLVIKA_DATA_DIR"], options.DataDir);
@@ -103,11 +136,8 @@ public static class ServerHost
             try { _ = new Npgsql.NpgsqlConnectionStringBuilder(options.Db); }
             catch (ArgumentException e) { throw new OptionsException("the PostgreSQL connection string cannot be read: " + e.Message); }
         }
-        if (options.MaxSaveBytes is < 1024 or > 1L << 30) throw new OptionsException("Kolvika:MaxSaveBytes is from 1024 to 1073741824");
-        if (options.MaxJsonBytes is < 256 or > 1 << 20) throw new OptionsException("Kolvika:MaxJsonBytes is from 256 to 1048576");
-        foreach (var (name, value) in new[] { ("SignInPerMinute", options.SignInPerMinute), ("WrongPasswordsPerMinute", options.WrongPasswordsPerMinute), ("AccountPerMinute", options.AccountPerMinute),
-                     ("AddressPerMinute", options.AddressPerMinute), ("ConcurrentSaves", options.ConcurrentSaves), ("SavedGamesPerAccount", options.SavedGamesPerAccount), ("TokenDays", options.TokenDays) })
-            if (value < 1) throw new OptionsException($"Kolvika:{name} is 1 or more");
+        foreach (var (name, min, max, value) in numbers)
+            if (value(options) < min || value(options) > max) throw OutOfRange(name, min, max);
         foreach (var proxy in options.TrustedProxies)
             if (!IPAddress.TryParse(proxy, out _)) throw new OptionsException($"Kolvika:TrustedProxies holds {proxy}, which is not an IP address");
         return options;
