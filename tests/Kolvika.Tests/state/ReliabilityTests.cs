@@ -152,6 +152,9 @@ public sealed class ReliabilityTests
             Assert.True(app.Gc.damagedFileLeft);
             Assert.Equal(xDamage == "padded" ? 2 : 0, app.Gc.HistoryData.Count);
             Assert.Equal(new LanBahasa().homeMessageDamagedFileLeft, app.host.Label("PopupMessage/Message"));
+            // A later save (a silent sign-in's, say) fails for that same reason, and says that reason.
+            app.Gc.SaveData();
+            Assert.Equal(new LanBahasa().homeMessageDamagedFileLeft, app.host.Label("PopupMessage/Message"));
             Assert.Equal(garbage, File.ReadAllBytes(Path.Combine(dir, "playerInfo.dat")));
             // It runs, and the quit question says the results are not saved and where the folder is.
             app.host.Press(Key.Escape);
