@@ -99,11 +99,20 @@ public sealed class ClientTrustTests
         }
     }
 
-    [Fact]
-    public async Task An_answer_larger_than_any_games_server_sends_is_a_failed_request()
+    // Too large is final: the same server gives the same answer again, so it is asked once.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task An_answer_larger_than_any_games_server_sends_is_a_failed_request_at_once(bool xLengthSaid)
     {
         var name = new string('A', 2 * HttpGamesClient.MaxAnswerBytes);
-        await using var server = new FakeServer(c => c.Response.WriteAsJsonAsync(new { name, token = new string('a', 43) }));
+        await using var server = new FakeServer(async c =>
+        {
+            var body = System.Text.Json.JsonSerializer.SerializeToUtf8Bytes(new { name, token = new string('a', 43) });
+            c.Response.ContentType = "application/json";
+            if (xLengthSaid) c.Response.ContentLength = body.Length;
+            await c.Response.Body.WriteAsync(body);
+        });
         var folder = Directory.CreateTempSubdirectory("kolvika-client-").FullName;
         try
         {
@@ -115,6 +124,7 @@ public sealed class ClientTrustTests
             client.Authenticate(true, ok => signedIn = ok);
             Assert.False(Wait(queue, () => signedIn));
             Assert.Null(client.AccountName);
+            Assert.Single(server.Received);
             // As when offline: the sign-in is kept for the next try.
             Assert.Equal(token, GamesServerSettings.Load(folder).token);
         }

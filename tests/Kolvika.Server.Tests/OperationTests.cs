@@ -164,6 +164,57 @@ public sealed class OperationTests
         }
     }
 
+    // A date past what the clock holds, a number past its kind, a budget with no time left between two requests.
+    [Theory]
+    [InlineData("TokenDays", "1000000000", "from 1 to 36500")]
+    [InlineData("TokenDays", "99999999999", "from 1 to 36500")]
+    [InlineData("TokenDays", "0", "from 1 to 36500")]
+    [InlineData("TokenDays", "soon", "from 1 to 36500")]
+    [InlineData("AccountPerMinute", "2000000000", "from 1 to 1000000")]
+    [InlineData("ConcurrentSaves", "-1", "from 1 to 2147483647")]
+    [InlineData("MaxSaveBytes", "99999999999999999999", "from 1024 to 1073741824")]
+    public void A_setting_out_of_range_is_refused_at_start_naming_it_and_its_range(string xName, string xValue, string xRange)
+    {
+        var failure = Assert.Throws<OptionsException>(() => ServerHost.Build([$"--Kolvika:{xName}={xValue}"]));
+        Assert.Equal($"Kolvika:{xName} is a whole number {xRange}", failure.Message);
+    }
+
+    [Fact]
+    public async Task The_server_started_with_a_setting_out_of_range_says_so_in_one_line_and_exits_with_a_failure()
+    {
+        var folder = Directory.CreateTempSubdirectory("kolvika-server-").FullName;
+        try
+        {
+            var info = new System.Diagnostics.ProcessStartInfo("dotnet")
+            {
+                UseShellExecute = false,
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+            };
+            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Kolvika.Server.dll"), "--Kolvika:TokenDays=1000000000", "--data-dir", folder, "--urls", "http://127.0.0.1:0" })
+                info.ArgumentList.Add(a);
+            using var process = System.Diagnostics.Process.Start(info)!;
+            var stdout = process.StandardOutput.ReadToEndAsync();
+            var stderr = process.StandardError.ReadToEndAsync();
+            try
+            {
+                Assert.True(process.WaitForExit(60_000), "the server did not stop");
+            }
+            finally
+            {
+                // Only the process this test started.
+                if (!process.HasExited) process.Kill();
+            }
+            Assert.NotEqual(0, process.ExitCode);
+            Assert.Equal("kolvika-server: Kolvika:TokenDays is a whole number from 1 to 36500", (await stderr).TrimEnd());
+            Assert.Equal("", await stdout);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
     [Fact]
     public void Bad_settings_stop_the_server_with_a_clear_message()
     {

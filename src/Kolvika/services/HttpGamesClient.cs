@@ -378,7 +378,8 @@ public sealed class HttpGamesClient : IGamesClient, ITestScoreReporter, IDisposa
                 UseJitter = true,
                 Delay = TimeSpan.FromSeconds(0.5),
                 ShouldHandle = new PredicateBuilder<HttpResponseMessage>()
-                    .Handle<HttpRequestException>()
+                    // An answer over its cap comes the same again: it fails at once.
+                    .Handle<HttpRequestException>(e => e.HttpRequestError != HttpRequestError.ConfigurationLimitExceeded)
                     .Handle<TimeoutRejectedException>()
                     .HandleResult(r => (int)r.StatusCode >= 500 || r.StatusCode == HttpStatusCode.RequestTimeout),
             })

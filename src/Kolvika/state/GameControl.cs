@@ -36,7 +36,7 @@ public sealed class GameControl : Behaviour
     public int saveFailureCount;
     /// <summary>Raised after a save that failed, for the shell's toast; not raised again by the quiet retries.</summary>
     public event Action? SaveFailed;
-    /// <summary>Raised when a retry every so often saved what had failed, so that the user hears it is safe now.</summary>
+    /// <summary>Raised once when a save succeeds after one or more failed, whichever save it was, so that the user hears it is safe now.</summary>
     public event Action? SaveRecovered;
 
     /// <summary>Seconds between the quiet retries of a failed save.</summary>
@@ -85,7 +85,7 @@ public sealed class GameControl : Behaviour
     // A save that failed is tried again every so often, so that freeing space is enough to keep the results.
     protected override void Update()
     {
-        if (lastSaveFailed && !saveBlocked && Clock.UnscaledTime >= nextSaveRetry && RetryFailedSave()) SaveRecovered?.Invoke();
+        if (lastSaveFailed && !saveBlocked && Clock.UnscaledTime >= nextSaveRetry) RetryFailedSave();
     }
 
     /// <summary>Tries a failed save once more, quietly; true when the record is now saved.</summary>
@@ -227,10 +227,13 @@ public sealed class GameControl : Behaviour
 
     void ReportSave(bool xSucceeded, bool xReport)
     {
+        bool wasFailing = lastSaveFailed;
         lastSaveFailed = !xSucceeded;
         if (xSucceeded)
         {
             nextSaveRetry = double.PositiveInfinity;
+            // The user was told the save failed: any save that now succeeds says so.
+            if (wasFailing) SaveRecovered?.Invoke();
             return;
         }
         saveFailureCount++;

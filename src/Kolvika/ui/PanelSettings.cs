@@ -218,12 +218,14 @@ public sealed class PanelSettings : PopupPanel
             || Gc.SettingsWrongNotification != settingsWrongNotification
             || Gc.SettingsTutorial != settingsTutorial)
         {
+            bool wasFailing = Gc.lastSaveFailed;
             Gc.SaveData();
             TextManager.instance!.SetLanguage();
-            // A failed save has already put its message up, in the table of before the change:
-            // it is told again from the table now live; claiming success would hide it.
+            // A failed or recovered save has already put its message up, in the table of before the
+            // change: it is told again from the table now live; "changes saved" would hide it.
             var language = TextManager.instance.language!;
-            Gc.ShowPopupMessage(Gc.lastSaveFailed ? language.homeMessageSaveFailed : language.settingMessage);
+            Gc.ShowPopupMessage(Gc.lastSaveFailed ? language.homeMessageSaveFailed
+                : wasFailing ? language.homeMessageSavedAfterAll : language.settingMessage);
         }
         base.ClosePanel();
     }

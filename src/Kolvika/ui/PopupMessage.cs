@@ -21,17 +21,16 @@ public sealed class PopupMessage : Behaviour
     {
         Node.SetActive(true);
         message.Text = xMessage;
-        Fit(xMessage);
         Place();
         endTime = Clock.Time + 5f;
         StartCoroutine(Timer());
     }
 
-    void Fit(string xMessage)
+    void Fit(string xMessage, float xWidest)
     {
         float textWidth = xMessage.Length * glyphWidth;
-        float width = Math.Clamp(textWidth + 2 * padding, 160f, maxWidth);
-        int lines = Math.Max(1, (int)MathF.Ceiling(textWidth / (maxWidth - 2 * padding)));
+        float width = Math.Clamp(textWidth + 2 * padding, 160f, xWidest);
+        int lines = Math.Max(1, (int)MathF.Ceiling(textWidth / (xWidest - 2 * padding)));
         float height = Math.Max(44f, lines * lineHeight + 20f);
         Node.Size = new System.Numerics.Vector2(width, height);
         message.Node.Size = new System.Numerics.Vector2(width - 2 * padding, height - 8f);
@@ -39,17 +38,78 @@ public sealed class PopupMessage : Behaviour
 
     /// <summary>
     /// Above the bottom row; on the test page, whose number pad fills the lower half, over the
-    /// header instead, so a message still up when a test begins never covers a key.
+    /// header instead, narrow enough to leave its pause button free, so a message still up when a
+    /// test begins never covers a key. Wherever that would cover a button (an open panel's OK, say),
+    /// at the top of the screen, else in the first band down from there clear of every button shown.
     /// </summary>
     void Place()
     {
         bool test = PageManager.instance?.nowPage == PageManager.Page.game;
-        Node.Anchor = Node.Pivot = new System.Numerics.Vector2(0.5f, test ? 1f : 0f);
-        Node.AnchoredPosition = new System.Numerics.Vector2(0, test ? -10f : bottomOffset);
+        var buttons = ShownButtons();
+        (float widest, float down)? firstClearOfLive = null;
+        foreach (var (widest, down) in Places(test))
+        {
+            Put(widest, down);
+            var pill = Node.WorldBounds;
+            bool coversLive = false, coversAny = false;
+            foreach (var (bounds, live) in buttons)
+            {
+                if (!Overlaps(pill, bounds)) continue;
+                coversAny = true;
+                coversLive |= live;
+            }
+            if (!coversAny) return;
+            if (!coversLive) firstClearOfLive ??= (widest, down);
+        }
+        // Every band covers some button: spare at least those that take presses (the open panel's).
+        var (w, d) = firstClearOfLive ?? (maxWidth, 0f);
+        Put(w, d);
+    }
+
+    // A negative way down stands the pill on the bottom offset; else it hangs that far below the top.
+    void Put(float xWidest, float xDown)
+    {
+        Fit(message.Text, xWidest);
+        float foot = xDown < 0 ? bottomOffset : Layout.CanvasHeight - edgeGap - Node.Size.Y - xDown;
+        Node.Anchor = Node.Pivot = new System.Numerics.Vector2(0.5f, 0f);
+        Node.AnchoredPosition = new System.Numerics.Vector2(0, foot);
+    }
+
+    // The page's own place first, then down from the top in small steps, wide and narrow.
+    static IEnumerable<(float widest, float down)> Places(bool xTest)
+    {
+        if (!xTest) yield return (maxWidth, -1f);
+        foreach (float widest in xTest ? new[] { narrowWidth, maxWidth } : new[] { maxWidth, narrowWidth })
+            for (float down = 0; down <= Layout.CanvasHeight - 2 * edgeGap - 44f; down += 8f)
+                yield return (widest, down);
     }
 
     /// <summary>Where the pill's foot stands off the bottom of the screen, clear of the home page's bottom row.</summary>
     public const float bottomOffset = 120f;
+
+    /// <summary>The least room kept between the pill and the screen's edge or a button.</summary>
+    public const float edgeGap = 10f;
+
+    /// <summary>The widest pill that leaves a button at either end of a full-width header free.</summary>
+    public const float narrowWidth = 320f;
+
+    static bool Overlaps(RectF a, RectF b) =>
+        a.X - edgeGap < b.XMax && b.X < a.XMax + edgeGap && a.Y - edgeGap < b.YMax && b.Y < a.YMax + edgeGap;
+
+    /// <summary>The bounds of every button drawn now, and whether it takes presses.</summary>
+    List<(RectF bounds, bool live)> ShownButtons()
+    {
+        var found = new List<(RectF, bool)>();
+        var root = Node.Scene?.Root;
+        if (root == null) return found;
+        foreach (var node in root.Descendants())
+        {
+            if (node.GetComponent<Button>() is not { } button || !node.ActiveInHierarchy || node.WorldAlpha < 0.05f) continue;
+            if (!node.VisibleThroughClips(node.WorldCenter)) continue;
+            found.Add((node.WorldBounds, button.Interactable && node.InputEnabledInHierarchy));
+        }
+        return found;
+    }
 
     IEnumerator Timer()
     {

@@ -33,7 +33,9 @@ public sealed class StartupNotice : Behaviour
 
     static GameLanguage Text() => TextManager.instance?.language ?? new LanEnglish();
 
-    void ReportSaveFailed() => GameControl.instance?.ShowPopupMessage(Text().homeMessageSaveFailed);
+    // A record left as it was is never written: every save fails for that reason, which is the one to tell.
+    void ReportSaveFailed() => GameControl.instance?.ShowPopupMessage(
+        GameControl.instance.damagedFileLeft ? Text().homeMessageDamagedFileLeft : Text().homeMessageSaveFailed);
 
     void ReportSaveRecovered() => GameControl.instance?.ShowPopupMessage(Text().homeMessageSavedAfterAll);
 }

@@ -152,6 +152,9 @@ public sealed class ReliabilityTests
             Assert.True(app.Gc.damagedFileLeft);
             Assert.Equal(xDamage == "padded" ? 2 : 0, app.Gc.HistoryData.Count);
             Assert.Equal(new LanBahasa().homeMessageDamagedFileLeft, app.host.Label("PopupMessage/Message"));
+            // A later save (a silent sign-in's, say) fails for that same reason, and says that reason.
+            app.Gc.SaveData();
+            Assert.Equal(new LanBahasa().homeMessageDamagedFileLeft, app.host.Label("PopupMessage/Message"));
             Assert.Equal(garbage, File.ReadAllBytes(Path.Combine(dir, "playerInfo.dat")));
             // It runs, and the quit question says the results are not saved and where the folder is.
             app.host.Press(Key.Escape);
@@ -216,6 +219,49 @@ public sealed class ReliabilityTests
         Assert.Single(saved.historyData);
         Assert.Equal(40, saved.historyData[0].Count);
         Assert.Empty(Directory.GetFiles(app.dataDir, "*.tmp"));
+    }
+
+    /// <summary>After a failure was told, the first save that succeeds says so, whichever save it is, and only once.</summary>
+    [Theory]
+    [InlineData("test", "Hasil anda sekarang sudah tersimpan.")]
+    [InlineData("settings", "Your results are saved now.")]
+    [InlineData("retry", "Hasil anda sekarang sudah tersimpan.")]
+    public void TheFirstSaveThatSucceedsAfterAFailureSaysTheResultsAreSavedNow(string xSave, string xTold)
+    {
+        using var disk = new FullDisk();
+        using var app = new AppHarness(disk.Folder);
+        disk.Attach(app.Gc);
+        disk.Fill();
+        app.Gc.AddHistory(Answers(40));
+        Assert.Equal(new LanBahasa().homeMessageSaveFailed, app.host.Label("PopupMessage/Message"));
+        app.host.RunSeconds(6);
+        Assert.False(app.host.IsActive("PopupMessage"));
+
+        disk.Free();
+        switch (xSave)
+        {
+            case "test":
+                app.Gc.AddHistory(Answers(30));
+                break;
+            case "settings":
+                app.host.ClickOrFail("PageHome/BtSettings");
+                app.Settle();
+                app.host.ClickOrFail("PanelSettings/BtsettingLanguage");
+                app.host.ClickOrFail("PanelSettings/BtClose");
+                app.Settle();
+                break;
+            default:
+                app.host.RunUntil(() => !app.Gc.lastSaveFailed, GameControl.saveRetrySeconds + 1);
+                break;
+        }
+        Assert.False(app.Gc.lastSaveFailed);
+        Assert.True(app.host.IsActive("PopupMessage"));
+        Assert.Equal(xTold, app.host.Label("PopupMessage/Message"));
+
+        // Told once: the saves after it are ordinary again.
+        app.host.RunSeconds(6);
+        app.Gc.SaveData();
+        Assert.False(app.host.IsActive("PopupMessage"));
     }
 
     [Fact]
