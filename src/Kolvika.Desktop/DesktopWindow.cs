@@ -36,7 +36,6 @@ public sealed unsafe class DesktopWindow : IDisposable
     readonly FrameStats? stats = FrameStats.FromEnvironment();
     Vector2? lastMouse;
     bool focused = true;
-    bool keysRead;
     bool open = true;
 
     DesktopWindow(FontSet fonts, DisplayProbe display)
@@ -152,9 +151,10 @@ public sealed unsafe class DesktopWindow : IDisposable
 
     /// <summary>
     /// Drains the key and character queues and reads the mouse into the scene's input; returns
-    /// whether anything arrived that the scene should see at once. Call once after each poll of events.
+    /// whether anything arrived that the scene should see at once, and whether keys or characters
+    /// were among it. Call once after each poll of events.
     /// </summary>
-    public bool ReadInput(Scene scene)
+    public (bool Any, bool Keys) ReadInput(Scene scene)
     {
         var keys = new List<int>();
         for (int k = (int)Raylib.GetKeyPressed(); k != 0; k = (int)Raylib.GetKeyPressed()) keys.Add(k);
@@ -182,8 +182,8 @@ public sealed unsafe class DesktopWindow : IDisposable
         }
         lastMouse = mouse.Position;
         stats?.Count(presses.Count, Math.Abs(wheel));
-        keysRead = presses.Count > 0 || chars.Count > 0;
-        return keysRead || events > 0;
+        bool typed = presses.Count > 0 || chars.Count > 0;
+        return (typed || events > 0, typed);
     }
 
     /// <summary>
@@ -203,8 +203,7 @@ public sealed unsafe class DesktopWindow : IDisposable
         bool drawn = false, damaged = true;
         while (!CloseRequested)
         {
-            bool input = ReadInput(scene);
-            bool keys = keysRead;
+            var (input, keys) = ReadInput(scene);
             damaged |= TakeDamage();
             double now = clock.Elapsed.TotalSeconds;
             if (input) due = Math.Min(due, lastFrame + (keys ? KeyFrameSpacing : FrameInterval));
