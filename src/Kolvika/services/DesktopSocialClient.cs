@@ -182,24 +182,21 @@ public sealed class DesktopSocialClient : ISocialClient
 
     void Save()
     {
-        string temp = FilePath + ".tmp";
         try
         {
-            using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            using (var json = new Utf8JsonWriter(file, new JsonWriterOptions { Indented = true }))
+            RegularFile.Replace(FilePath, file =>
             {
+                using var json = new Utf8JsonWriter(file, new JsonWriterOptions { Indented = true });
                 json.WriteStartObject();
                 json.WriteString("id", id);
                 json.WriteString("name", name);
                 json.WriteBoolean("loggedIn", loggedIn);
                 json.WriteEndObject();
-            }
-            File.Move(temp, FilePath, overwrite: true);
+            });
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             // Not written: this run still knows the profile, and the record keeps its fields.
-            try { File.Delete(temp); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
         }
     }
 }

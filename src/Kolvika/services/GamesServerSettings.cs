@@ -67,14 +67,7 @@ public sealed class GamesServerSettings
                 File.Delete(path);
                 return true;
             }
-            var temporary = path + ".tmp";
-            // The mode below is given only to a file this call creates: a leftover keeps its own.
-            File.Delete(temporary);
-            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
-            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-            using (var stream = new FileStream(temporary, options))
-                JsonSerializer.Serialize(stream, this);
-            File.Move(temporary, path, overwrite: true);
+            RegularFile.Replace(path, stream => JsonSerializer.Serialize(stream, this), xUserOnly: true);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

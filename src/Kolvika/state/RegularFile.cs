@@ -75,6 +75,32 @@ public static class RegularFile
     }
 
     /// <summary>
+    /// Writes a small file whole or not at all: into a new temporary file beside it, then renamed over
+    /// it. A file only its user may read is made so from its creation. Failures are thrown as
+    /// IOException or UnauthorizedAccessException, with no temporary file left behind.
+    /// </summary>
+    public static void Replace(string xPath, Action<Stream> xWrite, bool xUserOnly = false)
+    {
+        string temporary = xPath + ".tmp";
+        try
+        {
+            // A mode is given only to a file this call creates: a leftover would keep its own.
+            File.Delete(temporary);
+            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+            if (xUserOnly && !OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            using (var stream = new FileStream(temporary, options))
+                xWrite(stream);
+            File.Move(temporary, xPath, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try { File.Delete(temporary); }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException) { }
+            throw;
+        }
+    }
+
+    /// <summary>
     /// Makes a rename in the folder last through a power cut: the renamed file was flushed, but the
     /// folder's entry for it is only on the disk once the folder itself is. Best effort: a system
     /// that cannot do it keeps what it has.
