@@ -71,7 +71,7 @@ public sealed class GameControl : Behaviour
             InitialData();
         }
         LoadFirstData();
-        SaveData();
+        SaveAtStart();
     }
 
     public const string saveFileName = "playerInfo.dat";
@@ -85,12 +85,14 @@ public sealed class GameControl : Behaviour
     // A save that failed is tried again every so often, so that freeing space is enough to keep the results.
     protected override void Update()
     {
+        if (saveInFlight is { IsCompleted: true }) FinishSaveInFlight();
         if (lastSaveFailed && !saveBlocked && Clock.UnscaledTime >= nextSaveRetry) RetryFailedSave();
     }
 
     /// <summary>Tries a failed save once more, quietly; true when the record is now saved.</summary>
     public bool RetryFailedSave()
     {
+        FinishSaveInFlight();
         if (!lastSaveFailed) return true;
         Save(xReport: false);
         return !lastSaveFailed;
@@ -160,12 +162,67 @@ public sealed class GameControl : Behaviour
 
     void Save(bool xReport)
     {
+        FinishSaveInFlight();
         playerData.time = Services.LocalNow.ToString(dateFormat, CultureInfo.InvariantCulture);
         if (saveBlocked)
         {
             ReportSave(false, xReport);
             return;
         }
+        ReportSave(WriteFile(playerData), xReport);
+    }
+
+    // The start's save, still being written off the main thread; null when none is.
+    Task<bool>? saveInFlight;
+
+    /// <summary>
+    /// The start's save: the same record written the same way, but from a copy, off the main thread,
+    /// so that a large record does not hold the first frame. Every later save, and the quit, first
+    /// waits for it: saves stay in order and the last one is the one on the disk.
+    /// </summary>
+    void SaveAtStart()
+    {
+        playerData.time = Services.LocalNow.ToString(dateFormat, CultureInfo.InvariantCulture);
+        if (saveBlocked)
+        {
+            ReportSave(false, true);
+            return;
+        }
+        var copy = Snapshot(playerData);
+        saveInFlight = Services.InBackground(() => WriteFile(copy));
+        // Written already (where there is no thread for it): told as a save at once would be.
+        if (saveInFlight.IsCompleted) FinishSaveInFlight();
+    }
+
+    /// <summary>Waits for the start's save if it is still being written, then reports how it went.</summary>
+    void FinishSaveInFlight()
+    {
+        if (saveInFlight is not { } writing) return;
+        saveInFlight = null;
+        ReportSave(writing.GetAwaiter().GetResult(), true);
+    }
+
+    /// <summary>A copy of the record that the main thread's changes cannot reach: its lists, slots and result arrays are its own.</summary>
+    static PlayerData Snapshot(PlayerData xRecord)
+    {
+        var copy = new PlayerData(xRecord);
+        for (int i = 0; i < copy.historyResult.Count; i++)
+        {
+            if (copy.historyResult[i] is not { } result) continue;
+            copy.historyResult[i] = new GameResult
+            {
+                resultInt = (int[])result.resultInt.Clone(),
+                resultBool = (bool[])result.resultBool.Clone(),
+                resultFloat = (float[])result.resultFloat.Clone(),
+                resultString = (string?[])result.resultString.Clone(),
+            };
+        }
+        return copy;
+    }
+
+    /// <summary>Writes a record to the save file through a temporary file; false when that failed and the old file stays.</summary>
+    bool WriteFile(PlayerData xRecord)
+    {
         // A save file the user made a link (to a synced folder, say) stays a link: the new file takes
         // the place of the one it points to, not of the link.
         string savedAt = LinkedFile(playerInfoPath);
@@ -179,20 +236,20 @@ public sealed class GameControl : Behaviour
             using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16))
             {
                 var target = saveStreamWrapper?.Invoke(file) ?? file;
-                SaveFileWriter.Write(target, playerData);
+                SaveFileWriter.Write(target, xRecord);
                 target.Flush();
                 KeepPermissions(savedAt, file);
                 file.Flush(flushToDisk: true);
             }
             File.Move(temp, savedAt, overwrite: true);
             if (Path.GetDirectoryName(Path.GetFullPath(savedAt)) is { Length: > 0 } savedIn) RegularFile.SyncFolder(savedIn);
-            ReportSave(true, xReport);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             try { File.Delete(temp); }
             catch (Exception again) when (again is IOException or UnauthorizedAccessException) { }
-            ReportSave(false, xReport);
+            return false;
         }
     }
 
