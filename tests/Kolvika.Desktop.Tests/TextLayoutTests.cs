@@ -16,3 +16,22 @@ public sealed class TextLayoutTests
         Assert.Equal(expected, TextLayout.Lines(text, wrap, width, Measure));
     }
 }
+
+public sealed class CodepointRangesTests
+{
+    [Theory]
+    [InlineData(0x20, true)]
+    [InlineData(0x7E, true)]
+    [InlineData(0x7F, false)]
+    [InlineData(0x2F3, true)]
+    [InlineData(0x5D0, true)]
+    [InlineData(0x5EA, true)]
+    [InlineData(0x5EB, false)]
+    [InlineData(0x1F600, false)]
+    public void FontconfigsCharsetIsReadAsRanges(int codepoint, bool covered)
+    {
+        // Out of order and with a part it cannot read, as a charset of another version might come.
+        var ranges = CodepointRanges.Parse("5d0-5ea 20-7e zz a0-2e9 2f3");
+        Assert.Equal(covered, ranges.Contains(codepoint));
+    }
+}
