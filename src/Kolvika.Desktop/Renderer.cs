@@ -370,7 +370,7 @@ public sealed unsafe class Renderer
             foreach (var (font, piece) in fonts.Runs(t, label.Bold, tier)) sum += Raylib.MeasureTextEx(font, piece, size, spacing).X;
             return sum;
         }
-        var lines = TextLayout.Lines(text, label.Wrap, width, Measure);
+        var lines = TextLayout.Lines(text, label.Wrap, width, Measure).ConvertAll(TextLayout.Visual);
         block.Text = label.Text;
         block.Size = label.FontSize;
         block.Wrap = label.Wrap;

@@ -17,6 +17,22 @@ public sealed class TextLayoutTests
     }
 }
 
+public sealed class VisualOrderTests
+{
+    [Theory]
+    // A Hebrew name is drawn from its last letter on the left; its pointed letter stays whole.
+    [InlineData("\u05E9\u05DC\u05D5\u05DD", "\u05DD\u05D5\u05DC\u05E9")]
+    [InlineData("\u05D3\u05B8\u05D5\u05B4\u05D3 27", "27 \u05D3\u05D5\u05B4\u05D3\u05B8")]
+    // Left-to-right text, and text that mixes the two, stay as they are written.
+    [InlineData("Dewi Ayu", "Dewi Ayu")]
+    [InlineData("Dewi \u05E9\u05DC", "Dewi \u05E9\u05DC")]
+    [InlineData("12:30", "12:30")]
+    public void ALineOnlyInARightToLeftScriptIsDrawnReversed(string line, string drawn)
+    {
+        Assert.Equal(drawn, TextLayout.Visual(line));
+    }
+}
+
 public sealed class CodepointRangesTests
 {
     [Theory]
