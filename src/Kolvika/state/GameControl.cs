@@ -76,6 +76,9 @@ public sealed class GameControl : Behaviour
 
     public const string saveFileName = "playerInfo.dat";
 
+    /// <summary>A read of the save file that the program began while its window opened; the first load takes it.</summary>
+    public static SaveFilePreload? preload;
+
     /// <summary>Full path of the save file.</summary>
     public string PlayerInfoPath => playerInfoPath;
 
@@ -108,7 +111,9 @@ public sealed class GameControl : Behaviour
     {
         // A folder, a pipe or a device in the file's place is a damaged file too.
         if (!File.Exists(playerInfoPath) && !Directory.Exists(playerInfoPath)) return false;
-        var read = SaveFileReader.ReadFile(playerInfoPath);
+        var early = preload;
+        preload = null;
+        var read = early?.Take(playerInfoPath) ?? SaveFileReader.ReadFile(playerInfoPath);
         if (read.Record == null)
         {
             damagedFileKeptAs = KeepDamagedFile(xMove: true);

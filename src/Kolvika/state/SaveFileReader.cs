@@ -53,19 +53,25 @@ public static class SaveFileReader
         {
             using var stream = RegularFile.OpenRead(xPath);
             if (stream == null) return SaveFileReadResult.Failure("it is not a regular file (a pipe, a socket or a device)");
-            bool held = HoldCollections(stream.Length);
-            try
-            {
-                return Read(stream);
-            }
-            finally
-            {
-                if (held) ReleaseCollections();
-            }
+            return ReadOpened(stream);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return SaveFileReadResult.Failure("the file could not be opened: " + e.Message);
+        }
+    }
+
+    /// <summary>Reads a save file opened for reading.</summary>
+    internal static SaveFileReadResult ReadOpened(FileStream xStream)
+    {
+        bool held = HoldCollections(xStream.Length);
+        try
+        {
+            return Read(xStream);
+        }
+        finally
+        {
+            if (held) ReleaseCollections();
         }
     }
 

@@ -82,6 +82,28 @@ public sealed class GameControlTests
     }
 
     [Fact]
+    public void A_read_of_the_record_begun_early_is_taken_only_while_the_file_is_unchanged()
+    {
+        using var h = new StateHarness();
+        var first = Records.Make(2, 10);
+        File.WriteAllBytes(h.SavePath, SaveFileWriter.ToBytes(first));
+        GameControl.preload = SaveFilePreload.Start(h.SavePath);
+        var gc = h.Start();
+        Assert.Null(GameControl.preload);
+        Assert.Equal(first.historyTime, gc.HistoryTime);
+
+        // Another window's last save lands after the read began and before this start holds the folder.
+        var early = SaveFilePreload.Start(h.SavePath)!;
+        Assert.NotNull(early.Take(h.SavePath));
+        var newer = Records.Make(5, 10);
+        File.WriteAllBytes(h.SavePath, SaveFileWriter.ToBytes(newer));
+        Assert.Null(early.Take(h.SavePath));
+        GameControl.preload = early;
+        gc = h.Start();
+        Assert.Equal(newer.historyTime, gc.HistoryTime);
+    }
+
+    [Fact]
     public void The_quit_waits_for_the_starts_save()
     {
         using var h = new StateHarness();
