@@ -24,6 +24,7 @@ public static class StartupBench
             WindowBench.WriteRecord(large);
             string file = Path.Combine(large, GameControl.saveFileName);
             MeasureLoad(file, Math.Max(runs, 11));
+            MeasureFreshLoad(file, Math.Max(runs, 11));
             if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             {
                 Console.Error.WriteLine("startup bench: no display for the window; run it under xvfb-run -a");
@@ -80,6 +81,46 @@ public static class StartupBench
         }
         double b = Median(bytes), l = Median(loads);
         Console.WriteLine($"record of {length / 1e6:0.0} MB: its bytes read in {b * 1000:0.0} ms, the record loaded in {l * 1000:0.0} ms (medians of {runs}): {l / b:0.0}x");
+    }
+
+    /// <summary>
+    /// The same two reads, each once in a process of its own, as the program reads its record once at
+    /// start: the code compiled and the memory taken for the first time.
+    /// </summary>
+    static void MeasureFreshLoad(string file, int runs)
+    {
+        var bytes = new List<double>();
+        var loads = new List<double>();
+        for (int i = 0; i < runs; i++)
+        {
+            bytes.Add(ReadOnceElsewhere(file, "bytes"));
+            loads.Add(ReadOnceElsewhere(file, "record"));
+        }
+        double b = Median(bytes), l = Median(loads);
+        Console.WriteLine($"the same, once in a fresh process each: bytes {b * 1000:0.0} ms, record {l * 1000:0.0} ms (medians of {runs}): {l / b:0.0}x");
+    }
+
+    static double ReadOnceElsewhere(string file, string what)
+    {
+        var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true };
+        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Kolvika.Bench.dll"));
+        info.ArgumentList.Add("--read-once");
+        info.ArgumentList.Add(file);
+        info.ArgumentList.Add(what);
+        using var process = Process.Start(info)!;
+        string output = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        return double.Parse(output.Trim(), CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>"--read-once FILE bytes|record": one read of the file's bytes or of its record; prints the seconds it took.</summary>
+    public static void ReadOnce(string file, string what)
+    {
+        var watch = Stopwatch.StartNew();
+        object? kept = what == "bytes" ? File.ReadAllBytes(file) : SaveFileReader.ReadFile(file).Record;
+        double seconds = watch.Elapsed.TotalSeconds;
+        GC.KeepAlive(kept);
+        Console.WriteLine(seconds.ToString("R", CultureInfo.InvariantCulture));
     }
 
     /// <summary>Seconds from starting the program to its first drawn frame (the home page, whole).</summary>
