@@ -103,7 +103,7 @@ public sealed class PageProChart : Behaviour
     {
         if (!Switch(Content.accuracy1, ProChartHeader.Header.tianker, contentAccuracy1, contentAccuracy1Load)) return;
         var r = HistoryResult;
-        contentAccuracy1.Show(Int(r, 7), HistoryData);
+        contentAccuracy1.Show(Int(r, 7), HistoryData, Float(r, 3));
         contentAccuracy1Load = true;
     }
 
@@ -135,7 +135,7 @@ public sealed class PageProChart : Behaviour
     {
         if (!Switch(Content.endurance1, ProChartHeader.Header.hanker, contentEndurance1, contentEndurance1Load)) return;
         var r = HistoryResult;
-        contentEndurance1.Show(HistoryData, Float(r, 15), Float(r, 14), Float(r, 11));
+        contentEndurance1.Show(HistoryData, Float(r, 15), Float(r, 14), Float(r, 11), Float(r, 3));
         contentEndurance1Load = true;
     }
 

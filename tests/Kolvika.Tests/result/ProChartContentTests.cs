@@ -85,13 +85,15 @@ public sealed class ProChartContentTests
 
         var speedBars = page.contentSpeed1.barChart.resultBarList;
         Assert.Equal(13, speedBars.Length);
-        Assert.Equal(Enumerable.Range(1, 13).Select(k => $"{k:00}:00"), speedBars.Select(b => b.time.Text));
+        // The last minute ends with the test, at 12:30.
+        Assert.Equal(Enumerable.Range(1, 12).Select(k => $"{k:00}:00").Append("12:30"), speedBars.Select(b => b.time.Text));
         Assert.Equal(Enumerable.Repeat("24", 12).Append("12"), speedBars.Select(b => b.txTotal.Text));
         Assert.Equal(("300", "12.5", "24"), (page.contentSpeed1.txRightAnswer.Text, page.contentSpeed1.txTime.Text, page.contentSpeed1.txScore.Text));
         // The wrong-answer chart: its one wrong answer in the last minute is the full height, the other minutes are empty.
         var wrongBars = page.contentAccuracy1.barChart.resultBarList;
         Assert.Equal(13, wrongBars.Length);
         Assert.Equal(35f, wrongBars[12].rtTotal.Size.Y);
+        Assert.Equal("12:30", wrongBars[12].time.Text);
         Assert.All(wrongBars.Take(12), b => Assert.Equal(0f, b.rtTotal.Size.Y));
         Assert.Equal("12.5 minutes", page.textTestInfo.Text.Split(" | ")[2]);
     }
@@ -162,7 +164,7 @@ public sealed class ProChartContentTests
     {
         using var app = English();
         var endurance = Page(app).contentEndurance1;
-        InCulture("id-ID", () => endurance.Show(SliceAnswers.FromSlices(new[] { 9, 8, 7 }, new[] { 0 }), xFirst, xLast, xHanker));
+        InCulture("id-ID", () => endurance.Show(SliceAnswers.FromSlices(new[] { 9, 8, 7 }, new[] { 0 }), xFirst, xLast, xHanker, 60f));
         Assert.Equal((xQuestion, xAnswer), (endurance.txFormulaQuestion.Text, endurance.txFormulaAnswer.Text));
         Assert.Equal(new[] { "00:15", "00:30", "00:45" }, endurance.barChart.resultBarList.Select(b => b.time.Text));
         Assert.Equal(new[] { 60f, 60f * 8 / 9, 60f * 7 / 9 }, endurance.barChart.resultBarList.Select(b => b.rtTotal.Size.Y));
