@@ -143,7 +143,7 @@ public sealed class PageProChart : Behaviour
     {
         if (!Switch(Content.endurance2, ProChartHeader.Header.hanker, contentEndurance2, contentEndurance2Load)) return;
         var r = HistoryResult;
-        contentEndurance2.Show(Float(r, 11), Float(r, 12));
+        contentEndurance2.Show(Float(r, 11), Float(r, 12), ProChartText.Slices(HistoryData, 15f, true).Count > 1);
         contentEndurance2Load = true;
     }
 

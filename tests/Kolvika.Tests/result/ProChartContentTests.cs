@@ -173,6 +173,35 @@ public sealed class ProChartContentTests
         Assert.Equal(xTilt, MathF.Sign(endurance.hankerLine.angel));
     }
 
+    /// <summary>Which of the five bands, from the left, the pin of a norm bar stands in.</summary>
+    static int Band(ProChartRange xRange)
+    {
+        float at = (xRange.imgBar.X + xRange.proChartRangeX / 2f) / xRange.proChartRangeX;
+        var edges = new[] { xRange.imgVeryLow, xRange.imgLow, xRange.imgMedium, xRange.imgHigh }.Select(i => i.FillAmount);
+        return edges.Count(e => at > e + 1e-4f);
+    }
+
+    [Theory]
+    // Correct answers per quarter minute; the band both bars show, and the rise written on the points bar.
+    [InlineData(new[] { 3 }, 0, "-")]
+    [InlineData(new[] { 12 }, 0, "-")]
+    [InlineData(new[] { 10, 11, 9, 10 }, 2, "-0.6")]
+    [InlineData(new[] { 5, 7, 9, 11 }, 4, "6")]
+    [InlineData(new[] { 14, 11, 8, 5 }, 0, "-9")]
+    public void The_second_endurance_page_gives_one_verdict_in_points_and_as_a_percentile(int[] xSlices, int xBand, string xPoints)
+    {
+        using var app = English();
+        int index = StoredTests.Store(app, SliceAnswers.FromSlices(xSlices, Array.Empty<int>()));
+        ProChartTests.OpenDetail(app, index);
+        app.host.ClickOrFail("PageProChart/TabHanker");
+        app.host.ClickOrFail("PageProChart/ContentEndurance1/BtNext");
+
+        var endurance = Page(app).contentEndurance2;
+        Assert.Equal((xBand, xBand), (Band(endurance.hankerScorePoin), Band(endurance.hankerScorePercent)));
+        // One slice has no line and so no rise to write.
+        Assert.Equal(xPoints, endurance.hankerScorePoin.txValue.Text);
+    }
+
     [Fact]
     public void Every_second_page_places_the_score_in_points_and_as_a_percentile()
     {
@@ -180,7 +209,7 @@ public sealed class ProChartContentTests
         var page = Page(app);
         page.contentSpeed2.Show(47.5f, 52.3f);
         page.contentConstancy2.Show(7, 54.5f);
-        page.contentEndurance2.Show(-0.6f, 58.1f);
+        page.contentEndurance2.Show(-0.6f, 58.1f, true);
         var points = new[] { page.contentSpeed2.pankerScorePoin, page.contentConstancy2.jankerScorePoin, page.contentEndurance2.hankerScorePoin };
         Assert.Equal(new[] { "47.5", "7", "-0.6" }, points.Select(r => r.txValue.Text));
         Assert.Equal(new[] { (64.176f, 32.464f), (13f, 4f), (2.03f, -3.438f) }, points.Select(r => (r.floatVeryHigh, r.floatLow)));
