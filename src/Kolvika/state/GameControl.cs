@@ -278,6 +278,9 @@ public sealed class GameControl : Behaviour
     public void AddAppOpenCounter()
     {
         int now = GetUnixTimeMinutes();
+        // A day counted while the clock stood ahead would hold the next one back until the clock
+        // caught up: after a clock set back, the wait for the next day starts now.
+        if (now < LastOpenTime) LastOpenTime = now;
         if (!OpenDay1)
         {
             LastOpenTime = now;
