@@ -87,8 +87,11 @@ public sealed class HttpGamesClient : IGamesClient, ITestScoreReporter, IDisposa
 
     public void Activate() { }
 
+    public bool SignInDeclined { get; private set; }
+
     public void Authenticate(bool xSilent, Action<bool> xDone)
     {
+        SignInDeclined = false;
         var token = settings.token;
         if (token == null)
         {
@@ -136,6 +139,7 @@ public sealed class HttpGamesClient : IGamesClient, ITestScoreReporter, IDisposa
         {
             if (credentials == null)
             {
+                SignInDeclined = true;
                 mainThread.Enqueue(() => xDone(false));
                 return;
             }
