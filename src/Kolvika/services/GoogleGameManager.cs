@@ -167,8 +167,12 @@ public sealed class GoogleGameManager : Behaviour
         SendLeaderboardData();
     }
 
-    /// <summary>The submission step has work only while signed in, once its interval has passed.</summary>
-    public override double FixedWorkDue => IsLoggedIn() ? sendDataTime : retryAt;
+    /// <summary>
+    /// The submission step has work only while signed in, once its interval has passed; signed out, a
+    /// retry of the sign-in may be due.
+    /// </summary>
+    public override double FixedWorkDue =>
+        IsLoggedIn() ? sendDataTime : onSigningIn || Gc?.WantLoginGoogle != true ? double.PositiveInfinity : retryAt;
 
     /// <summary>Submits the oldest entry whose score the service has not yet accepted.</summary>
     public void SendLeaderboardData()
