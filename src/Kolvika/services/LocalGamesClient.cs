@@ -49,8 +49,9 @@ public sealed class LocalGamesClient : IGamesClient
             // Without asking: only an account that has signed in here before, in a file that takes writes.
             Work(() => store.SignInKnownPlayer(accountId), known => Complete(known, xDone), () =>
             {
-                // Said once a run: the program retries by itself now and then.
-                if (!toldUnavailable) TellUnavailable();
+                // Said once a run, as the program retries by itself now and then; a message already up
+                // (a record that could not be read, say) matters more, and a later retry says it instead.
+                if (!toldUnavailable && GameControl.instance?.popupMessage is not { Node.ActiveSelf: true }) TellUnavailable();
                 Complete(false, xDone);
             });
             return;
