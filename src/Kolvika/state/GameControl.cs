@@ -54,7 +54,7 @@ public sealed class GameControl : Behaviour
     internal Func<Stream, Stream>? saveStreamWrapper;
 
     /// <summary>The end of the temporary files of a save, which a start may clear up after a killed run.</summary>
-    public const string tempSuffix = ".tmp";
+    public const string tempSuffix = RegularFile.tempSuffix;
 
     protected override void Awake()
     {
@@ -166,62 +166,22 @@ public sealed class GameControl : Behaviour
             ReportSave(false, xReport);
             return;
         }
-        // A save file the user made a link (to a synced folder, say) stays a link: the new file takes
-        // the place of the one it points to, not of the link.
-        string savedAt = LinkedFile(playerInfoPath);
-        // A name of its own, so that no other writer can remove or overwrite it half-way.
-        string temp = savedAt + "." + Environment.ProcessId.ToString(CultureInfo.InvariantCulture)
-            + "-" + Guid.NewGuid().ToString("N")[..12] + tempSuffix;
         try
         {
             string? folder = Path.GetDirectoryName(playerInfoPath);
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16))
+            // A save file the user made a link (to a synced folder, say) stays a link.
+            RegularFile.Replace(playerInfoPath, file =>
             {
                 var target = saveStreamWrapper?.Invoke(file) ?? file;
                 SaveFileWriter.Write(target, playerData);
                 target.Flush();
-                KeepPermissions(savedAt, file);
-                file.Flush(flushToDisk: true);
-            }
-            File.Move(temp, savedAt, overwrite: true);
-            if (Path.GetDirectoryName(Path.GetFullPath(savedAt)) is { Length: > 0 } savedIn) RegularFile.SyncFolder(savedIn);
+            });
             ReportSave(true, xReport);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            try { File.Delete(temp); }
-            catch (Exception again) when (again is IOException or UnauthorizedAccessException) { }
             ReportSave(false, xReport);
-        }
-    }
-
-    // The new file takes the old one's place: it keeps the permissions the user gave the old one
-    // (a record kept private stays private).
-    static void KeepPermissions(string xOld, FileStream xNew)
-    {
-        if (OperatingSystem.IsWindows() || !File.Exists(xOld)) return;
-        try
-        {
-            File.SetUnixFileMode(xNew.SafeFileHandle, File.GetUnixFileMode(xOld));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // The record is worth more than its permissions: it is saved with the usual ones.
-        }
-    }
-
-    /// <summary>The file a chain of links ends at; the path itself when it is no link.</summary>
-    static string LinkedFile(string xPath)
-    {
-        try
-        {
-            return File.ResolveLinkTarget(xPath, returnFinalTarget: true)?.FullName ?? xPath;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // A loop of links: writing there fails, and the failure is reported as for any other.
-            return xPath;
         }
     }
 

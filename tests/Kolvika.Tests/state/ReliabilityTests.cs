@@ -460,6 +460,64 @@ public sealed class ReliabilityTests
             Directory.Delete(dir, true);
         }
     }
+    /// <summary>
+    /// A small file of the data folder that never ends or is far too large: the start ends, goes on
+    /// as without the file, and leaves it as it is. The large ones hold valid settings padded out, so
+    /// reading them whole would sign in or point the games at a server.
+    /// </summary>
+    [Theory]
+    [InlineData("socialProfile.json", "/dev/zero")]
+    [InlineData("socialProfile.json", "10 MB")]
+    [InlineData("games-server.json", "/dev/zero")]
+    [InlineData("games-server.json", "10 MB")]
+    public async Task ASmallFileThatNeverEndsOrIsHugeIsIgnoredAndLeftAsItIs(string xFile, string xKind)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var dir = Directory.CreateTempSubdirectory("kolvika-huge-").FullName;
+        string path = Path.Combine(dir, xFile);
+        const long huge = 10L << 20;
+        try
+        {
+            if (xKind == "/dev/zero") File.CreateSymbolicLink(path, "/dev/zero");
+            else
+            {
+                string content = xFile == "games-server.json"
+                    ? "{\"server\":\"http://127.0.0.1:5080/\",\"token\":\"t\""
+                    : "{\"id\":\"0123456789abcdef\",\"name\":\"Budi\",\"loggedIn\":true";
+                using var file = File.Create(path);
+                file.Write(System.Text.Encoding.UTF8.GetBytes(content));
+                var padding = new byte[huge - content.Length - 1];
+                Array.Fill(padding, (byte)' ');
+                file.Write(padding);
+                file.WriteByte((byte)'}');
+            }
+            var start = Task.Run(() =>
+            {
+                var services = new HeadlessServices(dir);
+                var host = new HeadlessHost(services);
+                AppScene.Build(host.Scene, new RecordingAnalytics());
+                host.Step();
+                host.RunSeconds(1);
+                return (PageManager.instance!.nowPage, GoogleGameManager.instance!.client, (DesktopSocialClient)FacebookGameManager.instance!.client);
+            });
+            var first = await Task.WhenAny(start, Task.Delay(TimeSpan.FromSeconds(30)));
+            Assert.True(first == start, "the start read the file without end");
+            var (page, games, social) = await start;
+            Assert.Equal(PageManager.Page.home, page);
+            Assert.IsType<LocalGamesClient>(games);
+            Assert.False(social.IsLoggedIn);
+            Assert.Equal("", social.ProfileName);
+            if (xKind == "/dev/zero") Assert.Equal("/dev/zero", new FileInfo(path).LinkTarget);
+            else Assert.Equal(huge, new FileInfo(path).Length);
+        }
+        finally
+        {
+            AppScene.ResetInstances();
+            GameAnalytics.client = null;
+            Directory.Delete(dir, true);
+        }
+    }
+
     [Fact]
     public void ASaveFileThatIsALinkToItselfIsReportedInWordsNotANumber()
     {
