@@ -463,13 +463,16 @@ public sealed class ReliabilityTests
     /// <summary>
     /// A small file of the data folder that never ends or is far too large: the start ends, goes on
     /// as without the file, and leaves it as it is. The large ones hold valid settings padded out, so
-    /// reading them whole would sign in or point the games at a server.
+    /// reading them whole would sign in or point the games at a server. An escape that names half of a
+    /// character is not text either.
     /// </summary>
     [Theory]
     [InlineData("socialProfile.json", "/dev/zero")]
     [InlineData("socialProfile.json", "10 MB")]
     [InlineData("games-server.json", "/dev/zero")]
     [InlineData("games-server.json", "10 MB")]
+    [InlineData("socialProfile.json", "half a character")]
+    [InlineData("games-server.json", "half a character")]
     public async Task ASmallFileThatNeverEndsOrIsHugeIsIgnoredAndLeftAsItIs(string xFile, string xKind)
     {
         if (OperatingSystem.IsWindows()) return;
@@ -479,6 +482,10 @@ public sealed class ReliabilityTests
         try
         {
             if (xKind == "/dev/zero") File.CreateSymbolicLink(path, "/dev/zero");
+            else if (xKind == "half a character")
+                File.WriteAllText(path, xFile == "games-server.json"
+                    ? "{\"server\":\"http://127.0.0.1:5080/a\\ud800b\",\"token\":\"t\"}"
+                    : "{\"id\":\"0123456789abcdef\",\"name\":\"Budi\\ud800x\",\"loggedIn\":true}");
             else
             {
                 string content = xFile == "games-server.json"
@@ -491,6 +498,7 @@ public sealed class ReliabilityTests
                 file.Write(padding);
                 file.WriteByte((byte)'}');
             }
+            long size = new FileInfo(path).Length;
             var start = Task.Run(() =>
             {
                 var services = new HeadlessServices(dir);
@@ -508,7 +516,7 @@ public sealed class ReliabilityTests
             Assert.False(social.IsLoggedIn);
             Assert.Equal("", social.ProfileName);
             if (xKind == "/dev/zero") Assert.Equal("/dev/zero", new FileInfo(path).LinkTarget);
-            else Assert.Equal(huge, new FileInfo(path).Length);
+            else Assert.Equal(size, new FileInfo(path).Length);
         }
         finally
         {
