@@ -50,6 +50,8 @@ public sealed class GameControl : Behaviour
 
     // The file on disk could be neither read nor moved aside: never write over it.
     bool saveBlocked;
+    // Of a blocked save: whether the file is to be moved aside (unreadable) or copied (repaired).
+    bool blockedFileMoves;
     // Tests put a failing stream between the record and the file.
     internal Func<Stream, Stream>? saveStreamWrapper;
 
@@ -82,10 +84,11 @@ public sealed class GameControl : Behaviour
     /// <summary>The folder that holds the save file.</summary>
     public string DataFolder => Path.GetDirectoryName(playerInfoPath) ?? ".";
 
-    // A save that failed is tried again every so often, so that freeing space is enough to keep the results.
+    // A save that failed is tried again every so often, so that freeing space or making the folder
+    // writable is enough to keep the results.
     protected override void Update()
     {
-        if (lastSaveFailed && !saveBlocked && Clock.UnscaledTime >= nextSaveRetry) RetryFailedSave();
+        if (lastSaveFailed && Clock.UnscaledTime >= nextSaveRetry) RetryFailedSave();
     }
 
     /// <summary>Tries a failed save once more, quietly; true when the record is now saved.</summary>
@@ -110,7 +113,7 @@ public sealed class GameControl : Behaviour
         if (read.Record == null)
         {
             damagedFileKeptAs = KeepDamagedFile(xMove: true);
-            if (damagedFileKeptAs == null) damagedFileLeft = saveBlocked = true;
+            if (damagedFileKeptAs == null) damagedFileLeft = saveBlocked = blockedFileMoves = true;
             return false;
         }
         // Loaded, but something had to be left out: keep the original beside the mended record.
@@ -152,6 +155,23 @@ public sealed class GameControl : Behaviour
     }
 
     /// <summary>
+    /// Tries again to keep aside the damaged file that blocks every save: the folder may have become
+    /// writable since. True when it is kept, or gone, and saves may write the record again.
+    /// </summary>
+    bool KeepBlockedFileAside()
+    {
+        if (File.Exists(playerInfoPath) || Directory.Exists(playerInfoPath))
+        {
+            var kept = KeepDamagedFile(blockedFileMoves);
+            if (kept == null) return false;
+            damagedFileKeptAs = kept;
+            damagedFileRepaired = !blockedFileMoves;
+        }
+        damagedFileLeft = saveBlocked = false;
+        return true;
+    }
+
+    /// <summary>
     /// Stamps the record with the local time and writes it whole: to a temporary file in the same
     /// folder, flushed to the disk, then put in place of the old one, so a failure keeps the old file.
     /// A failure is reported through <see cref="lastSaveFailed"/> and <see cref="SaveFailed"/>.
@@ -161,7 +181,7 @@ public sealed class GameControl : Behaviour
     void Save(bool xReport)
     {
         playerData.time = Services.LocalNow.ToString(dateFormat, CultureInfo.InvariantCulture);
-        if (saveBlocked)
+        if (saveBlocked && !KeepBlockedFileAside())
         {
             ReportSave(false, xReport);
             return;

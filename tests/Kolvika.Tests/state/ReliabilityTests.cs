@@ -168,6 +168,60 @@ public sealed class ReliabilityTests
         }
     }
 
+    /// <summary>
+    /// A damaged record left in a read-only folder is kept aside as soon as the folder is writable
+    /// again, at the retry every 30 seconds, at the next save or at quit; the test played meanwhile is saved.
+    /// </summary>
+    [Theory]
+    [InlineData("unreadable", "retry")]
+    [InlineData("unreadable", "next save")]
+    [InlineData("unreadable", "quit")]
+    [InlineData("padded", "retry")]
+    public void ADamagedRecordInAFolderThatBecomesWritableIsKeptAsideAndTheTestSaved(string xDamage, string xRetry)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var folder = ReadOnlyFolder.Create();
+        var record = Records.Make(2, 5);
+        record.optionInt[10] = 1;
+        var damaged = xDamage == "padded" ? [.. SaveFileWriter.ToBytes(record), 1, 2, 3] : "not a record at all"u8.ToArray();
+        File.WriteAllBytes(Path.Combine(folder.Folder, "playerInfo.dat"), damaged);
+        folder.MakeReadOnly();
+
+        using var app = new AppHarness(folder.Folder);
+        Assert.True(app.Gc.damagedFileLeft);
+        int stored = app.Gc.HistoryData.Count;
+        app.Gc.AddHistory(Answers(30));
+        Assert.True(app.Gc.lastSaveFailed);
+        app.host.RunSeconds(GameControl.saveRetrySeconds + 1);
+        Assert.True(app.Gc.lastSaveFailed);
+
+        folder.MakeWritable();
+        switch (xRetry)
+        {
+            case "retry":
+                app.host.RunSeconds(GameControl.saveRetrySeconds + 1);
+                Assert.Equal(new LanBahasa().homeMessageSavedAfterAll, app.host.Label("PopupMessage/Message"));
+                break;
+            case "next save":
+                app.Gc.AddHistory(Answers(20));
+                break;
+            default:
+                app.host.Press(Key.Escape);
+                app.Settle();
+                Assert.False(app.host.IsActive("PageHome/PanelQuit/Card/homeQuitNotSaved"));
+                app.host.ClickOrFail("PageHome/PanelQuit/Card/BtYes");
+                Assert.Equal(1, app.services.QuitRequests);
+                break;
+        }
+        Assert.False(app.Gc.lastSaveFailed);
+        Assert.False(app.Gc.damagedFileLeft);
+        Assert.NotNull(app.Gc.damagedFileKeptAs);
+        Assert.Equal(damaged, File.ReadAllBytes(Path.Combine(folder.Folder, app.Gc.damagedFileKeptAs!)));
+        var saved = SaveFileReader.ReadFile(app.SavePath).Record!;
+        Assert.Equal(stored + (xRetry == "next save" ? 2 : 1), saved.historyData.Count);
+        Assert.Equal(30, saved.historyData[stored].Count);
+    }
+
     /// <summary>A disk that fills up and is freed: a real small one where it can be mounted, else a failing stream.</summary>
     sealed class FullDisk : IDisposable
     {
