@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Kolvika.Tests;
 
 /// <summary>
@@ -24,7 +22,7 @@ internal sealed class ReadOnlyFolder : IDisposable
     public static ReadOnlyFolder Create()
     {
         var folder = Directory.CreateTempSubdirectory("kolvika-ro-").FullName;
-        if (Environment.UserName != "root" || (Run("chattr", "+i", folder) && Run("chattr", "-i", folder)))
+        if (Environment.UserName != "root" || (SmallDisk.Run("chattr", "+i", folder) && SmallDisk.Run("chattr", "-i", folder)))
             return new ReadOnlyFolder(null, folder);
         Directory.Delete(folder);
         var disk = SmallDisk.TryMount(2048);
@@ -35,7 +33,7 @@ internal sealed class ReadOnlyFolder : IDisposable
     public void MakeReadOnly()
     {
         bool done = disk != null ? disk.MakeReadOnly()
-            : Environment.UserName == "root" ? Run("chattr", "+i", Folder)
+            : Environment.UserName == "root" ? SmallDisk.Run("chattr", "+i", Folder)
             : SetMode(UnixFileMode.UserRead | UnixFileMode.UserExecute);
         Assert.True(done, "the folder could not be made read-only");
         Assert.ThrowsAny<Exception>(() => File.WriteAllText(Path.Combine(Folder, "probe"), "x"));
@@ -43,30 +41,14 @@ internal sealed class ReadOnlyFolder : IDisposable
 
     public void MakeWritable() => Assert.True(TryMakeWritable(), "the folder could not be made writable again");
 
-    bool TryMakeWritable() => disk != null ? Run("mount", "-o", "remount,rw", Folder)
-        : Environment.UserName == "root" ? Run("chattr", "-i", Folder)
+    bool TryMakeWritable() => disk != null ? SmallDisk.Run("mount", "-o", "remount,rw", Folder)
+        : Environment.UserName == "root" ? SmallDisk.Run("chattr", "-i", Folder)
         : SetMode(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
 
     bool SetMode(UnixFileMode xMode)
     {
         if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(Folder, xMode);
         return true;
-    }
-
-    static bool Run(string xProgram, params string[] xArgs)
-    {
-        var info = new ProcessStartInfo(xProgram) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in xArgs) info.ArgumentList.Add(a);
-        try
-        {
-            using var process = Process.Start(info)!;
-            process.WaitForExit(10_000);
-            return process.ExitCode == 0;
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            return false;
-        }
     }
 
     public void Dispose()
