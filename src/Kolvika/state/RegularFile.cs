@@ -6,7 +6,8 @@ namespace Kolvika;
 
 /// <summary>
 /// Opens the files of the data folder without ever waiting on something that is not a regular file:
-/// a pipe put in place of one would otherwise stop the program in the open call, forever.
+/// a pipe put in place of one would otherwise stop the program in the open call, forever. Replaces
+/// them whole, the one way every file of the program is written over.
 /// </summary>
 public static class RegularFile
 {
