@@ -233,6 +233,28 @@ public sealed class GameControlTests
     }
 
     [Fact]
+    public void AClockThatWentBackwardsCountsTheNextOpenDaysFromWhereItStandsNow()
+    {
+        using var h = new StateHarness();
+        // Two days counted while the clock stood in 2099; then it is set right.
+        var future = new DateTime(2099, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        h.Services.UtcNow = future;
+        h.Start();
+        h.Services.UtcNow = future.AddMinutes(1440);
+        h.Start();
+        var back = new DateTime(2026, 6, 1, 0, 0, 0, DateTimeKind.Utc);
+        var expected = new (int minute, bool d3)[] { (0, false), (1439, false), (1440, true) };
+        foreach (var (minute, d3) in expected)
+        {
+            h.Services.UtcNow = back.AddMinutes(minute);
+            var gc = h.Start();
+            Assert.True(gc.OpenDay2);
+            Assert.Equal(d3, gc.OpenDay3);
+        }
+        Assert.Equal(MinuteStamp(back.AddMinutes(1440)), GameControl.instance!.LastOpenTime);
+    }
+
+    [Fact]
     public void ClearingTheOpenCounterKeepsTheStartCount()
     {
         using var h = new StateHarness();
