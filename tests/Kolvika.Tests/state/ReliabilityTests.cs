@@ -124,7 +124,7 @@ public sealed class ReliabilityTests
         }
     }
 
-    [PosixTheory]
+    [TheoryNeeding(Need.UnixFileModes)]
     [InlineData("unreadable", "read-only disk")]
     [InlineData("padded", "read-only disk")]
     [InlineData("unreadable", "folder without write permission")]
@@ -408,11 +408,11 @@ public sealed class ReliabilityTests
         Assert.Equal(2, SaveFileReader.ReadFile(app.SavePath).Record!.historyData.Count);
         Assert.Equal(xMode, File.GetUnixFileMode(app.SavePath));
     }
-    [Fact]
+    // The save at start cannot be made to fail without a disk of its own.
+    [FactNeeding(Need.SmallDisk)]
     public void AStartOnAFullDiskIsSavedByTheRetryOnceSpaceIsFreed()
     {
-        using var disk = SmallDisk.TryMount();
-        if (disk == null) return; // the save at start cannot be made to fail without a disk of its own
+        using var disk = SmallDisk.TryMount() ?? throw new InvalidOperationException("no small disk, though one could be mounted");
         var stored = Records.Make(2, 10);
         stored.optionInt[10] = 1;
         File.WriteAllBytes(Path.Combine(disk.Folder, "playerInfo.dat"), SaveFileWriter.ToBytes(stored));
