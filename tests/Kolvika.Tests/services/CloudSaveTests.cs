@@ -67,13 +67,18 @@ public sealed class CloudSaveTests
     [Fact]
     public void Equal_test_time_on_both_sides_uploads_the_local_record_with_the_cloud_tests_it_lacked()
     {
-        var cloud = new ScriptedCloud { description = "Kolvika data Saved at 12/14/2026 09:00:00", data = SaveFileWriter.ToBytes(Record(new Test(1, 40, "12/01/2026 8:00"))) };
+        var cloudRecord = Record(new Test(1, 40, "12/01/2026 8:00"));
+        cloudRecord.optionInt[2] = 1;
+        var cloud = new ScriptedCloud { description = "Kolvika data Saved at 12/14/2026 09:00:00", data = SaveFileWriter.ToBytes(cloudRecord) };
         var (app, games) = App(Record(new Test(0, 20, "12/11/2026 7:30"), new Test(0, 22, "12/11/2026 8:30")), cloud);
         using var _ = app;
         SignIn(app);
         var expected = new[] { "12/01/2026 8:00 0/1/40", "12/11/2026 7:30 0/0/20", "12/11/2026 8:30 0/0/22" };
         Assert.Equal(expected, Tests(FromBytes(Assert.Single(games.cloud.commits).data)));
         Assert.Equal(expected, Tests(app.Gc.GetPlayerData()));
+        // A tie goes to this computer's record: its settings stay, the cloud's are not adopted.
+        Assert.Equal(0, app.Gc.SettingsLanguage);
+        Assert.Equal(0, FromBytes(games.cloud.commits[0].data).optionInt[2]);
     }
 
     [Fact]
