@@ -106,6 +106,22 @@ public sealed class CloudSaveTests
     }
 
     [Theory]
+    // A description of ten characters or fewer is none of ours: the saved game is written over unread.
+    [InlineData("", false)]
+    [InlineData("0123456789", false)]
+    [InlineData("0123456789A", true)]
+    public void A_saved_game_is_read_only_when_its_description_is_longer_than_ten_characters(string xDescription, bool xRead)
+    {
+        var cloud = new ScriptedCloud { description = xDescription, data = SaveFileWriter.ToBytes(Record(new Test(2, 100, "12/10/2026 8:00"))) };
+        var (app, games) = App(Record(new Test(0, 20, "12/11/2026 7:30")), cloud);
+        using var _ = app;
+        SignIn(app);
+        Assert.Equal(xRead ? 1 : 0, games.reads);
+        Assert.Equal(xRead ? ["12/10/2026 8:00 0/2/100", "12/11/2026 7:30 0/0/20"] : new[] { "12/11/2026 7:30 0/0/20" }, Tests(app.Gc.GetPlayerData()));
+        Assert.Equal(Tests(app.Gc.GetPlayerData()), Tests(FromBytes(Assert.Single(games.cloud.commits).data)));
+    }
+
+    [Theory]
     [InlineData(new byte[] { 1, 2, 3, 4, 5, 6, 7, 8 })]
     [InlineData(new byte[0])]
     public void Cloud_bytes_that_are_no_record_change_nothing(byte[] xGarbage)
