@@ -1,5 +1,7 @@
+using System.Buffers.Binary;
 using System.Globalization;
 using System.Security.Cryptography;
+using System.Text;
 
 namespace Kolvika.Server;
 
@@ -14,11 +16,10 @@ public static class RecordMerge
     /// <summary>The merged record and how many tests it took from the loser.</summary>
     public static (PlayerData merged, int added) Merge(PlayerData xWinner, PlayerData xLoser)
     {
-        var known = new HashSet<string>(StringComparer.Ordinal);
-        for (int i = 0; i < xWinner.historyData.Count; i++) known.Add(Identity(xWinner, i));
+        var known = new HashSet<UInt128>(Keys(xWinner));
         var lacking = new List<int>();
         for (int i = 0; i < xLoser.historyData.Count; i++)
-            if (known.Add(Identity(xLoser, i))) lacking.Add(i);
+            if (known.Add(Key(xLoser, i))) lacking.Add(i);
         if (lacking.Count == 0) return (xWinner, 0);
 
         var merged = new PlayerData(xWinner);
@@ -47,7 +48,58 @@ public static class RecordMerge
         return Math.Clamp(seconds * 1000L, int.MinValue, int.MaxValue);
     }
 
-    // One test is the same test on both sides when its time text, type, length and every answer agree.
+    /// <summary>The key of each test, in the record's order: equal keys, the same test.</summary>
+    public static UInt128[] Keys(PlayerData xRecord)
+    {
+        var keys = new UInt128[xRecord.historyData.Count];
+        for (int i = 0; i < keys.Length; i++) keys[i] = Key(xRecord, i);
+        return keys;
+    }
+
+    /// <summary>
+    /// A record of only those tests of <paramref name="xRecord"/> whose keys are among <paramref name="xWanted"/>,
+    /// each once: what a merge takes from the losing side, so that the rest of it need not be held.
+    /// </summary>
+    public static PlayerData Only(PlayerData xRecord, IReadOnlySet<UInt128> xWanted)
+    {
+        var part = new PlayerData();
+        var taken = new HashSet<UInt128>();
+        for (int i = 0; i < xRecord.historyData.Count; i++)
+        {
+            var key = Key(xRecord, i);
+            if (!xWanted.Contains(key) || !taken.Add(key)) continue;
+            part.historyData.Add(xRecord.historyData[i]);
+            part.historyTime.Add(xRecord.historyTime[i]);
+            part.historyResult.Add(xRecord.historyResult[i]);
+        }
+        return part;
+    }
+
+    /// <summary>Keys as stored: 16 bytes each, little-endian.</summary>
+    public static byte[] KeyBytes(IReadOnlyCollection<UInt128> xKeys)
+    {
+        var bytes = new byte[xKeys.Count * 16];
+        int at = 0;
+        foreach (var key in xKeys)
+        {
+            BinaryPrimitives.WriteUInt128LittleEndian(bytes.AsSpan(at), key);
+            at += 16;
+        }
+        return bytes;
+    }
+
+    public static HashSet<UInt128> KeysOf(byte[] xBytes)
+    {
+        var keys = new HashSet<UInt128>(xBytes.Length / 16);
+        for (int at = 0; at + 16 <= xBytes.Length; at += 16) keys.Add(BinaryPrimitives.ReadUInt128LittleEndian(xBytes.AsSpan(at)));
+        return keys;
+    }
+
+    // One test is the same test on both sides when its time text, type, length and every answer agree;
+    // the key is the first half of the SHA-256 of those.
+    static UInt128 Key(PlayerData xRecord, int xIndex) =>
+        BinaryPrimitives.ReadUInt128LittleEndian(SHA256.HashData(Encoding.UTF8.GetBytes(Identity(xRecord, xIndex))));
+
     static string Identity(PlayerData xRecord, int xIndex)
     {
         var answers = xRecord.historyData[xIndex];
