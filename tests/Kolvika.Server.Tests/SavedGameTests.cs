@@ -105,8 +105,17 @@ public sealed class SavedGameTests
         await using var server = await ServerUnderTest.StartAsync(xEngine);
         var dewi = await Player.JoinAsync(server, "Dewi");
         await dewi.PutSaveAsync(Records.Bytes(Records.With((0, 0))), 0);
-        var uploads = Enumerable.Range(1, 6).Select(i => dewi.PutSaveAsync(Records.Bytes(Records.With((0, 0), (i * 10, i % 3))), 1));
-        var answers = await Task.WhenAll(uploads);
+        // One upload of an account is on its way at a time; the others answer 409 and are sent again, as the program would.
+        async Task<HttpResponseMessage> Upload(int xComputer)
+        {
+            while (true)
+            {
+                var answer = await dewi.PutSaveAsync(Records.Bytes(Records.With((0, 0), (xComputer * 10, xComputer % 3))), 1);
+                if (answer.StatusCode != HttpStatusCode.Conflict) return answer;
+                await Task.Delay(Random.Shared.Next(5, 30));
+            }
+        }
+        var answers = await Task.WhenAll(Enumerable.Range(1, 6).Select(Upload));
         Assert.All(answers, a => Assert.Equal(HttpStatusCode.OK, a.StatusCode));
         var times = Records.Times(await dewi.GetSaveAsync());
         Assert.Equal(["12/01/2026 8:00", "12/01/2026 8:10", "12/01/2026 8:20", "12/01/2026 8:30", "12/01/2026 8:40", "12/01/2026 8:50", "12/01/2026 9:00"], times);
