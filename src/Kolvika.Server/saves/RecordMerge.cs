@@ -16,7 +16,8 @@ public static class RecordMerge
     /// <summary>The merged record and how many tests it took from the loser.</summary>
     public static (PlayerData merged, int added) Merge(PlayerData xWinner, PlayerData xLoser)
     {
-        var known = new HashSet<UInt128>(Keys(xWinner));
+        var known = new HashSet<UInt128>();
+        for (int i = 0; i < xWinner.historyData.Count; i++) known.Add(Key(xWinner, i));
         var lacking = new List<int>();
         for (int i = 0; i < xLoser.historyData.Count; i++)
             if (known.Add(Key(xLoser, i))) lacking.Add(i);
@@ -48,13 +49,27 @@ public static class RecordMerge
         return Math.Clamp(seconds * 1000L, int.MinValue, int.MaxValue);
     }
 
-    /// <summary>The key of each test, in the record's order: equal keys, the same test.</summary>
-    public static UInt128[] Keys(PlayerData xRecord)
+    /// <summary>A test as a merge sees it: its key (equal keys, the same test) and how many answers it holds.</summary>
+    public readonly record struct Test(UInt128 Key, int Answers);
+
+    /// <summary>Each test of the record, in its order.</summary>
+    public static Test[] Tests(PlayerData xRecord)
     {
-        var keys = new UInt128[xRecord.historyData.Count];
-        for (int i = 0; i < keys.Length; i++) keys[i] = Key(xRecord, i);
-        return keys;
+        var tests = new Test[xRecord.historyData.Count];
+        for (int i = 0; i < tests.Length; i++)
+        {
+            int answers = 0;
+            foreach (var answer in xRecord.historyData[i]) if (answer != null) answers++;
+            tests[i] = new Test(Key(xRecord, i), answers);
+        }
+        return tests;
     }
+
+    /// <summary>
+    /// The fewest bytes the program's writer can make of a record with this many answers: each takes a
+    /// reference of 5 bytes and a record of 14. A merge is refused on this before it is built.
+    /// </summary>
+    public static long LeastBytes(long xAnswers) => 19 * xAnswers;
 
     /// <summary>
     /// A record of only those tests of <paramref name="xRecord"/> whose keys are among <paramref name="xWanted"/>,
@@ -75,24 +90,24 @@ public static class RecordMerge
         return part;
     }
 
-    /// <summary>Keys as stored: 16 bytes each, little-endian.</summary>
-    public static byte[] KeyBytes(IReadOnlyCollection<UInt128> xKeys)
+    /// <summary>Tests as stored beside a copy: 20 bytes each, the key and the answers, little-endian.</summary>
+    public static byte[] TestBytes(Test[] xTests)
     {
-        var bytes = new byte[xKeys.Count * 16];
-        int at = 0;
-        foreach (var key in xKeys)
+        var bytes = new byte[xTests.Length * 20];
+        for (int i = 0; i < xTests.Length; i++)
         {
-            BinaryPrimitives.WriteUInt128LittleEndian(bytes.AsSpan(at), key);
-            at += 16;
+            BinaryPrimitives.WriteUInt128LittleEndian(bytes.AsSpan(i * 20), xTests[i].Key);
+            BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(i * 20 + 16), xTests[i].Answers);
         }
         return bytes;
     }
 
-    public static HashSet<UInt128> KeysOf(byte[] xBytes)
+    public static Test[] TestsOf(byte[] xBytes)
     {
-        var keys = new HashSet<UInt128>(xBytes.Length / 16);
-        for (int at = 0; at + 16 <= xBytes.Length; at += 16) keys.Add(BinaryPrimitives.ReadUInt128LittleEndian(xBytes.AsSpan(at)));
-        return keys;
+        var tests = new Test[xBytes.Length / 20];
+        for (int i = 0; i < tests.Length; i++)
+            tests[i] = new Test(BinaryPrimitives.ReadUInt128LittleEndian(xBytes.AsSpan(i * 20)), BinaryPrimitives.ReadInt32LittleEndian(xBytes.AsSpan(i * 20 + 16)));
+        return tests;
     }
 
     // One test is the same test on both sides when its time text, type, length and every answer agree;

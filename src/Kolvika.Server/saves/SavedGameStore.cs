@@ -19,7 +19,7 @@ public sealed class SavedGameStore(Database xDatabase, TimeProvider xClock)
     public sealed record Info(string Name, long Version, string Description, long PlayedTimeMs, long Size, long UpdatedAt);
 
     /// <summary>A copy that arrived and reads as a whole player record: its bytes, its played time and the keys of its tests.</summary>
-    public sealed record Upload(FileStream Bytes, long PlayedTimeMs, UInt128[] Keys);
+    public sealed record Upload(FileStream Bytes, long PlayedTimeMs, RecordMerge.Test[] Tests);
 
     /// <summary>How a write ended: stored as sent, merged with the stored version, or the stored version kept (it already had everything).</summary>
     /// <remarks>TooLarge: the merge of both would pass the size limit, so nothing was stored.</remarks>
@@ -51,7 +51,7 @@ public sealed class SavedGameStore(Database xDatabase, TimeProvider xClock)
         var read = SaveFileReader.Read(xBytes);
         if (read.Record == null) return (null, "the data is not a player record: " + read.Error);
         if (read.LostData) return (null, "the data is a damaged player record: " + string.Join("; ", read.Mends));
-        return (new Upload(xBytes, RecordMerge.PlayedTimeMs(read.Record), RecordMerge.Keys(read.Record)), null);
+        return (new Upload(xBytes, RecordMerge.PlayedTimeMs(read.Record), RecordMerge.Tests(read.Record)), null);
     }
 
     /// <summary>Copies the stored bytes to <paramref name="xTarget"/>, all of one version (one statement); null when there are none.</summary>
@@ -81,39 +81,45 @@ public sealed class SavedGameStore(Database xDatabase, TimeProvider xClock)
     public async Task<(Info info, Resolution resolution)?> WriteAsync(long xAccountId, string xName, long xBaseVersion, string xDescription,
         Upload xUpload, long xMaxBytes, CancellationToken xCancel)
     {
-        var uploadKeys = new HashSet<UInt128>(xUpload.Keys);
+        var uploadKeys = xUpload.Tests.Select(t => t.Key).ToHashSet();
         for (int attempt = 0; attempt < Attempts; attempt++)
         {
-            if (await StoredAsync(xAccountId, xName, xCancel) is not var (info, keyBytes))
+            if (await StoredAsync(xAccountId, xName, xCancel) is not var (info, testBytes))
             {
                 // Nothing stored (or it went away): whatever the client based this on, nothing can be lost.
-                if (await InsertAsync(xAccountId, xName, xDescription, xUpload.PlayedTimeMs, xUpload.Keys, xUpload.Bytes, xCancel) is { } created)
+                if (await InsertAsync(xAccountId, xName, xDescription, xUpload.PlayedTimeMs, xUpload.Tests, xUpload.Bytes, xCancel) is { } created)
                     return (created, Resolution.Written);
                 continue;
             }
-            // A copy stored by an older server has no keys yet: they come from its bytes.
-            HashSet<UInt128>? storedKeys = keyBytes != null ? RecordMerge.KeysOf(keyBytes)
-                : await ReadStoredAsync(xAccountId, xName, xCancel) is { } old ? new HashSet<UInt128>(RecordMerge.Keys(old)) : null;
+            // A copy stored by an older server has no tests beside it yet: they come from its bytes.
+            var storedTests = testBytes != null ? RecordMerge.TestsOf(testBytes)
+                : await ReadStoredAsync(xAccountId, xName, xCancel) is { } old ? RecordMerge.Tests(old) : null;
             // A write based on an older version than the stored one is a conflict: the longer played time
             // wins (the upload on a tie). Either way the result keeps every test of both sides, since the
             // program only ever adds tests and a test missing from an upload was never meant to go.
-            bool uploadWins = storedKeys == null || info.Version == xBaseVersion || xUpload.PlayedTimeMs >= info.PlayedTimeMs;
+            bool uploadWins = storedTests == null || info.Version == xBaseVersion || xUpload.PlayedTimeMs >= info.PlayedTimeMs;
+            var (winner, loser) = uploadWins ? (xUpload.Tests, storedTests ?? []) : (storedTests!, xUpload.Tests);
             // The tests the losing side has and the winner lacks; none, and no merge is needed.
-            var lacking = storedKeys == null ? new HashSet<UInt128>()
-                : uploadWins ? storedKeys.Except(uploadKeys).ToHashSet() : uploadKeys.Except(storedKeys).ToHashSet();
+            var winnerKeys = uploadWins ? uploadKeys : winner.Select(t => t.Key).ToHashSet();
+            var lacking = new Dictionary<UInt128, int>();
+            foreach (var test in loser)
+                if (!winnerKeys.Contains(test.Key)) lacking.TryAdd(test.Key, test.Answers);
             if (lacking.Count == 0)
             {
                 if (!uploadWins) return (info, Resolution.Kept);
-                if (await ReplaceAsync(xAccountId, xName, info.Version, xDescription, xUpload.PlayedTimeMs, xUpload.Keys, xUpload.Bytes, xCancel) is { } written)
+                if (await ReplaceAsync(xAccountId, xName, info.Version, xDescription, xUpload.PlayedTimeMs, xUpload.Tests, xUpload.Bytes, xCancel) is { } written)
                     return (written, Resolution.Written);
                 continue;
             }
-            await using var merged = SpoolFile.Create();
-            var (again, mergedRecord) = await MergeAsync(xAccountId, xName, xUpload, uploadWins, lacking, merged, xMaxBytes, xCancel);
-            if (again) continue;
             // Each merge adds both sides' tests; held to the upload limit, a saved game cannot grow without end.
-            if (mergedRecord is not var (played, keys)) return (info, Resolution.TooLarge);
-            if (await ReplaceAsync(xAccountId, xName, info.Version, uploadWins ? xDescription : info.Description, played, keys, merged, xCancel) is { } result)
+            // Their answers alone may show the merge too large, before either record is read.
+            if (RecordMerge.LeastBytes(winner.Sum(t => (long)t.Answers) + lacking.Values.Sum(a => (long)a)) > xMaxBytes)
+                return (info, Resolution.TooLarge);
+            await using var merged = SpoolFile.Create();
+            var (again, mergedRecord) = await MergeAsync(xAccountId, xName, xUpload, uploadWins, lacking.Keys.ToHashSet(), merged, xMaxBytes, xCancel);
+            if (again) continue;
+            if (mergedRecord is not var (played, tests)) return (info, Resolution.TooLarge);
+            if (await ReplaceAsync(xAccountId, xName, info.Version, uploadWins ? xDescription : info.Description, played, tests, merged, xCancel) is { } result)
                 return (result, Resolution.Merged);
         }
         return null;
@@ -124,7 +130,7 @@ public sealed class SavedGameStore(Database xDatabase, TimeProvider xClock)
     /// limit. The losing side is read first and only the tests it adds are kept of it, then the winner: one
     /// whole record in memory at a time. Again when the stored copy went away meanwhile; null past the limit.
     /// </summary>
-    async Task<(bool again, (long played, UInt128[] keys)? merged)> MergeAsync(long xAccountId, string xName, Upload xUpload, bool xUploadWins,
+    async Task<(bool again, (long played, RecordMerge.Test[] tests)? merged)> MergeAsync(long xAccountId, string xName, Upload xUpload, bool xUploadWins,
         HashSet<UInt128> xLacking, FileStream xTarget, long xMaxBytes, CancellationToken xCancel)
     {
         var loser = xUploadWins ? await ReadStoredAsync(xAccountId, xName, xCancel) : ReadUpload(xUpload);
@@ -143,7 +149,7 @@ public sealed class SavedGameStore(Database xDatabase, TimeProvider xClock)
             return (false, null);
         }
         xTarget.Position = 0;
-        return (false, (RecordMerge.PlayedTimeMs(merged), RecordMerge.Keys(merged)));
+        return (false, (RecordMerge.PlayedTimeMs(merged), RecordMerge.Tests(merged)));
     }
 
     static PlayerData ReadUpload(Upload xUpload)
@@ -160,7 +166,7 @@ public sealed class SavedGameStore(Database xDatabase, TimeProvider xClock)
         return SaveFileReader.Read(spool).Record;
     }
 
-    Task<(Info info, byte[]? keys)?> StoredAsync(long xAccountId, string xName, CancellationToken xCancel) =>
+    Task<(Info info, byte[]? tests)?> StoredAsync(long xAccountId, string xName, CancellationToken xCancel) =>
         xDatabase.ReadAsync(async c =>
         {
             await using var command = Command(c, null, $"SELECT {InfoColumns}, test_keys FROM saved_games WHERE account_id = @account AND name = @name",
@@ -170,7 +176,7 @@ public sealed class SavedGameStore(Database xDatabase, TimeProvider xClock)
             return (ReadInfo(reader), reader.IsDBNull(6) ? null : (byte[])reader.GetValue(6));
         }, xCancel);
 
-    Task<Info?> InsertAsync(long xAccountId, string xName, string xDescription, long xPlayed, UInt128[] xKeys, FileStream xData, CancellationToken xCancel) =>
+    Task<Info?> InsertAsync(long xAccountId, string xName, string xDescription, long xPlayed, RecordMerge.Test[] xTests, FileStream xData, CancellationToken xCancel) =>
         xDatabase.WriteAsync(async (c, t) =>
         {
             long now = Now();
@@ -178,14 +184,14 @@ public sealed class SavedGameStore(Database xDatabase, TimeProvider xClock)
                 "INSERT INTO saved_games (account_id, name, version, description, played_time_ms, size, test_keys, updated_at) " +
                 "VALUES (@account, @name, 1, @description, @played, @size, @keys, @now) ON CONFLICT (account_id, name) DO NOTHING", xCancel,
                 ("@account", xAccountId), ("@name", xName), ("@description", xDescription), ("@played", xPlayed),
-                ("@size", xData.Length), ("@keys", RecordMerge.KeyBytes(xKeys)), ("@now", now));
+                ("@size", xData.Length), ("@keys", RecordMerge.TestBytes(xTests)), ("@now", now));
             if (added != 1) return null;
             await WriteChunksAsync(c, t, xAccountId, xName, xData, xCancel);
             return new Info(xName, 1, xDescription, xPlayed, xData.Length, now);
         }, xCancel);
 
     // Replaces the version that was read, and only that one: a write in between makes this attempt start again.
-    Task<Info?> ReplaceAsync(long xAccountId, string xName, long xSeenVersion, string xDescription, long xPlayed, UInt128[] xKeys, FileStream xData, CancellationToken xCancel) =>
+    Task<Info?> ReplaceAsync(long xAccountId, string xName, long xSeenVersion, string xDescription, long xPlayed, RecordMerge.Test[] xTests, FileStream xData, CancellationToken xCancel) =>
         xDatabase.WriteAsync(async (c, t) =>
         {
             long now = Now();
@@ -193,7 +199,7 @@ public sealed class SavedGameStore(Database xDatabase, TimeProvider xClock)
                 "UPDATE saved_games SET version = version + 1, description = @description, played_time_ms = @played, size = @size, " +
                 "test_keys = @keys, updated_at = @now WHERE account_id = @account AND name = @name AND version = @seen", xCancel,
                 ("@account", xAccountId), ("@name", xName), ("@description", xDescription), ("@played", xPlayed),
-                ("@size", xData.Length), ("@keys", RecordMerge.KeyBytes(xKeys)), ("@now", now), ("@seen", xSeenVersion));
+                ("@size", xData.Length), ("@keys", RecordMerge.TestBytes(xTests)), ("@now", now), ("@seen", xSeenVersion));
             if (changed != 1) return null;
             await ExecuteAsync(c, t, "DELETE FROM saved_game_chunks WHERE account_id = @account AND name = @name", xCancel,
                 ("@account", xAccountId), ("@name", xName));
