@@ -96,9 +96,11 @@ static class UploadRun
         return peak < 1536L << 20;
     }
 
-    // One 57 MB copy written first, then five times on the latest version.
+    // One 57 MB copy written first, then five times on the latest version, on a server that has taken a
+    // small save already (as a running one has).
     static async Task<bool> LargePutAsync(Server xServer)
     {
+        using (var warm = await xServer.PutAsync(await xServer.JoinAsync("warm"), Record(2, 100, 0), 0)) warm.EnsureSuccessStatusCode();
         var token = await xServer.JoinAsync("large");
         var copy = Record(300, 10_000, 0);
         long start = Stopwatch.GetTimestamp();

@@ -69,7 +69,7 @@ public static class Schema
                 seq INTEGER NOT NULL,
                 data {xDialect.Blob} NOT NULL,
                 PRIMARY KEY (account_id, name, seq),
-                FOREIGN KEY (account_id, name) REFERENCES saved_games (account_id, name))
+                FOREIGN KEY (account_id, name) REFERENCES saved_games (account_id, name) DEFERRABLE INITIALLY DEFERRED)
             """,
             // The bytes are mostly a record's answers, which compress well but slowly: stored as they come.
             .. xDialect.IsSqlite ? Array.Empty<string>() : ["ALTER TABLE saved_game_chunks ALTER COLUMN data SET STORAGE EXTERNAL"],

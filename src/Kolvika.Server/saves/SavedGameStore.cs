@@ -75,35 +75,99 @@ public sealed class SavedGameStore(Database xDatabase, TimeProvider xClock)
         }, xCancel);
 
     /// <summary>
-    /// Stores a valid record sent as based on <paramref name="xBaseVersion"/> (0: none yet). Null when other
-    /// writes kept coming in between.
+    /// Stores a copy that arrived, sent as based on <paramref name="xBaseVersion"/> (0: none yet), once it reads
+    /// as a whole player record; else the problem with it, and nothing is stored. Info null (and no problem)
+    /// when other writes kept coming in between.
     /// </summary>
-    public async Task<(Info info, Resolution resolution)?> WriteAsync(long xAccountId, string xName, long xBaseVersion, string xDescription,
+    public async Task<(Info? info, Resolution resolution, string? problem)> WriteAsync(long xAccountId, string xName, long xBaseVersion,
+        string xDescription, FileStream xBytes, long xMaxBytes, CancellationToken xCancel)
+    {
+        var (upload, problem, written) = await WriteWhileReadingAsync(xAccountId, xName, xBaseVersion, xDescription, xBytes, xCancel);
+        if (upload == null) return (null, default, problem);
+        if (written != null) return (written, Resolution.Written, null);
+        return await ResolveAsync(xAccountId, xName, xBaseVersion, xDescription, upload, xMaxBytes, xCancel) is var (info, resolution)
+            ? (info, resolution, null) : (null, default, null);
+    }
+
+    /// <summary>
+    /// The usual write, a copy that keeps every stored test: its bytes go to the database while the record is
+    /// read, and the transaction commits once it reads whole and nothing stored is lost by it. Otherwise it
+    /// rolls back, and the upload, read, goes on to be resolved.
+    /// </summary>
+    async Task<(Upload? upload, string? problem, Info? written)> WriteWhileReadingAsync(long xAccountId, string xName, long xBaseVersion,
+        string xDescription, FileStream xBytes, CancellationToken xCancel)
+    {
+        var stored = await StoredAsync(xAccountId, xName, xCancel);
+        // The chunks are read from the file by offset, beside the reader's own position in it.
+        var handle = xBytes.SafeFileHandle;
+        long length = xBytes.Length;
+        var reading = Task.Run(() => Check(xBytes), xCancel);
+        Upload? upload = null;
+        string? problem = null;
+        try
+        {
+            var written = await xDatabase.WriteAsync(async (c, t) =>
+            {
+                if (stored != null) await DeleteChunksAsync(c, t, xAccountId, xName, xCancel);
+                await WriteChunksAsync(c, t, xAccountId, xName, handle, length, xCancel);
+                (upload, problem) = await reading;
+                if (upload == null) throw new RolledBack();
+                Info? row = null;
+                if (stored is not var (info, testBytes))
+                    row = await InsertRowAsync(c, t, xAccountId, xName, xDescription, upload, xCancel);
+                else if (testBytes != null && Plan(upload, info, RecordMerge.TestsOf(testBytes), xBaseVersion) is (true, _, { Count: 0 }))
+                    row = await UpdateRowAsync(c, t, xAccountId, xName, info.Version, xDescription, upload.PlayedTimeMs, upload.Tests, length, xCancel);
+                return row ?? throw new RolledBack();
+            }, xCancel);
+            return (upload, null, written);
+        }
+        catch (RolledBack)
+        {
+            return (upload, problem, null);
+        }
+        finally
+        {
+            // The file is the caller's to close, and not while it is still being read.
+            await ((Task)reading).ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
+        }
+    }
+
+    sealed class RolledBack() : Exception("the write was given up");
+
+    /// <summary>
+    /// A write based on an older version than the stored one is a conflict: the longer played time wins (the
+    /// upload on a tie). Either way the result keeps every test of both sides, since the program only ever adds
+    /// tests and a test missing from an upload was never meant to go. Gives the winner's tests and the tests
+    /// the losing side has and the winner lacks, with their answers; none, and no merge is needed.
+    /// </summary>
+    static (bool uploadWins, RecordMerge.Test[] winner, Dictionary<UInt128, int> lacking) Plan(Upload xUpload, Info xStored,
+        RecordMerge.Test[]? xStoredTests, long xBaseVersion)
+    {
+        bool uploadWins = xStoredTests == null || xStored.Version == xBaseVersion || xUpload.PlayedTimeMs >= xStored.PlayedTimeMs;
+        var (winner, loser) = uploadWins ? (xUpload.Tests, xStoredTests ?? []) : (xStoredTests!, xUpload.Tests);
+        var winnerKeys = winner.Select(t => t.Key).ToHashSet();
+        var lacking = new Dictionary<UInt128, int>();
+        foreach (var test in loser)
+            if (!winnerKeys.Contains(test.Key)) lacking.TryAdd(test.Key, test.Answers);
+        return (uploadWins, winner, lacking);
+    }
+
+    async Task<(Info info, Resolution resolution)?> ResolveAsync(long xAccountId, string xName, long xBaseVersion, string xDescription,
         Upload xUpload, long xMaxBytes, CancellationToken xCancel)
     {
-        var uploadKeys = xUpload.Tests.Select(t => t.Key).ToHashSet();
         for (int attempt = 0; attempt < Attempts; attempt++)
         {
             if (await StoredAsync(xAccountId, xName, xCancel) is not var (info, testBytes))
             {
                 // Nothing stored (or it went away): whatever the client based this on, nothing can be lost.
-                if (await InsertAsync(xAccountId, xName, xDescription, xUpload.PlayedTimeMs, xUpload.Tests, xUpload.Bytes, xCancel) is { } created)
+                if (await InsertAsync(xAccountId, xName, xDescription, xUpload, xCancel) is { } created)
                     return (created, Resolution.Written);
                 continue;
             }
             // A copy stored by an older server has no tests beside it yet: they come from its bytes.
             var storedTests = testBytes != null ? RecordMerge.TestsOf(testBytes)
                 : await ReadStoredAsync(xAccountId, xName, xCancel) is { } old ? RecordMerge.Tests(old) : null;
-            // A write based on an older version than the stored one is a conflict: the longer played time
-            // wins (the upload on a tie). Either way the result keeps every test of both sides, since the
-            // program only ever adds tests and a test missing from an upload was never meant to go.
-            bool uploadWins = storedTests == null || info.Version == xBaseVersion || xUpload.PlayedTimeMs >= info.PlayedTimeMs;
-            var (winner, loser) = uploadWins ? (xUpload.Tests, storedTests ?? []) : (storedTests!, xUpload.Tests);
-            // The tests the losing side has and the winner lacks; none, and no merge is needed.
-            var winnerKeys = uploadWins ? uploadKeys : winner.Select(t => t.Key).ToHashSet();
-            var lacking = new Dictionary<UInt128, int>();
-            foreach (var test in loser)
-                if (!winnerKeys.Contains(test.Key)) lacking.TryAdd(test.Key, test.Answers);
+            var (uploadWins, winner, lacking) = Plan(xUpload, info, storedTests, xBaseVersion);
             if (lacking.Count == 0)
             {
                 if (!uploadWins) return (info, Resolution.Kept);
@@ -176,50 +240,71 @@ public sealed class SavedGameStore(Database xDatabase, TimeProvider xClock)
             return (ReadInfo(reader), reader.IsDBNull(6) ? null : (byte[])reader.GetValue(6));
         }, xCancel);
 
-    Task<Info?> InsertAsync(long xAccountId, string xName, string xDescription, long xPlayed, RecordMerge.Test[] xTests, FileStream xData, CancellationToken xCancel) =>
+    Task<Info?> InsertAsync(long xAccountId, string xName, string xDescription, Upload xUpload, CancellationToken xCancel) =>
         xDatabase.WriteAsync(async (c, t) =>
         {
-            long now = Now();
-            int added = await ExecuteAsync(c, t,
-                "INSERT INTO saved_games (account_id, name, version, description, played_time_ms, size, test_keys, updated_at) " +
-                "VALUES (@account, @name, 1, @description, @played, @size, @keys, @now) ON CONFLICT (account_id, name) DO NOTHING", xCancel,
-                ("@account", xAccountId), ("@name", xName), ("@description", xDescription), ("@played", xPlayed),
-                ("@size", xData.Length), ("@keys", RecordMerge.TestBytes(xTests)), ("@now", now));
-            if (added != 1) return null;
-            await WriteChunksAsync(c, t, xAccountId, xName, xData, xCancel);
-            return new Info(xName, 1, xDescription, xPlayed, xData.Length, now);
+            var row = await InsertRowAsync(c, t, xAccountId, xName, xDescription, xUpload, xCancel);
+            if (row != null) await WriteChunksAsync(c, t, xAccountId, xName, xUpload.Bytes.SafeFileHandle, xUpload.Bytes.Length, xCancel);
+            return row;
         }, xCancel);
 
     // Replaces the version that was read, and only that one: a write in between makes this attempt start again.
     Task<Info?> ReplaceAsync(long xAccountId, string xName, long xSeenVersion, string xDescription, long xPlayed, RecordMerge.Test[] xTests, FileStream xData, CancellationToken xCancel) =>
         xDatabase.WriteAsync(async (c, t) =>
         {
-            long now = Now();
-            int changed = await ExecuteAsync(c, t,
-                "UPDATE saved_games SET version = version + 1, description = @description, played_time_ms = @played, size = @size, " +
-                "test_keys = @keys, updated_at = @now WHERE account_id = @account AND name = @name AND version = @seen", xCancel,
-                ("@account", xAccountId), ("@name", xName), ("@description", xDescription), ("@played", xPlayed),
-                ("@size", xData.Length), ("@keys", RecordMerge.TestBytes(xTests)), ("@now", now), ("@seen", xSeenVersion));
-            if (changed != 1) return null;
-            await ExecuteAsync(c, t, "DELETE FROM saved_game_chunks WHERE account_id = @account AND name = @name", xCancel,
-                ("@account", xAccountId), ("@name", xName));
-            await WriteChunksAsync(c, t, xAccountId, xName, xData, xCancel);
-            return new Info(xName, xSeenVersion + 1, xDescription, xPlayed, xData.Length, now);
+            var row = await UpdateRowAsync(c, t, xAccountId, xName, xSeenVersion, xDescription, xPlayed, xTests, xData.Length, xCancel);
+            if (row == null) return null;
+            await DeleteChunksAsync(c, t, xAccountId, xName, xCancel);
+            await WriteChunksAsync(c, t, xAccountId, xName, xData.SafeFileHandle, xData.Length, xCancel);
+            return row;
         }, xCancel);
 
-    static async Task WriteChunksAsync(DbConnection xConnection, DbTransaction xTransaction, long xAccountId, string xName, FileStream xData, CancellationToken xCancel)
+    async Task<Info?> InsertRowAsync(DbConnection xConnection, DbTransaction xTransaction, long xAccountId, string xName, string xDescription, Upload xUpload, CancellationToken xCancel)
     {
-        xData.Position = 0;
-        var buffer = new byte[(int)Math.Min(ChunkBytes, Math.Max(1, xData.Length))];
+        long now = Now(), size = xUpload.Bytes.Length;
+        int added = await ExecuteAsync(xConnection, xTransaction,
+            "INSERT INTO saved_games (account_id, name, version, description, played_time_ms, size, test_keys, updated_at) " +
+            "VALUES (@account, @name, 1, @description, @played, @size, @keys, @now) ON CONFLICT (account_id, name) DO NOTHING", xCancel,
+            ("@account", xAccountId), ("@name", xName), ("@description", xDescription), ("@played", xUpload.PlayedTimeMs),
+            ("@size", size), ("@keys", RecordMerge.TestBytes(xUpload.Tests)), ("@now", now));
+        return added == 1 ? new Info(xName, 1, xDescription, xUpload.PlayedTimeMs, size, now) : null;
+    }
+
+    async Task<Info?> UpdateRowAsync(DbConnection xConnection, DbTransaction xTransaction, long xAccountId, string xName, long xSeenVersion, string xDescription,
+        long xPlayed, RecordMerge.Test[] xTests, long xSize, CancellationToken xCancel)
+    {
+        long now = Now();
+        int changed = await ExecuteAsync(xConnection, xTransaction,
+            "UPDATE saved_games SET version = version + 1, description = @description, played_time_ms = @played, size = @size, " +
+            "test_keys = @keys, updated_at = @now WHERE account_id = @account AND name = @name AND version = @seen", xCancel,
+            ("@account", xAccountId), ("@name", xName), ("@description", xDescription), ("@played", xPlayed),
+            ("@size", xSize), ("@keys", RecordMerge.TestBytes(xTests)), ("@now", now), ("@seen", xSeenVersion));
+        return changed == 1 ? new Info(xName, xSeenVersion + 1, xDescription, xPlayed, xSize, now) : null;
+    }
+
+    static Task<int> DeleteChunksAsync(DbConnection xConnection, DbTransaction xTransaction, long xAccountId, string xName, CancellationToken xCancel) =>
+        ExecuteAsync(xConnection, xTransaction, "DELETE FROM saved_game_chunks WHERE account_id = @account AND name = @name", xCancel,
+            ("@account", xAccountId), ("@name", xName));
+
+    static async Task WriteChunksAsync(DbConnection xConnection, DbTransaction xTransaction, long xAccountId, string xName,
+        Microsoft.Win32.SafeHandles.SafeFileHandle xData, long xLength, CancellationToken xCancel)
+    {
+        var buffer = new byte[(int)Math.Min(ChunkBytes, Math.Max(1, xLength))];
         await using var command = Command(xConnection, xTransaction,
             "INSERT INTO saved_game_chunks (account_id, name, seq, data) VALUES (@account, @name, @seq, @data)",
             ("@account", xAccountId), ("@name", xName), ("@seq", 0), ("@data", buffer));
         var seq = command.Parameters["@seq"];
         var data = command.Parameters["@data"];
-        for (int n = 0; ; n++)
+        for (int n = 0; (long)n * buffer.Length < xLength; n++)
         {
-            int read = await xData.ReadAtLeastAsync(buffer, buffer.Length, throwOnEndOfStream: false, xCancel);
-            if (read == 0) break;
+            long at = (long)n * buffer.Length;
+            int read = 0;
+            while (read < buffer.Length && at + read < xLength)
+            {
+                int got = await RandomAccess.ReadAsync(xData, buffer.AsMemory(read), at + read, xCancel);
+                if (got == 0) throw new IOException("a saved game's temporary file ended early");
+                read += got;
+            }
             seq.Value = n;
             // Only the bytes read this time: the last row is shorter.
             data.Size = read;

@@ -168,13 +168,13 @@ public static class Api
         var (bytes, error) = await UploadBody.ReceiveAsync(xContext, xOptions);
         if (error != null) return error;
         await using var _ = bytes;
+        using var __ = MemoryReturn.Hold(bytes!.Length);
         // A slot only now that the body is here: a client that sends slowly holds none.
         await using var slot = await xSlots.TakeAsync(xContext.RequestAborted);
         if (slot == null) return SlotsBusy();
-        var (upload, problem) = SavedGameStore.Check(bytes!);
+        var (info, resolution, problem) = await xSaves.WriteAsync(accountId, xName, baseVersion, description, bytes, xOptions.MaxSaveBytes, xContext.RequestAborted);
         if (problem != null) return Problems.Unprocessable(problem);
-        var written = await xSaves.WriteAsync(accountId, xName, baseVersion, description, upload!, xOptions.MaxSaveBytes, xContext.RequestAborted);
-        if (written is not var (info, resolution)) return Problems.Busy("the saved game kept changing while this was written: try again");
+        if (info == null) return Problems.Busy("the saved game kept changing while this was written: try again");
         if (resolution == SavedGameStore.Resolution.TooLarge)
             return Problems.TooLarge($"merged with the stored version, the saved game would pass its limit: a saved game has at most {xOptions.MaxSaveBytes} bytes");
         return Results.Ok(new
