@@ -45,7 +45,7 @@ public sealed class SavedGameStore(Database xDatabase, TimeProvider xClock)
     /// Reads a copy that arrived with the program's own bounded reader: the server stores nothing it could
     /// not load itself. The record is not kept, only what a write needs of it.
     /// </summary>
-    public static (Upload? upload, string? error) Check(FileStream xBytes)
+    static (Upload? upload, string? error) Check(FileStream xBytes)
     {
         xBytes.Position = 0;
         var read = SaveFileReader.Read(xBytes);
