@@ -70,12 +70,12 @@ public static class UploadBody
         }
         catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
         {
-            return Failed(file, TooLarge(limit));
+            return Failed(file, Refuse(xContext, TooLarge(limit)));
         }
         catch (BadHttpRequestException e)
         {
             // Cut off or malformed on the way: the client's doing, and nothing was stored.
-            return Failed(file, Results.Problem("a saved game did not arrive whole", statusCode: e.StatusCode));
+            return Failed(file, Refuse(xContext, Results.Problem("a saved game did not arrive whole", statusCode: e.StatusCode)));
         }
         catch
         {
