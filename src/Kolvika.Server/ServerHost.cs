@@ -88,7 +88,9 @@ public static class ServerHost
         app.UseAuthorization();
         app.MapHealthChecks("/health", new Microsoft.AspNetCore.Diagnostics.HealthChecks.HealthCheckOptions
         {
-            ResponseWriter = (c, report) => c.Response.WriteAsJsonAsync(new { status = report.Status.ToString() }),
+            ResponseWriter = (c, report) => c.Response.WriteAsJsonAsync<object>(report.Status == HealthStatus.Healthy
+                ? new { status = report.Status.ToString() }
+                : new { status = report.Status.ToString(), detail = "the database cannot be reached" }),
         });
         Api.Map(app, options);
         return app;

@@ -82,7 +82,9 @@ public sealed class SaveSlotTests
                 Assert.Equal(HttpStatusCode.ServiceUnavailable, response.StatusCode);
                 Assert.Equal("the database cannot be reached: try again in a little while", await Player.Detail(response));
             }
-            Assert.Equal(HttpStatusCode.ServiceUnavailable, (await server.Client().GetAsync("/health")).StatusCode);
+            var health = await server.Client().GetAsync("/health");
+            Assert.Equal(HttpStatusCode.ServiceUnavailable, health.StatusCode);
+            Assert.Equal("the database cannot be reached", await Player.Detail(health));
         }
         finally
         {
