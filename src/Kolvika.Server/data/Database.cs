@@ -131,6 +131,7 @@ public sealed class Database : IAsyncDisposable
             for (int v = current; v < versions.Count; v++)
             {
                 foreach (var statement in versions[v]) await ExecuteAsync(connection, transaction, statement, xCancel);
+                if (Schema.StepAfter(v + 1) is { } step) await step(connection, transaction, xCancel);
                 await ExecuteAsync(connection, transaction, "INSERT INTO schema_version (version) VALUES (@v)", xCancel, ("@v", v + 1));
             }
             return versions.Count;
