@@ -18,7 +18,7 @@ public sealed class AccountStore
     {
         database = xDatabase;
         // PostgreSQL numbers sign-ins from a sequence; SQLite has one writer at a time, so the next number is safe to read.
-        nextSeq = xDatabase.Dialect.IsSqlite ? "(SELECT COALESCE(MAX(seq), 0) + 1 FROM tokens)" : "nextval('tokens_seq')";
+        nextSeq = xDatabase.Dialect.IsSqlite ? "(SELECT COALESCE(MAX(seq), 0) + 1 FROM tokens WHERE account_id = @id)" : "nextval('tokens_seq')";
         clock = xClock;
         tokenLifetime = TimeSpan.FromDays(xOptions.TokenDays);
         decoyHash = hasher.HashPassword(new Account(0, ""), Tokens.NewToken());

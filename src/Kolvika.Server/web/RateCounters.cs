@@ -33,15 +33,15 @@ public abstract class RateCounters
         {
             long now = xClock.GetUtcNow().ToUnixTimeMilliseconds();
             long window = (long)xWindow.TotalMilliseconds;
-            long start = now - now % window;
             lock (counts)
             {
                 // Ended windows go now and then, so that the buckets of addresses long gone do not pile up.
                 if (++takes % 4096 == 0)
                     foreach (var ended in counts.Where(c => c.Value.end <= now).Select(c => c.Key).ToList()) counts.Remove(ended);
-                long used = counts.TryGetValue(xBucket, out var count) && count.start == start ? count.used + 1 : 1;
-                counts[xBucket] = (start, start + window, used);
-                return Task.FromResult(new RateCharge(xBucket, start, used, TimeSpan.FromMilliseconds(start + window - now)));
+                var count = counts.TryGetValue(xBucket, out var found) && found.start <= now && now < found.end ? found : (start: now, end: now + window, used: 0L);
+                count.used++;
+                counts[xBucket] = count;
+                return Task.FromResult(new RateCharge(xBucket, count.start, count.used, TimeSpan.FromMilliseconds(count.end - now)));
             }
         }
 
@@ -89,14 +89,16 @@ public abstract class RateCounters
 
     /// <summary>
     /// The one PostgreSQL statement that charges a bucket, with the rows to insert given by xRows ({0} stands
-    /// for the window's start; @window is its length in milliseconds). Answers used, window_start and the
-    /// milliseconds left in the window.
+    /// for the database's time now; @window is the window's length in milliseconds). A window starts at a
+    /// bucket's first charge and lasts its length; a charge after it (or before it, when the clock went
+    /// back) starts the next. Answers used, window_start and the milliseconds left in the window.
     /// </summary>
     public static string TakeSql(string xRows) =>
         "INSERT INTO rate_counts AS r (bucket, window_start, used) " +
-        string.Format(CultureInfo.InvariantCulture, xRows, $"{DatabaseNow} / @window * @window") + " " +
-        "ON CONFLICT (bucket) DO UPDATE SET used = CASE WHEN r.window_start = excluded.window_start THEN r.used + 1 ELSE 1 END, " +
-        "window_start = excluded.window_start " +
+        string.Format(CultureInfo.InvariantCulture, xRows, DatabaseNow) + " " +
+        "ON CONFLICT (bucket) DO UPDATE SET " +
+        "used = CASE WHEN r.window_start <= excluded.window_start AND excluded.window_start < r.window_start + @window THEN r.used + 1 ELSE 1 END, " +
+        "window_start = CASE WHEN r.window_start <= excluded.window_start AND excluded.window_start < r.window_start + @window THEN r.window_start ELSE excluded.window_start END " +
         $"RETURNING r.used, r.window_start, r.window_start + @window - {DatabaseNow} AS left_ms";
 
     public static RateCharge Read(string xBucket, System.Data.Common.DbDataReader xReader, int xFirst) =>
