@@ -31,7 +31,7 @@ public static class AccountRules
         }
         if (!carried) return (null, "a display name needs a letter, digit or sign");
         if (MixesScripts(name.Normalize(NormalizationForm.FormKC)))
-            return (null, "a display name does not mix Latin letters with Cyrillic or Greek ones");
+            return (null, "a display name does not mix Latin, Cyrillic and Greek letters");
         return (name, null);
     }
 
