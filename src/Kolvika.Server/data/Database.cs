@@ -31,6 +31,10 @@ public sealed class Database : IAsyncDisposable
     public static Database Postgres(string xConnectionString)
     {
         var builder = new NpgsqlConnectionStringBuilder(xConnectionString);
+        // Unless the operator says otherwise: the same few statements run again and again (prepare them once
+        // per connection), and a pooled connection needs no reset between requests, which set nothing on it.
+        if (!builder.ContainsKey("Max Auto Prepare")) builder.MaxAutoPrepare = 32;
+        if (!builder.ContainsKey("No Reset On Close")) builder.NoResetOnClose = true;
         var description = $"PostgreSQL database {builder.Database ?? "(default)"} on {builder.Host ?? "localhost"}:{builder.Port} as {builder.Username ?? "(default user)"}";
         return new Database(NpgsqlDataSource.Create(builder), SqlDialect.Postgres, description);
     }
