@@ -72,6 +72,25 @@ public sealed class SharedLimitTests
         Assert.Equal(HttpStatusCode.TooManyRequests, (await new Player(server.SecondServer(), "Budi", "kata sandi rahasia").RegisterAsync()).StatusCode);
     }
 
+    // A large budget is handed out a few requests at a time by each server: never more than the budget in
+    // all, and no more held back unused than the few each server took ahead.
+    [PostgresFact]
+    public async Task A_large_request_budget_is_never_passed_over_two_servers()
+    {
+        await using var server = await ServerUnderTest.StartAsync(Engines.Postgres, ("Kolvika:AccountPerMinute", "640"));
+        var dewi = await Player.JoinAsync(server, "Dewi");
+        var there = new Player(server.SecondServer(), "Dewi", dewi.Password) { Token = dewi.Token };
+        int ok = 0, refused = 0;
+        for (int round = 0; round < 14; round++)
+        {
+            var answers = await Task.WhenAll(Enumerable.Range(0, 50).Select(i => (i % 2 == 0 ? dewi : there).SendAsync(HttpMethod.Get, "/v1/me")));
+            ok += answers.Count(a => a.StatusCode == HttpStatusCode.OK);
+            refused += answers.Count(a => a.StatusCode == HttpStatusCode.TooManyRequests);
+        }
+        Assert.Equal(700, ok + refused);
+        Assert.InRange(ok, 640 - 2 * 9, 640);
+    }
+
     [Theory, MemberData(nameof(Engines.All), MemberType = typeof(Engines))]
     public async Task An_address_makes_few_new_accounts(string xEngine)
     {

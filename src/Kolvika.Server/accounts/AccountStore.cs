@@ -91,23 +91,15 @@ public sealed class AccountStore
         return (token, account);
     }
 
-    /// <summary>
-    /// The account a token belongs to, or null when it is unknown, revoked or expired. On PostgreSQL the same
-    /// statement charges the account's request budget (one round trip), and answers the charge.
-    /// </summary>
-    public Task<(Account? account, RateCharge? charge)> AuthenticateAsync(string xToken, CancellationToken xCancel) =>
+    /// <summary>The account a token belongs to, or null when it is unknown, revoked or expired.</summary>
+    public Task<Account?> AuthenticateAsync(string xToken, CancellationToken xCancel) =>
         database.ReadAsync(async c =>
         {
-            var sql = database.Dialect.IsSqlite
-                ? "SELECT a.id, a.name FROM tokens t JOIN accounts a ON a.id = t.account_id WHERE t.token_hash = @hash AND t.expires_at > @now"
-                : "WITH a AS (SELECT a.id, a.name FROM tokens t JOIN accounts a ON a.id = t.account_id WHERE t.token_hash = @hash AND t.expires_at > @now), " +
-                  $"r AS ({RateCounters.TakeSql("SELECT 'account ' || a.id, {0}, 1 FROM a")}) " +
-                  "SELECT a.id, a.name, r.used, r.window_start, r.left_ms FROM a CROSS JOIN r";
-            await using var command = Command(c, null, sql, ("@hash", Tokens.Hash(xToken)), ("@now", Now()), ("@window", (long)RequestLimits.Minute.TotalMilliseconds));
+            await using var command = Command(c, null,
+                "SELECT a.id, a.name FROM tokens t JOIN accounts a ON a.id = t.account_id WHERE t.token_hash = @hash AND t.expires_at > @now",
+                ("@hash", Tokens.Hash(xToken)), ("@now", Now()));
             await using var reader = await command.ExecuteReaderAsync(xCancel);
-            if (!await reader.ReadAsync(xCancel)) return ((Account?)null, (RateCharge?)null);
-            var account = new Account(reader.GetInt64(0), reader.GetString(1));
-            return (account, reader.FieldCount > 2 ? RateCounters.Read("account " + account.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), reader, 2) : null);
+            return await reader.ReadAsync(xCancel) ? new Account(reader.GetInt64(0), reader.GetString(1)) : null;
         }, xCancel);
 
     /// <summary>Revokes a token; signing out twice is no error.</summary>

@@ -20,10 +20,9 @@ public sealed class BearerAuthentication(IOptionsMonitor<AuthenticationSchemeOpt
         if (!header.StartsWith("Bearer ", StringComparison.OrdinalIgnoreCase)) return AuthenticateResult.Fail("not a bearer token");
         var token = header["Bearer ".Length..].Trim();
         if (!Tokens.IsWellFormed(token)) return AuthenticateResult.Fail("malformed token");
-        var (account, charge) = await xAccounts.AuthenticateAsync(token, Context.RequestAborted);
+        var account = await xAccounts.AuthenticateAsync(token, Context.RequestAborted);
         if (account == null) return AuthenticateResult.Fail("unknown token");
         Context.Items[TokenItem] = token;
-        if (charge is { } made) Context.Items[RequestLimits.AccountChargeItem] = made;
         var identity = new ClaimsIdentity(
             [new Claim(ClaimTypes.NameIdentifier, account.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)), new Claim(ClaimTypes.Name, account.Name)],
             SchemeName);

@@ -15,9 +15,6 @@ public sealed class RequestLimits(RequestDelegate xNext, RateCounters xCounters,
 
     public static readonly SignInMarker SignIn = new();
 
-    /// <summary>Where the sign-in check leaves the account's charge when it made it in the same statement.</summary>
-    public const string AccountChargeItem = "kolvika.account-charge";
-
     public static readonly TimeSpan Minute = TimeSpan.FromMinutes(1);
 
     public async Task InvokeAsync(HttpContext xContext)
@@ -29,12 +26,12 @@ public sealed class RequestLimits(RequestDelegate xNext, RateCounters xCounters,
         if (account != null)
         {
             limit = xOptions.AccountPerMinute;
-            charge = xContext.Items[AccountChargeItem] is RateCharge made ? made : await xCounters.TakeAsync("account " + account, Minute, cancel);
+            charge = await xCounters.TakeRequestAsync("account " + account, limit, cancel);
         }
         else
         {
             limit = xOptions.AddressPerMinute;
-            charge = await xCounters.TakeAsync("address " + ServerHost.Address(xContext), Minute, cancel);
+            charge = await xCounters.TakeRequestAsync("address " + ServerHost.Address(xContext), limit, cancel);
         }
         if (!charge.Within(limit))
         {
