@@ -132,9 +132,7 @@ internal static class Ink
         int step = AxisStep(max);
         int top = Math.Max(step * 4, 1);
 
-        float axisWidth = font.MeasureText(top.ToString(System.Globalization.CultureInfo.InvariantCulture)) + xTextSize * 0.6f;
-        float labelBand = xTextSize * 1.6f;
-        var plot = new SKRect(xArea.Left + axisWidth, xArea.Top + xTextSize * 0.6f, xArea.Right, xArea.Bottom - labelBand);
+        var plot = PlotArea(xArea, xBars, xTextSize, out _);
 
         for (int i = 0; i <= 4; i++)
         {
@@ -165,6 +163,17 @@ internal static class Ink
             if ((i + 1) % labelEvery == 0)
                 xCanvas.DrawText(bar.Label, x + barWidth / 2, plot.Bottom + xTextSize * 1.3f, SKTextAlign.Center, font, textPaint);
         }
+    }
+
+    /// <summary>Where the bars of <see cref="BarChart"/> stand within its area, and the value at the top of its axis.</summary>
+    public static SKRect PlotArea(SKRect xArea, IReadOnlyList<ChartBar> xBars, float xTextSize, out int xTop)
+    {
+        int max = 0;
+        foreach (var bar in xBars) max = Math.Max(max, bar.Correct + bar.Wrong);
+        xTop = Math.Max(AxisStep(max) * 4, 1);
+        using var font = Font(false, xTextSize);
+        float axisWidth = font.MeasureText(xTop.ToString(System.Globalization.CultureInfo.InvariantCulture)) + xTextSize * 0.6f;
+        return new SKRect(xArea.Left + axisWidth, xArea.Top + xTextSize * 0.6f, xArea.Right, xArea.Bottom - xTextSize * 1.6f);
     }
 
     /// <summary>A whole, round step so that four steps cover the maximum (1, 2, 5 times a power of ten).</summary>
