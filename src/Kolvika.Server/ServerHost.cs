@@ -47,6 +47,7 @@ public static class ServerHost
         builder.Services.AddSingleton<SignInGuard>();
         builder.Services.AddSingleton<LeaderboardStore>();
         builder.Services.AddSingleton<SavedGameStore>();
+        builder.Services.AddSingleton<CardStore>();
         // On SQLite the server is alone on its database; on PostgreSQL the slots are shared with every server on it.
         builder.Services.AddSingleton<SaveSlots>(s => s.GetRequiredService<Database>().Dialect.IsSqlite
             ? new MemorySaveSlots(options) : new DatabaseSaveSlots(s.GetRequiredService<Database>(), options));
@@ -98,6 +99,7 @@ public static class ServerHost
                 : new { status = report.Status.ToString(), detail = "the database cannot be reached" }),
         });
         Api.Map(app, options);
+        PublicPages.Map(app, options);
         return app;
     }
 
@@ -119,6 +121,7 @@ public static class ServerHost
         ("ConcurrentSaves", 1, int.MaxValue, o => o.ConcurrentSaves),
         ("UploadMinBytesPerSecond", 1, 1 << 30, o => o.UploadMinBytesPerSecond),
         ("UploadSeconds", 1, 86400, o => o.UploadSeconds),
+        ("CardsPerAccount", 1, 1_000_000, o => o.CardsPerAccount),
     ];
 
     static OptionsException OutOfRange(string xName, long xMin, long xMax) =>
@@ -153,6 +156,7 @@ public static class ServerHost
             if (value(options) < min || value(options) > max) throw OutOfRange(name, min, max);
         foreach (var proxy in options.TrustedProxies)
             if (!IPAddress.TryParse(proxy, out _)) throw new OptionsException($"Kolvika:TrustedProxies holds {proxy}, which is not an IP address");
+        options.PublicUrl = PublicAddress.Check(options.PublicUrl);
         return options;
     }
 

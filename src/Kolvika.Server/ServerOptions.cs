@@ -47,4 +47,13 @@ public sealed class ServerOptions
 
     /// <summary>Reverse proxies whose X-Forwarded-For is believed, by address; none by default.</summary>
     public string[] TrustedProxies { get; set; } = [];
+
+    /// <summary>Score cards one account may keep shared at once.</summary>
+    public int CardsPerAccount { get; set; } = 100;
+
+    /// <summary>
+    /// The address the public pages are reached at (the reverse proxy's, say), from which a shared card's
+    /// link is made; the address the server listens on when not set. Never taken from a request.
+    /// </summary>
+    public string? PublicUrl { get; set; }
 }

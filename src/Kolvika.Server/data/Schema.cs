@@ -123,5 +123,19 @@ public static class Schema
                 "CREATE TABLE upload_leases (account_id BIGINT PRIMARY KEY, id UUID NOT NULL, holder UUID NOT NULL, expires_at TIMESTAMPTZ NOT NULL)",
             ],
         ],
+        // 4: shared score cards: the figures a card was drawn from (for its page) and the image itself,
+        // one card per test of an account, found by an id of 128 random bits.
+        [
+            $"""
+            CREATE TABLE cards (
+                id TEXT PRIMARY KEY,
+                account_id BIGINT NOT NULL REFERENCES accounts (id),
+                test_id TEXT NOT NULL,
+                figures TEXT NOT NULL,
+                png {xDialect.Blob} NOT NULL,
+                created_at BIGINT NOT NULL,
+                UNIQUE (account_id, test_id))
+            """,
+        ],
     ];
 }

@@ -111,6 +111,41 @@ public sealed class LeaderboardStore(Database xDatabase, TimeProvider xClock)
             return new Standing(top, own, players);
         }, xCancel);
 
+    /// <summary>
+    /// A page of a board from the given place on, ranked as <see cref="StandingAsync"/> ranks: the first row's
+    /// rank is one more than the players above its score, a sum over the board's counts per score.
+    /// </summary>
+    public Task<(IReadOnlyList<Entry> rows, int players)> PageAsync(Boards.Board xBoard, int xOffset, int xCount, CancellationToken xCancel) =>
+        xDatabase.ReadAsync<(IReadOnlyList<Entry>, int)>(async c =>
+        {
+            await using var command = Command(c, null,
+                "SELECT b.account_id, a.name, b.score, b.achieved_at, (SELECT COALESCE(SUM(h.players), 0) FROM score_counts h WHERE h.board = b.board AND h.score > b.score) " +
+                "FROM best_scores b JOIN accounts a ON a.id = b.account_id " +
+                "WHERE b.board = @board ORDER BY b.score DESC, b.achieved_at, b.account_id LIMIT @count OFFSET @offset; " +
+                "SELECT players FROM board_players WHERE board = @board",
+                ("@board", xBoard.Id), ("@count", xCount), ("@offset", xOffset));
+            await using var reader = await command.ExecuteReaderAsync(xCancel);
+            var rows = new List<Entry>();
+            while (await reader.ReadAsync(xCancel))
+            {
+                int score = reader.GetInt32(2);
+                int rank = rows.Count > 0 && rows[^1].Score == score ? rows[^1].Rank
+                    : (int)Convert.ToInt64(reader.GetValue(4), System.Globalization.CultureInfo.InvariantCulture) + 1;
+                rows.Add(new Entry(rank, reader.GetString(1), score, reader.GetInt64(3)));
+            }
+            await reader.NextResultAsync(xCancel);
+            int players = await reader.ReadAsync(xCancel) ? (int)reader.GetInt64(0) : 0;
+            return (rows, players);
+        }, xCancel);
+
+    /// <summary>A player's rank and best on a board, by the name as typed (found as signing in finds it), or null.</summary>
+    public async Task<Entry?> PlayerAsync(Boards.Board xBoard, string xName, CancellationToken xCancel)
+    {
+        var id = await xDatabase.ReadAsync(c => ScalarAsync(c, null, "SELECT id FROM accounts WHERE name_key = @key", xCancel,
+            ("@key", AccountRules.Key(xName.Normalize().Trim()))), xCancel);
+        return id == null ? null : (await StandingAsync(xBoard, 0, Convert.ToInt64(id, System.Globalization.CultureInfo.InvariantCulture), xCancel)).Own;
+    }
+
     /// <summary>What a submission's test id may be: short, and plain enough to show in a log.</summary>
     public static bool IsTestId(string? xTestId)
     {

@@ -38,6 +38,7 @@ public static class Api
         signedIn.MapGet("/saves/{name}/data", ReadSave).RequireRateLimiting(SavesLimit);
         signedIn.MapPut("/saves/{name}/data", (HttpContext c, string name, string? baseVersion, string? description, SavedGameStore saves, SaveSlots slots) =>
             WriteSave(c, name, baseVersion, description, saves, slots, xOptions));
+        CardsApi.Map(signedIn, xOptions);
     }
 
     static async Task<IResult> Register(HttpContext xContext, AccountStore xAccounts, RateCounters xCounters, ServerOptions xOptions)
