@@ -175,6 +175,7 @@ public sealed class OperationTests
     [InlineData("MaxSaveBytes", "99999999999999999999", "from 1024 to 1073741824")]
     [InlineData("UploadMinBytesPerSecond", "0", "from 1 to 1073741824")]
     [InlineData("UploadSeconds", "100000", "from 1 to 86400")]
+    [InlineData("CardsPerAccount", "0", "from 1 to 1000000")]
     public void A_setting_out_of_range_is_refused_at_start_naming_it_and_its_range(string xName, string xValue, string xRange)
     {
         var failure = Assert.Throws<OptionsException>(() => ServerHost.Build([$"--Kolvika:{xName}={xValue}"]));
@@ -225,6 +226,8 @@ public sealed class OperationTests
         Assert.Throws<OptionsException>(() => ServerHost.Build(["--Kolvika:MaxSaveBytes=10"]));
         var unreadable = Assert.Throws<OptionsException>(() => ServerHost.Build(["--db", "Password=hunter22;;=="]));
         Assert.DoesNotContain("hunter22", unreadable.Message);
+        foreach (var address in new[] { "kolvika.example.org", "ftp://kolvika.example.org", "https://kolvika.example.org/?a=1" })
+            Assert.Contains("Kolvika:PublicUrl", Assert.Throws<OptionsException>(() => ServerHost.Build(["--Kolvika:PublicUrl=" + address])).Message);
     }
 
 }

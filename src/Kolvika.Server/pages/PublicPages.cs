@@ -173,7 +173,6 @@ public static class PublicPages
                 .Append(E(text.ClassName(p[i]))).Append("</span></li>");
         body.Append("</ul><p class=\"totals\">").Append(E(text.Correct)).Append(": <strong>").Append(facts.Correct.ToString(CultureInfo.InvariantCulture))
             .Append("</strong> · ").Append(E(text.Wrong)).Append(": <strong>").Append(facts.Wrong.ToString(CultureInfo.InvariantCulture)).Append("</strong></p>");
-        body.Append("<p class=\"muted\">").Append(E(text.PracticeNote)).Append("</p>");
         body.Append("<p><a href=\"").Append(E(CardDrawing.ProgramAddress)).Append("\">").Append(E(text.GetProgram)).Append("</a> · <a href=\"")
             .Append(E(Link("/boards/" + Uri.EscapeDataString(board.Id), xContext, []))).Append("\">").Append(E(text.Format(text.WholeBoard, text.Length(board)))).Append("</a></p>");
         return Page(xContext, text, title, head.ToString(), body.ToString());

@@ -47,10 +47,10 @@ public static class SiteCss
         .scores li { margin: 0; display: flex; flex-direction: column; gap: 4px; border-top: 6px solid; }
         .score-name { font-weight: 700; }
         .score-value { font-size: 30px; font-weight: 700; line-height: 1.2; }
-        .score-0 { border-top-color: #2F5BEA; } .score-0 .score-value { color: #2F5BEA; }
-        .score-1 { border-top-color: #12773A; } .score-1 .score-value { color: #12773A; }
-        .score-2 { border-top-color: #C2410C; } .score-2 .score-value { color: #C2410C; }
-        .score-3 { border-top-color: #7C3AED; } .score-3 .score-value { color: #7C3AED; }
+        .scores .score-0 { border-top-color: #2F5BEA; } .scores .score-0 .score-value { color: #2F5BEA; }
+        .scores .score-1 { border-top-color: #12773A; } .scores .score-1 .score-value { color: #12773A; }
+        .scores .score-2 { border-top-color: #C2410C; } .scores .score-2 .score-value { color: #C2410C; }
+        .scores .score-3 { border-top-color: #7C3AED; } .scores .score-3 .score-value { color: #7C3AED; }
         .chip { align-self: flex-start; color: #FFFFFF; font-size: 13px; font-weight: 700; padding: 2px 10px; border-radius: 10px; }
         .class-0 { background: #7F1D1D; } .class-1 { background: #78350F; } .class-2 { background: #14532D; }
         footer { max-width: 1040px; margin: 0 auto; padding: 0 20px 24px; color: #5B6478; font-size: 13px; }
