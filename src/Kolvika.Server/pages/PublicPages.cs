@@ -67,7 +67,7 @@ public static class PublicPages
             string headingId = "board-" + board.TimeId.ToString(CultureInfo.InvariantCulture);
             body.Append("<section class=\"card\" aria-labelledby=\"").Append(headingId).Append("\"><h2 id=\"").Append(headingId).Append("\">")
                 .Append(E(length)).Append("</h2><p class=\"muted\">").Append(E(text.Format(text.Players, standing.Players))).Append("</p>");
-            Table(body, text, standing.Top, length);
+            Table(body, text, standing.Top, length, xCompact: true);
             body.Append("<p><a href=\"").Append(E(Link("/boards/" + Uri.EscapeDataString(board.Id), xContext, []))).Append("\">")
                 .Append(E(text.Format(text.WholeBoard, length))).Append("</a></p></section>");
         }
@@ -178,7 +178,8 @@ public static class PublicPages
         return Page(xContext, text, title, head.ToString(), body.ToString());
     }
 
-    static void Table(StringBuilder xBody, PageText xText, IReadOnlyList<LeaderboardStore.Entry> xRows, string xCaption)
+    /// <summary>A board's rows; compact (the home page's narrow cards) heads the rank column with a # that reads as its word.</summary>
+    static void Table(StringBuilder xBody, PageText xText, IReadOnlyList<LeaderboardStore.Entry> xRows, string xCaption, bool xCompact = false)
     {
         if (xRows.Count == 0)
         {
@@ -186,7 +187,8 @@ public static class PublicPages
             return;
         }
         xBody.Append("<table><caption class=\"visually-hidden\">").Append(E(xCaption)).Append("</caption><thead><tr><th scope=\"col\" class=\"rank\">")
-            .Append(E(xText.Rank)).Append("</th><th scope=\"col\">").Append(E(xText.Player)).Append("</th><th scope=\"col\" class=\"num\">")
+            .Append(xCompact ? "<span aria-hidden=\"true\">#</span><span class=\"visually-hidden\">" + E(xText.Rank) + "</span>" : E(xText.Rank))
+            .Append("</th><th scope=\"col\">").Append(E(xText.Player)).Append("</th><th scope=\"col\" class=\"num\">")
             .Append(E(xText.Score)).Append("</th><th scope=\"col\" class=\"date\">").Append(E(xText.Date)).Append("</th></tr></thead><tbody>");
         foreach (var row in xRows)
             xBody.Append("<tr><td class=\"rank\">").Append(row.Rank.ToString(CultureInfo.InvariantCulture)).Append("</td><td class=\"name\">").Append(E(row.Name))

@@ -5,6 +5,7 @@ public static class SiteCss
 {
     public const string Text = """
         :root { color-scheme: light; }
+        /* Column widths in rem: a header's smaller type must not narrow its column. */
         *, *::before, *::after { box-sizing: border-box; }
         html { -webkit-text-size-adjust: 100%; }
         body { margin: 0; background: #F4F6FB; color: #1B2333; font: 16px/1.5 system-ui, -apple-system, "Segoe UI", Roboto, "Noto Sans", "DejaVu Sans", sans-serif; }
@@ -29,11 +30,13 @@ public static class SiteCss
         th, td { text-align: left; padding: 8px; vertical-align: top; }
         th { font-size: 13px; color: #5B6478; border-bottom: 1px solid #C9D0DC; }
         tbody tr:nth-child(even) { background: #EEF2FA; }
-        .rank { width: 4.5em; }
-        .num { width: 7.5em; text-align: right; }
-        .date { width: 11em; }
+        .rank { width: 5.5rem; }
+        .num { width: 8rem; text-align: right; }
+        .date { width: 11rem; }
         .boards .date { display: none; }
-        .name { overflow-wrap: anywhere; }
+        .boards .rank { width: 3.5rem; }
+        .boards .num { width: 5.5rem; }
+        .name { overflow-wrap: break-word; }
         .visually-hidden { position: absolute; width: 1px; height: 1px; overflow: hidden; clip: rect(0 0 0 0); white-space: nowrap; }
         .find label { display: block; font-weight: 700; margin-bottom: 8px; }
         .find .row { display: flex; gap: 8px; }
@@ -56,8 +59,8 @@ public static class SiteCss
         footer { max-width: 1040px; margin: 0 auto; padding: 0 20px 24px; color: #5B6478; font-size: 13px; }
         @media (max-width: 560px) {
             .date { display: none; }
-            .rank { width: 3.5em; }
-            .num { width: 5.5em; }
+            .rank { width: 5rem; }
+            .num { width: 5.5rem; }
             th, td { padding: 8px 4px; }
         }
         """;
