@@ -357,4 +357,17 @@ public class GameLanguage
     public string progressOneTest = string.Empty;
     public string progressBests = string.Empty;
     public string progressBestsNote = string.Empty;
+
+    // The sheet mode: its choice, its note, its signal, its work curve.
+    public string prepMode = string.Empty;
+    public string prepModeColumn = string.Empty;
+    public string prepModeSheet = string.Empty;
+    public string prepNotePauliSheet = string.Empty;
+    public string prepNoteKraepelinSheet = string.Empty;
+    public string gameSheetColumn = string.Empty;
+    public string gameSheetLine = string.Empty;
+    public string chartCurveColumns = string.Empty;
+    public string chartCurveSegments = string.Empty;
+    public string chartCurveTrend = string.Empty;
+    public string chartCurveLeft = string.Empty;
 }

@@ -346,5 +346,16 @@ public sealed class LanBahasa : GameLanguage
         progressOneTest = "Baru satu tes: grafik tampil mulai tes kedua.";
         progressBests = "Rekor pribadi";
         progressBestsNote = "Jawaban benar terbanyak untuk setiap waktu. Buka untuk melihat hasilnya.";
+        prepMode = "Mode :";
+        prepModeColumn = "Kolom";
+        prepModeSheet = "Lembar";
+        prepNotePauliSheet = "Lembar seperti di kertas: kolom dijumlahkan dari atas ke bawah, lanjut di atas kolom berikutnya bila satu kolom penuh. Setiap 3 menit berbunyi: garis ditarik di bawah jawaban terakhir dan Anda lanjut. Tanpa tanda atau hitungan sampai selesai.";
+        prepNoteKraepelinSheet = "Lembar seperti di kertas: kolom berjajar, dijumlahkan dari bawah ke atas, jawaban ditulis di antara kedua angkanya. Setiap bunyi (tiap 15 atau 30 detik) pindah ke bawah kolom berikutnya, di mana pun Anda sampai. Tanpa tanda atau hitungan sampai selesai.";
+        gameSheetColumn = "Pindah! Kolom {0}";
+        gameSheetLine = "Garis! Garis ke-{0}";
+        chartCurveColumns = "Jawaban per kolom";
+        chartCurveSegments = "Jawaban di antara dua garis";
+        chartCurveTrend = "tren";
+        chartCurveLeft = "Sisa pasangan tiap tanda: {0}";
     }
 }

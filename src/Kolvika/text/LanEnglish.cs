@@ -346,5 +346,16 @@ public sealed class LanEnglish : GameLanguage
         progressOneTest = "One test so far: the chart appears from the second test.";
         progressBests = "Personal bests";
         progressBestsNote = "Most correct answers for each length. Open one to see its result.";
+        prepMode = "Mode :";
+        prepModeColumn = "Column";
+        prepModeSheet = "Sheet";
+        prepNotePauliSheet = "The sheet as on paper: columns added from the top down, going on at the top of the next column when one is full. Every 3 minutes a beep: a line is drawn under your last answer and you go on. No marks or counts until the end.";
+        prepNoteKraepelinSheet = "The sheet as on paper: columns side by side, added from the bottom up, each answer written between its two digits. At each beep (every 15 or 30 seconds) go to the bottom of the next column, wherever you reached. No marks or counts until the end.";
+        gameSheetColumn = "Next! Column {0}";
+        gameSheetLine = "Line! Line {0}";
+        chartCurveColumns = "Answers per column";
+        chartCurveSegments = "Answers between two lines";
+        chartCurveTrend = "trend";
+        chartCurveLeft = "Pairs left at each signal: {0}";
     }
 }
