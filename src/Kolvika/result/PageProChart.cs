@@ -66,7 +66,8 @@ public sealed class PageProChart : Behaviour
     {
         if (xLanguage == null || !HasEntry) return HistoryTime;
         var result = HistoryResult;
-        return HistoryTime + " | " + PageStandardChart.TypeAndLength(xLanguage, Int(result, 4), Int(result, 3), " | ");
+        return HistoryTime + " | " + PageStandardChart.TypeAndLength(xLanguage, Int(result, 4), Int(result, 3), " | ")
+            + (SheetRecord.IsSheet(result) ? " | " + xLanguage.prepModeSheet : "");
     }
 
     // A damaged entry may carry short arrays; a missing slot reads as 0.

@@ -73,14 +73,15 @@ public static class PageSheetView
         sheet.lineMarks = new Node[2 * slots];
         for (int k = 0; k < sheet.lineMarks.Length; k++)
         {
-            var line = UiKit.Rect(paper, "Line" + k, centre, Vector2.Zero, new Vector2(24, 2));
+            var line = UiKit.Rect(paper, "Line" + k, centre, Vector2.Zero, new Vector2(28, 3));
             line.AddComponent(new Image { Color = UiKit.text });
             line.SetActive(false);
             sheet.lineMarks[k] = line;
         }
 
-        // The signal: a brief band across the sheet, over the digits, that takes no key and no click.
-        var band = UiKit.Rect(paper, "SignalBand", top, new Vector2(0, -8), new Vector2(470, 48));
+        // The signal: a brief band across the page over the stopwatch's row, never over the digits;
+        // it takes no key and no click. Not on the paper: a pause does not leave it hanging there.
+        var band = UiKit.Rect(holder, "SignalBand", top, new Vector2(0, 50), new Vector2(480, 48));
         band.AddComponent(new Image { Color = UiKit.blue });
         sheet.bandText = UiKit.Text(band, "SignalText", "", 20, centre, Vector2.Zero, new Vector2(440, 40), UiKit.textOnButton, xBold: true);
         band.SetActive(false);

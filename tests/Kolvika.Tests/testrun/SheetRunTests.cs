@@ -70,11 +70,11 @@ public sealed class SheetRunTests
             if (quarter == 3) break;
             host.RunUntil(() => sheet.model.SignalCount == quarter + 1, 16);
             // The signal: the band with the column's number, and the short beep.
-            Assert.True(host.IsActive("PageGame/Sheet/Paper/SignalBand"));
-            Assert.Equal("Pindah! Kolom " + (quarter + 2), host.Label("PageGame/Sheet/Paper/SignalBand/SignalText"));
+            Assert.True(host.IsActive("PageGame/Sheet/SignalBand"));
+            Assert.Equal("Pindah! Kolom " + (quarter + 2), host.Label("PageGame/Sheet/SignalBand/SignalText"));
             Assert.Equal(quarter + 1, run.Services.PlayedSounds.Count(s => s == PageSheet.bipSignal));
             host.RunSeconds(1);
-            Assert.False(host.IsActive("PageGame/Sheet/Paper/SignalBand"));
+            Assert.False(host.IsActive("PageGame/Sheet/SignalBand"));
         }
         Assert.DoesNotContain(run.Services.PlayedSounds, s => s == "bipWrong");
         host.RunUntil(() => run.Pm.nowPage == PageManager.Page.chartEnd, 70);
@@ -160,7 +160,7 @@ public sealed class SheetRunTests
         Assert.Equal(6, model.Position);
         host.RunUntil(() => model.SignalCount == 1, 200);
         Assert.Equal((1, 6), model.Lines[0]);
-        Assert.Equal("Garis! Garis ke-1", host.Label("PageGame/Sheet/Paper/SignalBand/SignalText"));
+        Assert.Equal("Garis! Garis ke-1", host.Label("PageGame/Sheet/SignalBand/SignalText"));
         // The line is drawn under the last answer, in the framed column, while the answers go on beneath it.
         Assert.Single(Enumerable.Range(0, 18), k => host.IsActive($"PageGame/Sheet/Paper/Line{k}"));
         Assert.Equal(1, model.Column);

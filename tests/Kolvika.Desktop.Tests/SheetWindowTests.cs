@@ -1,0 +1,104 @@
+using Kolvika.Engine;
+using Raylib_cs;
+
+namespace Kolvika.Desktop.Tests;
+
+/// <summary>The sheet mode drawn in a real window: nothing on it marks an answer right or wrong.</summary>
+public sealed class SheetWindowTests
+{
+    /// <summary>Pixels close to a colour, in a band of canvas rows (y down from the top).</summary>
+    static int PixelsNear(Raylib_cs.Image xShot, Kolvika.Engine.Color xColor, int xFromRow, int xToRow)
+    {
+        int count = 0;
+        for (int y = xFromRow; y < xToRow; y++)
+            for (int x = 0; x < 480; x++)
+            {
+                var c = Raylib.GetImageColor(xShot, x, y);
+                if (Math.Abs(c.R - xColor.R) < 24 && Math.Abs(c.G - xColor.G) < 24 && Math.Abs(c.B - xColor.B) < 24) count++;
+            }
+        return count;
+    }
+
+    [WindowFact]
+    public void The_sheet_page_after_a_signal_shows_answers_but_no_check_or_cross()
+    {
+        string folder = Directory.CreateTempSubdirectory("kolvika-sheet-").FullName;
+        var window = DesktopWindow.Open("Kolvika test", out var error);
+        Assert.True(window != null, error);
+        try
+        {
+            using (window)
+            {
+                // KOLVIKA_SHOTS names a folder to keep the pictures in (the README's come from here).
+                string? keep = Environment.GetEnvironmentVariable("KOLVIKA_SHOTS");
+                foreach (int language in new[] { 0, 1 })
+                foreach (int type in new[] { 1, 0 })
+                {
+                    var host = new HeadlessHost(new HeadlessServices(folder));
+                    AppScene.Build(host.Scene);
+                    host.Step();
+                    var gc = GameControl.instance!;
+                    gc.SettingsTutorial = 1;
+                    gc.SettingsLanguage = language;
+                    TextManager.instance!.SetLanguage();
+                    gc.PlayMode = SheetRecord.sheet;
+                    gc.PlayType = type;
+                    gc.PlayTime = type == 0 ? 5 : 0;
+                    gc.playTimeRemain = type == 0 ? 3600 : 60;
+                    PageManager.instance!.FadeToBlack(PageManager.Page.game);
+                    host.RunUntil(() => !PageManager.instance.pageGame.isGameOver, 6);
+                    var sheet = PageManager.instance.pageGame.pageSheet;
+                    void TypeSome(int xCount)
+                    {
+                        for (int k = 0; k < xCount; k++)
+                        {
+                            int expected = sheet.model!.Expected;
+                            // One in five wrong: a mark, if there were one, would show.
+                            host.Press(Key.D0 + (k % 5 == 4 ? (expected + 1) % 10 : expected));
+                            host.Step(5);
+                        }
+                    }
+                    TypeSome(type == 0 ? 50 : 8);
+                    host.RunUntil(() => sheet.model!.SignalCount >= 1, type == 0 ? 200 : 20);
+                    TypeSome(type == 0 ? 4 : 5);
+                    if (type == 1)
+                    {
+                        host.RunUntil(() => sheet.model!.SignalCount >= 2, 20);
+                        TypeSome(6);
+                    }
+                    host.RunSeconds(0.5);
+                    // The band of the last signal, kept for the picture.
+                    sheet.band.SetActive(true);
+
+                    Assert.DoesNotContain(host.Find("PageGame").GetComponentsInChildren<Kolvika.Engine.Image>(includeInactive: false),
+                        i => i.Node.ActiveInHierarchy && (i.Sprite == UiKit.icCheck || i.Sprite == UiKit.icClose));
+                    byte[]? png = null;
+                    for (int i = 0; i < 2; i++) png = window.Draw(host.Scene, 0f, capture: true);
+                    if (keep != null)
+                        File.WriteAllBytes(Path.Combine(keep, $"sheet-{(type == 0 ? "pauli" : "kraepelin")}-{(language == 0 ? "id" : "en")}.png"), png!);
+                    var shot = Raylib.LoadImageFromMemory(".png", png!);
+                    try
+                    {
+                        // Above the number pad: neither the green of a check nor the red of a cross.
+                        Assert.Equal(0, PixelsNear(shot, UiKit.green, 0, 526));
+                        Assert.Equal(0, PixelsNear(shot, UiKit.red, 0, 526));
+                        // The answers are there, in blue.
+                        Assert.True(PixelsNear(shot, UiKit.blue, 130, 526) > 200);
+                    }
+                    finally
+                    {
+                        Raylib.UnloadImage(shot);
+                        AppScene.ResetInstances();
+                        GameAnalytics.client = null;
+                    }
+                }
+            }
+        }
+        finally
+        {
+            AppScene.ResetInstances();
+            GameAnalytics.client = null;
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+}
