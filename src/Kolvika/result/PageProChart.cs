@@ -81,6 +81,7 @@ public sealed class PageProChart : Behaviour
         if (!Switch(Content.summary, ProChartHeader.Header.summary, contentSummary, contentSummaryLoad)) return;
         var r = HistoryResult;
         contentSummary.Show(Float(r, 9), Float(r, 13), Float(r, 10), Float(r, 12));
+        contentSummary.ShowReading(r, HistoryData, TextManager.instance?.language);
         contentSummaryLoad = true;
     }
 

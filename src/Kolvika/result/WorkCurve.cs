@@ -19,6 +19,9 @@ public sealed class WorkCurve : Behaviour
     public Label firstColumn = null!;
     public Label lastColumn = null!;
     public Label leftText = null!;
+    public Label trendWord = null!;
+    /// <summary>Every word of the curve, shown with it.</summary>
+    public Label[] labels = [];
     /// <summary>Adds one more piece of the line (or one more point) to the plot.</summary>
     public Func<Node, Node> segmentTemplate = null!;
     public Func<Node, Node> pointTemplate = null!;
@@ -33,7 +36,9 @@ public sealed class WorkCurve : Behaviour
     public void Show(IReadOnlyList<int> xHeights, IReadOnlyList<int> xLeft, bool xSegments, GameLanguage? xLanguage)
     {
         int n = xHeights.Count;
+        foreach (var label in labels) label.Node.SetActive(true);
         title.Text = xLanguage == null ? "" : xSegments ? xLanguage.chartCurveSegments : xLanguage.chartCurveColumns;
+        trendWord.Text = xLanguage?.chartCurveTrend ?? "";
         int top = SheetCurve.AxisTop(xHeights);
         axisTop.Text = top.ToString(inv);
         axisMiddle.Text = (top / 2).ToString(inv);

@@ -11,7 +11,7 @@ public static class WorkCurveView
     static readonly Sprite dot = new("curvePoint", SpriteShape.Circle, 8, 8);
     static readonly Sprite keyBar = new("curveKey", SpriteShape.RoundedRectangle, 18, 4, 2);
 
-    public static WorkCurve Build(Node xParent, string xName, Vector2 xPosition, Vector2 xSize, Action<Label, string> xBind)
+    public static WorkCurve Build(Node xParent, string xName, Vector2 xPosition, Vector2 xSize)
     {
         var box = UiKit.Rect(xParent, xName, topLeft, xPosition, xSize);
         var curve = box.AddComponent(new WorkCurve());
@@ -19,8 +19,7 @@ public static class WorkCurveView
         curve.title = UiKit.Text(box, "CurveTitle", "", 14, topLeft, Vector2.Zero, new Vector2(xSize.X - 110, 20), UiKit.text, xBold: true, xAlign: TextAlign.Left);
         // The key: the curve's colour is the speed's, its fitted line the endurance's.
         UiKit.Icon(box, "TrendKey", keyBar, UiKit.endurance, new Vector2(1, 1), new Vector2(-78, -8), new Vector2(18, 4));
-        var trendWord = UiKit.Text(box, "chartCurveTrend", "", 13, new Vector2(1, 1), new Vector2(0, 0), new Vector2(70, 20), UiKit.textSecondary, xAlign: TextAlign.Left);
-        xBind(trendWord, "chartCurveTrend");
+        curve.trendWord = UiKit.Text(box, "TrendWord", "", 13, new Vector2(1, 1), new Vector2(0, 0), new Vector2(70, 20), UiKit.textSecondary, xAlign: TextAlign.Left);
 
         float plotHeight = xSize.Y - 20 - 28 - 36;
         var plot = UiKit.Rect(box, "Plot", topLeft, new Vector2(axis, -28), new Vector2(xSize.X - axis - 8, plotHeight));
@@ -43,11 +42,14 @@ public static class WorkCurveView
         }
         curve.axisTop = AxisLabel("AxisTop", -28, "");
         curve.axisMiddle = AxisLabel("AxisMiddle", -28 - plotHeight / 2, "");
-        AxisLabel("AxisZero", -28 - plotHeight, "0");
+        var zero = AxisLabel("AxisZero", -28 - plotHeight, "0");
         curve.firstColumn = UiKit.Text(box, "FirstColumn", "", 12, topLeft, new Vector2(axis - 20, -32 - plotHeight), new Vector2(40, 16), UiKit.textSecondary);
         curve.lastColumn = UiKit.Text(box, "LastColumn", "", 12, topLeft, new Vector2(xSize.X - 8 - 20, -32 - plotHeight), new Vector2(40, 16), UiKit.textSecondary);
         curve.leftText = UiKit.Text(box, "LeftText", "", 12, topLeft, new Vector2(0, -50 - plotHeight), new Vector2(xSize.X, 34), UiKit.textSecondary, xAlign: TextAlign.Left, xWrap: true);
         curve.leftText.VerticalAlign = 1f;
+        // Its words come with the curve: until a sheet test is shown, none stands empty on the page.
+        curve.labels = [curve.title, curve.trendWord, curve.axisTop, curve.axisMiddle, zero, curve.firstColumn, curve.lastColumn, curve.leftText];
+        foreach (var label in curve.labels) label.Node.SetActive(false);
 
         curve.trend = Bar(inner, "Trend", UiKit.endurance, 2);
         curve.segmentTemplate = p => Bar(p, "Segment" + curve.segments.Count, UiKit.speed, 3);

@@ -40,6 +40,10 @@ public class LanguageTableTests
 
         ["prepMode", "prepModeColumn", "prepModeSheet", "prepNotePauliSheet", "prepNoteKraepelinSheet", "gameSheetColumn",
             "gameSheetLine", "chartCurveColumns", "chartCurveSegments", "chartCurveTrend", "chartCurveLeft"],
+
+        ["plainSpeed", "plainAccuracy", "plainConstancy", "plainEndurance", "plainAllHigh", "plainAllLow", "plainStrongWeak",
+            "plainTipErrorsRose", "plainTipColumns", "plainTipPaceFell", "plainTipPaceRose", "plainTipUneven", "plainTipErrors",
+            "plainTipSpeed", "plainTipSteady"],
     ];
 
     [Fact]
