@@ -67,6 +67,9 @@ public static class PlainWords
         int n = answers.Count;
         if (n == 0) return null;
         int end = (int)MathF.Ceiling(answers[^1].time / 15f);
+        // Of the times that qualify, the one after which accuracy fell the most; the earliest of equals.
+        int best = -1;
+        double bestRatio = 0;
         for (int q = 1; q < end; q++)
         {
             float from = q * 15f;
@@ -77,11 +80,15 @@ public static class PlainWords
                 else { after++; if (!a.isTrue) wrongAfter++; }
             }
             if (before == 0 || after == 0 || wrongAfter < 3) continue;
-            // Compared as cross products, so that an error-free start needs no division.
-            if ((long)wrongAfter * before >= 2L * Math.Max(wrongBefore, 1) * after)
-                return [ProChartText.GetTime(15f, q, true)];
+            // An error-free start counts as one error, so that no division is by zero.
+            double ratio = (double)wrongAfter * before / ((double)Math.Max(wrongBefore, 1) * after);
+            if (ratio >= 2 && ratio > bestRatio)
+            {
+                best = q;
+                bestRatio = ratio;
+            }
         }
-        return null;
+        return best < 0 ? null : [ProChartText.GetTime(15f, best, true)];
     }
 
     public static (Sentence first, Sentence tip) Read(Facts xFacts) => (Apply(firstRules, xFacts), Apply(tipRules, xFacts));

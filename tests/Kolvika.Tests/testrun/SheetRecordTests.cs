@@ -110,6 +110,14 @@ public sealed class SheetRecordTests
         app.host.ClickOrFail("PageStandardChart/BtType");
         Assert.True(app.host.IsActive("PageStandardChart/WorkCurve"));
 
+        // The detailed result shows the curve in place of the four bars.
+        app.host.ClickOrFail("PageStandardChart/BtProChart");
+        app.Settle();
+        Assert.True(app.host.IsActive("PageProChart/ContentSummary/WorkCurve"));
+        Assert.False(app.host.IsActive("PageProChart/ContentSummary/Bars"));
+        Assert.Equal("Jawaban per kolom", app.host.Label("PageProChart/ContentSummary/WorkCurve/CurveTitle"));
+        Assert.EndsWith("| Lembar", app.host.Label("PageProChart/TextTestInfo"));
+
         // A column test has no curve among its views.
         app.Pm.FadeToBlack(PageManager.Page.chartHistory, 0);
         app.Settle();
