@@ -101,4 +101,86 @@ public sealed class SheetWindowTests
             Directory.Delete(folder, recursive: true);
         }
     }
+
+    [WindowFact]
+    public void A_finished_sheet_test_draws_its_work_curve_in_the_speed_colour_with_its_trend_in_the_endurance_colour()
+    {
+        string folder = Directory.CreateTempSubdirectory("kolvika-curve-").FullName;
+        var window = DesktopWindow.Open("Kolvika test", out var error);
+        Assert.True(window != null, error);
+        string? keep = Environment.GetEnvironmentVariable("KOLVIKA_SHOTS");
+        try
+        {
+            using (window)
+            foreach (int language in new[] { 0, 1 })
+            {
+                var host = new HeadlessHost(new HeadlessServices(folder));
+                AppScene.Build(host.Scene);
+                host.Step();
+                var gc = GameControl.instance!;
+                gc.SettingsTutorial = 1;
+                gc.SettingsLanguage = language;
+                TextManager.instance!.SetLanguage();
+                byte[] Shot(string xName)
+                {
+                    byte[]? png = null;
+                    for (int i = 0; i < 2; i++) png = window.Draw(host.Scene, 0f, capture: true);
+                    if (keep != null) File.WriteAllBytes(Path.Combine(keep, $"{xName}-{(language == 0 ? "id" : "en")}.png"), png!);
+                    return png!;
+                }
+
+                // The preparation page with the sheet chosen.
+                PageManager.instance!.FadeToBlack(PageManager.Page.preparation);
+                host.RunSeconds(1);
+                var prep = PageManager.instance.pagePreparation;
+                prep.SetPlayType(1);
+                prep.SetPlayMode(SheetRecord.sheet);
+                prep.SetPlayTime(0);
+                Shot("sheet-preparation");
+                prep.BtStartAction();
+                host.RunUntil(() => !PageManager.instance.pageGame.isGameOver, 6);
+
+                // Answers at a pace that falls from column to column.
+                var sheet = PageManager.instance.pageGame.pageSheet;
+                foreach (int count in new[] { 14, 12, 11, 8 })
+                {
+                    for (int k = 0; k < count; k++)
+                    {
+                        host.Press(Key.D0 + (k == 5 ? (sheet.model!.Expected + 1) % 10 : sheet.model!.Expected));
+                        host.Step(3);
+                    }
+                    int signals = sheet.model!.SignalCount;
+                    if (signals < 3) host.RunUntil(() => sheet.model.SignalCount > signals, 16);
+                }
+                host.RunUntil(() => PageManager.instance.nowPage == PageManager.Page.chartEnd, 70);
+                host.RunSeconds(1);
+                var shot = Raylib.LoadImageFromMemory(".png", Shot("sheet-result"));
+                try
+                {
+                    // The view card of the result page: the curve and its trend.
+                    Assert.True(PixelsNear(shot, UiKit.speed, 440, 676) > 100);
+                    Assert.True(PixelsNear(shot, UiKit.endurance, 440, 676) > 60);
+                }
+                finally
+                {
+                    Raylib.UnloadImage(shot);
+                }
+                PageManager.instance.pageStandardChart.BtProChartAction();
+                host.RunSeconds(1);
+                Shot("sheet-detail");
+                PageManager.instance.FadeToBlack(PageManager.Page.history, true);
+                host.RunSeconds(1);
+                Shot("sheet-history");
+                AppScene.ResetInstances();
+                GameAnalytics.client = null;
+                File.Delete(Path.Combine(folder, "playerInfo.dat"));
+            }
+        }
+        finally
+        {
+            AppScene.ResetInstances();
+            GameAnalytics.client = null;
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 }

@@ -150,14 +150,15 @@ public sealed class PageHistory : Behaviour
     {
         var gc = GameControl.instance!;
         return new HistoryRowData(xOrder, xHistoryIndex,
-            xLanguage == null ? "" : PageStandardChart.TypeLengthAndMode(xLanguage, xResult),
+            xLanguage == null ? "" : PageStandardChart.TypeAndLength(xLanguage, xResult.resultInt[4], xResult.resultInt[3]),
             gc.HistoryTime[xHistoryIndex] ?? "",
             xResult.resultInt[6].ToString(inv),
             xResult.resultInt[7].ToString(inv),
             Percentile(xResult.resultFloat[9]),
             Percentile(xResult.resultFloat[13]),
             Percentile(xResult.resultFloat[10]),
-            Percentile(xResult.resultFloat[12]));
+            Percentile(xResult.resultFloat[12]),
+            SheetRecord.IsSheet(xResult) && xLanguage != null ? xLanguage.prepModeSheet : "");
     }
 
     // A damaged entry's value that is not a number reads as missing until the result page recomputes it.

@@ -247,7 +247,7 @@ public static class PageProChartView
         summary.workCurve = WorkCurveView.Build(card, "WorkCurve", new Vector2(20, -342), new Vector2(inner, 192));
         summary.workCurve.Node.SetActive(false);
         summary.plainWords = UiKit.Text(card, "PlainWords", "", 13, topLeft, new Vector2(20, -540), new Vector2(inner, 66), UiKit.text, xAlign: TextAlign.Left, xWrap: true);
-        summary.plainWords.VerticalAlign = 0f;
+        summary.plainWords.VerticalAlign = 1f;
         return summary;
     }
 

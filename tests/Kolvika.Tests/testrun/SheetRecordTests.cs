@@ -134,7 +134,11 @@ public sealed class SheetRecordTests
         app.Pm.FadeToBlack(PageManager.Page.history, true);
         app.Settle();
         var history = app.Pm.pageHistory;
-        Assert.Equal(["Kraepelin - 1 menit - Lembar", "Kraepelin - 1 menit"], history.historyRowData.Take(history.tableIndex).Select(r => r.header));
+        Assert.Equal(["Kraepelin - 1 menit", "Kraepelin - 1 menit"], history.historyRowData.Take(history.tableIndex).Select(r => r.header));
+        Assert.Equal(["Lembar", ""], history.historyRowData.Take(history.tableIndex).Select(r => r.mode));
+        Assert.Equal("Lembar", app.host.Label("PageHistory/HistoryRow0/Mode"));
+        Assert.True(app.host.IsActive("PageHistory/HistoryRow0/Mode"));
+        Assert.False(app.host.IsActive("PageHistory/HistoryRow1/Mode"));
         var shown = new List<(string, int)>();
         for (int k = 0; k < 5; k++)
         {
