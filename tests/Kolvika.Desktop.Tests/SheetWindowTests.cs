@@ -19,6 +19,18 @@ public sealed class SheetWindowTests
         return count;
     }
 
+    /// <summary>The app on a data folder, headless, in a language, without the instructions before a test.</summary>
+    static HeadlessHost StartApp(string xFolder, int xLanguage)
+    {
+        var host = new HeadlessHost(new HeadlessServices(xFolder));
+        AppScene.Build(host.Scene);
+        host.Step();
+        GameControl.instance!.SettingsTutorial = 1;
+        GameControl.instance.SettingsLanguage = xLanguage;
+        TextManager.instance!.SetLanguage();
+        return host;
+    }
+
     [WindowFact]
     public void The_sheet_page_after_a_signal_shows_answers_but_no_check_or_cross()
     {
@@ -34,13 +46,8 @@ public sealed class SheetWindowTests
                 foreach (int language in new[] { 0, 1 })
                 foreach (int type in new[] { 1, 0 })
                 {
-                    var host = new HeadlessHost(new HeadlessServices(folder));
-                    AppScene.Build(host.Scene);
-                    host.Step();
+                    var host = StartApp(folder, language);
                     var gc = GameControl.instance!;
-                    gc.SettingsTutorial = 1;
-                    gc.SettingsLanguage = language;
-                    TextManager.instance!.SetLanguage();
                     gc.PlayMode = SheetRecord.sheet;
                     gc.PlayType = type;
                     gc.PlayTime = type == 0 ? 5 : 0;
@@ -114,13 +121,7 @@ public sealed class SheetWindowTests
             using (window)
             foreach (int language in new[] { 0, 1 })
             {
-                var host = new HeadlessHost(new HeadlessServices(folder));
-                AppScene.Build(host.Scene);
-                host.Step();
-                var gc = GameControl.instance!;
-                gc.SettingsTutorial = 1;
-                gc.SettingsLanguage = language;
-                TextManager.instance!.SetLanguage();
+                var host = StartApp(folder, language);
                 byte[] Shot(string xName)
                 {
                     byte[]? png = null;
