@@ -57,6 +57,8 @@ public sealed class PageSheet : Behaviour
         signalSeconds = SheetRecord.SignalSeconds(Gc.PlayType, Gc.PlayTime);
         model = new SheetModel(Gc.PlayType == 0 ? 0 : 1, signalSeconds, digits.Get);
         band.SetActive(false);
+        // The header says the mode under the type: "1 minute - Sheet".
+        if (TextManager.instance?.language is { } lan) pageGame.gameTime.Text += " - " + lan.prepModeSheet;
         PlaceRows(model.IsPauli);
         Refresh();
     }

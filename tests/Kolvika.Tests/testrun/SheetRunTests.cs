@@ -51,6 +51,7 @@ public sealed class SheetRunTests
         var host = run.Host;
         var sheet = OpenSheet(run, 1, 0);
         Assert.True(host.IsActive("PageGame/Sheet/Paper"));
+        Assert.Equal("1 menit - Lembar", host.Label("PageGame/GameTime"));
         Assert.False(host.IsActive("PageGame/Column"));
         Assert.False(host.IsActive("PageGame/Counters/TrueCounter"));
 
