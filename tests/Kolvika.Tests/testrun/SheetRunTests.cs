@@ -212,6 +212,38 @@ public sealed class SheetRunTests
     }
 
     [Fact]
+    public void A_column_test_after_a_sheet_test_has_its_column_its_marks_and_its_counts_again()
+    {
+        using var run = new TestRunHarness();
+        var host = run.Host;
+        OpenSheet(run, 1, 0);
+        Type(run, true);
+        host.Press(Key.Escape);
+        run.app.Settle();
+        host.ClickOrFail("PanelGamePause/BtQuit");
+        host.RunSeconds(2);
+        Assert.True(host.IsActive("PageHome"));
+
+        host.Press(Key.Enter);
+        run.app.Settle();
+        Assert.Equal(PageManager.Page.preparation, run.Pm.nowPage);
+        host.ClickOrFail("PagePreparation/BtColumn");
+        host.Press(Key.Enter);
+        run.app.Settle();
+        run.StartRun();
+        Assert.False(host.IsActive("PageGame/Sheet"));
+        Assert.True(host.IsActive("PageGame/Counters/TrueCounter"));
+        Assert.Equal("1 menit", host.Label("PageGame/GameTime"));
+        int expected = run.Expected();
+        host.Press(TestRunHarness.DigitKey(expected));
+        run.app.Settle();
+        Assert.Equal(1, run.TrueCount);
+        // The answer moved on with its mark, and the next pair stands in slots 3 and 4.
+        Assert.Contains(Enumerable.Range(1, 6), k => run.Cell(k).status.Node.ActiveSelf);
+        Assert.Contains(run.Cell(run.Game.nowQuestion).index, new[] { 3, 4 });
+    }
+
+    [Fact]
     public void The_column_mode_stays_the_default_and_a_chosen_mode_is_kept_in_the_record()
     {
         using var run = new TestRunHarness();
