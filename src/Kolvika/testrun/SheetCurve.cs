@@ -26,7 +26,7 @@ public static class SheetCurve
         return ((float)(slope + intercept), (float)(slope * n + intercept));
     }
 
-    /// <summary>The top of the value axis: the highest height rounded up to a step of 2, 5, 10, 20, 50...; at least 2, so halving it stays whole.</summary>
+    /// <summary>The top of the value axis: the highest height rounded up to a round step (2, 4, 10, 20, 50 ...) that keeps its half whole; at least 2.</summary>
     public static int AxisTop(IReadOnlyList<int> xHeights)
     {
         int max = 0;
