@@ -173,6 +173,69 @@ public sealed class ProgramAgainstServerTests
         }
     }
 
+    [Fact]
+    public async Task A_server_that_never_answers_fails_the_silent_sign_in_once_and_the_next_start_signs_in()
+    {
+        var root = Directory.CreateTempSubdirectory("kolvika-e2e-").FullName;
+        var serverArgs = (int xPort) => new[] { "--data-dir", Path.Combine(root, "server"), "--urls", $"http://127.0.0.1:{xPort}", "--Logging:LogLevel:Default=Warning" };
+        var laptopFolder = Path.Combine(root, "laptop");
+        try
+        {
+            Uri address;
+            await using (var server = ServerHost.Build(serverArgs(0)))
+            {
+                await server.StartAsync();
+                address = new Uri(server.Urls.Single());
+                using var laptop = new Computer(laptopFolder, address, new GamesCredentials("Dewi", "kata sandi dewi", true));
+                laptop.TakeTest(31);
+                Assert.True(laptop.SignIn());
+                laptop.WaitUntil(() => laptop.Gc.HistoryResult.All(r => r.resultBool[0]), "the test reaches the board");
+                await server.StopAsync();
+            }
+
+            // In the server's place, something that takes the connection and never answers.
+            var hole = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, address.Port);
+            hole.Server.SetSocketOption(System.Net.Sockets.SocketOptionLevel.Socket, System.Net.Sockets.SocketOptionName.ReuseAddress, true);
+            hole.Start();
+            var held = new List<System.Net.Sockets.TcpClient>();
+            var accepting = Task.Run(async () =>
+            {
+                try { while (true) held.Add(await hole.AcceptTcpClientAsync()); }
+                catch (Exception e) when (e is System.Net.Sockets.SocketException or ObjectDisposedException) { }
+            });
+            using (var laptop = new Computer(laptopFolder, address, null, xAttemptTimeout: TimeSpan.FromSeconds(0.3)))
+            {
+                Assert.True(GoogleGameManager.instance!.onSigningIn);
+                laptop.TakeTest(35);
+                laptop.WaitUntil(() => !GoogleGameManager.instance!.onSigningIn, "the silent sign-in to give up");
+                Assert.False(laptop.Client.IsAuthenticated);
+                Assert.NotEmpty(held);
+                Assert.True(laptop.Gc.WantLoginGoogle);
+                Assert.True(SaveFileReader.ReadFile(Path.Combine(laptopFolder, "playerInfo.dat")).Record!.optionBool[4]);
+            }
+            hole.Stop();
+            await accepting;
+            foreach (var client in held) client.Dispose();
+
+            // The server is back: the next start signs in without asking, and the test taken meanwhile reaches the board.
+            await using (var server = ServerHost.Build(serverArgs(address.Port)))
+            {
+                await server.StartAsync();
+                using var laptop = new Computer(laptopFolder, address, null);
+                laptop.WaitUntil(() => laptop.Client.IsAuthenticated, "a silent sign-in with the stored token");
+                laptop.WaitUntil(() => laptop.Gc.HistoryResult.All(r => r.resultBool[0]), "the test taken offline reaches the board");
+                Assert.Empty(laptop.Prompt.Asked);
+            }
+        }
+        finally
+        {
+            AppScene.ResetInstances();
+            GameAnalytics.client = null;
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            try { Directory.Delete(root, true); } catch (IOException) { }
+        }
+    }
+
     /// <summary>One computer: the whole app headless in its own data folder, using the games server.</summary>
     sealed class Computer : IDisposable
     {
@@ -182,13 +245,16 @@ public sealed class ProgramAgainstServerTests
         public readonly HttpGamesClient Client;
 
         /// <param name="xPanel">sign in through the program's own panel rather than a scripted answer</param>
-        public Computer(string xFolder, Uri xServer, GamesCredentials? xCredentials, bool xPanel = false)
+        /// <param name="xAttemptTimeout">how long one attempt of a request waits for its answer, when not the program's own</param>
+        public Computer(string xFolder, Uri xServer, GamesCredentials? xCredentials, bool xPanel = false, TimeSpan? xAttemptTimeout = null)
         {
             folder = xFolder;
             Directory.CreateDirectory(folder);
             host = new HeadlessHost(new HeadlessServices(folder));
             Prompt = new ScriptedPrompt(xCredentials);
-            Client = (HttpGamesClient)AppScene.DefaultGamesClient(host.Scene, xGamesServer: xServer, xPrompt: xPanel ? null : Prompt);
+            Client = xAttemptTimeout == null
+                ? (HttpGamesClient)AppScene.DefaultGamesClient(host.Scene, xGamesServer: xServer, xPrompt: xPanel ? null : Prompt)
+                : new HttpGamesClient(host.Scene.MainThread, xServer, folder, xPanel ? null : Prompt, xAttemptTimeout: xAttemptTimeout);
             AppScene.Build(host.Scene, null, Client);
             host.Step();
         }

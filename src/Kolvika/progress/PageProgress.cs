@@ -93,7 +93,7 @@ public sealed class PageProgress : Behaviour
                 // An empty cell looks like the page beneath it: nothing to open.
                 btBests[t, m].Node.GetComponent<Image>()!.Color = best != null ? bestCell : emptyCell;
                 txBestCount[t, m].Text = best == null ? "-" : best.totalTrue.ToString(inv);
-                txBestDate[t, m].Text = best == null ? "" : best.date is { } d ? ProgressChart.ShortDate(lan, d) + " " + d.Year.ToString(inv) : lan.progressDateUnknown;
+                txBestDate[t, m].Text = best == null ? "" : best.date is { } d ? ProgressChart.DateWithYear(lan, d) : lan.progressDateUnknown;
             }
         }
     }

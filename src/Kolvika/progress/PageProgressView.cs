@@ -192,7 +192,7 @@ public static class PageProgressView
         chart.dateLabels = new Label[ProgressChart.datePool];
         for (int k = 0; k < chart.dateLabels.Length; k++)
         {
-            var label = UiKit.Text(content, "Date" + k, "", 11, bottomLeft, new Vector2(0, 2), new Vector2(60, 16), UiKit.textSecondary);
+            var label = UiKit.Text(content, "Date" + k, "", 11, bottomLeft, new Vector2(0, 2), new Vector2(ProgressChart.dateWidth, 16), UiKit.textSecondary);
             label.Node.Pivot = new Vector2(0.5f, 0f);
             label.Node.SetActive(false);
             chart.dateLabels[k] = label;

@@ -5,7 +5,7 @@ using Kolvika.Engine;
 namespace Kolvika;
 
 /// <summary>
-/// The line chart of the four percentiles, one point per test, oldest at the left, with the
+/// The line chart of the four percentiles, one point per test in the order taken, the first at the left, with the
 /// five-test averages bolder. Built from fixed pools of nodes that are re-filled only for the
 /// stretch that can be seen, so a long history costs no more nodes or drawing than a short one.
 /// Dragging sideways moves along the tests; the pointer or the arrow keys (while the chart has
@@ -20,6 +20,8 @@ public sealed class ProgressChart : Behaviour
     /// <summary>Raw points closer than this are thinned; the averages never are.</summary>
     public const float minPointGap = 14f;
     public const float minDateGap = 64f;
+    /// <summary>A date label's width; with its year it needs more room.</summary>
+    public const float dateWidth = 60f, dateWidthWithYear = 84f;
     public const int poolPerScore = 56;
     public const int datePool = 10;
 
@@ -45,6 +47,8 @@ public sealed class ProgressChart : Behaviour
     /// <summary>Every this many tests, counted back from the newest, a raw point is drawn.</summary>
     public int thinStep = 1;
     public int dateStep = 1;
+    /// <summary>Whether the dates under the chart carry their years: they do when the tests span more than a year.</summary>
+    public bool datesWithYear;
     public float scrollX;
     public int selected = -1;
     /// <summary>The first and last test index the pools were last filled for.</summary>
@@ -70,7 +74,9 @@ public sealed class ProgressChart : Behaviour
         float usable = Width - 2 * pad;
         pitch = n > 1 ? Math.Max(minPitch, usable / (n - 1)) : 0f;
         thinStep = pitch > 0 ? Math.Max(1, (int)MathF.Ceiling(minPointGap / pitch - 1e-4f)) : 1;
-        int dateEvery = pitch > 0 ? Math.Max(1, (int)MathF.Ceiling(minDateGap / pitch - 1e-4f)) : 1;
+        datesWithYear = SpansMoreThanAYear(xFigures);
+        float dateGap = minDateGap + (datesWithYear ? dateWidthWithYear - dateWidth : 0f);
+        int dateEvery = pitch > 0 ? Math.Max(1, (int)MathF.Ceiling(dateGap / pitch - 1e-4f)) : 1;
         // Date labels sit on drawn points.
         dateStep = (dateEvery + thinStep - 1) / thinStep * thinStep;
         content.Size = new Vector2(ContentWidth, content.Size.Y);
@@ -89,6 +95,18 @@ public sealed class ProgressChart : Behaviour
         selected = -1;
         ScrollTo(MaxScroll);
         Select(n - 1);
+    }
+
+    static bool SpansMoreThanAYear(ProgressFigures xFigures)
+    {
+        DateTime? first = null, last = null;
+        foreach (var p in xFigures.points)
+        {
+            if (p.date is not { } d) continue;
+            if (first == null || d < first) first = d;
+            if (last == null || d > last) last = d;
+        }
+        return first is { } f && last is { } l && l > f.AddYears(1);
     }
 
     /// <summary>Moves the view along the tests; the pools follow when the visible stretch changes.</summary>
@@ -152,17 +170,19 @@ public sealed class ProgressChart : Behaviour
         if (xFirst >= 0)
         {
             var lan = TextManager.instance?.language;
+            float width = datesWithYear ? dateWidthWithYear : dateWidth;
             DateTime? previous = null;
             for (int i = xFirst; i <= xLast && labels < dateLabels.Length; i++)
             {
                 if ((n - 1 - i) % dateStep != 0) continue;
                 var label = dateLabels[labels++];
                 label.Node.SetActive(true);
+                label.Node.Size = label.Node.Size with { X = width };
                 // Kept whole inside the chart's ends.
-                label.Node.X = Math.Clamp(PointX(i), 30f, ContentWidth - 30f);
+                label.Node.X = Math.Clamp(PointX(i), width / 2f, ContentWidth - width / 2f);
                 var date = figures!.points[i].date?.Date;
                 // A day is named once, under its first labelled test.
-                label.Text = date is { } d && lan != null && d != previous ? ShortDate(lan, d) : "";
+                label.Text = date is { } d && lan != null && d != previous ? (datesWithYear ? DateWithYear(lan, d) : ShortDate(lan, d)) : "";
                 if (date != null) previous = date;
             }
         }
@@ -273,9 +293,13 @@ public sealed class ProgressChart : Behaviour
     public static string ShortDate(GameLanguage xLanguage, DateTime xDate) =>
         xDate.Day.ToString(inv) + " " + MonthName(xLanguage, xDate.Month);
 
+    /// <summary>"23 Des 2026".</summary>
+    public static string DateWithYear(GameLanguage xLanguage, DateTime xDate) =>
+        ShortDate(xLanguage, xDate) + " " + xDate.Year.ToString(inv);
+
     /// <summary>"23 Des 2026 9:05", whatever the machine's culture.</summary>
     public static string LongDate(GameLanguage xLanguage, DateTime xDate) =>
-        ShortDate(xLanguage, xDate) + " " + xDate.Year.ToString(inv) + " " + xDate.ToString("H:mm", inv);
+        DateWithYear(xLanguage, xDate) + " " + xDate.ToString("H:mm", inv);
 
     static GameLanguage? monthsOf;
     static string[] months = [];

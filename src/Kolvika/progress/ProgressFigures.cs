@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Kolvika;
 
 /// <summary>
-/// The figures of the progress page for one choice of type and length: the tests in time order,
+/// The figures of the progress page for one choice of type and length: the tests in the order taken,
 /// their five-test moving averages, the cards' numbers, and the personal bests of every length and type.
 /// </summary>
 public sealed class ProgressFigures
@@ -14,7 +14,7 @@ public sealed class ProgressFigures
     /// <summary>Where each score's percentile sits in a result: speed, accuracy, constancy, endurance.</summary>
     public static readonly int[] percentileSlots = { 9, 13, 10, 12 };
 
-    /// <summary>The filtered tests in time order.</summary>
+    /// <summary>The filtered tests in the order they were taken, the record's order.</summary>
     public readonly List<ProgressPoint> points = new();
     /// <summary>Per score, the mean of the five tests ending at each point; NaN before the fifth.</summary>
     public readonly float[][] averages = new float[scoreCount][];
@@ -47,16 +47,15 @@ public sealed class ProgressFigures
     }
 
     /// <summary>
-    /// Every stored test in time order. A test whose time text cannot be read keeps its place in
-    /// the history: it follows the test stored before it.
+    /// Every stored test in the order it was taken. Tests are only ever appended, so the record's
+    /// order is that order even where the clock was wrong: a test stamped in 2099 and the tests
+    /// taken after it keep their places, and the last one taken is the latest.
     /// </summary>
     static List<ProgressPoint> AllPoints(GameControl? xGameControl)
     {
-        var list = new List<(DateTime key, ProgressPoint point)>();
-        if (xGameControl == null) return new List<ProgressPoint>();
+        var list = new List<ProgressPoint>();
+        if (xGameControl == null) return list;
         int count = Math.Min(xGameControl.HistoryData.Count, Math.Min(xGameControl.HistoryResult.Count, xGameControl.HistoryTime.Count));
-        DateTime key = DateTime.MinValue;
-        bool ordered = true;
         for (int i = 0; i < count; i++)
         {
             var stored = xGameControl.HistoryResult[i];
@@ -66,11 +65,6 @@ public sealed class ProgressFigures
                 ? GameControl.Recompute(xGameControl.HistoryData[i], stored, xGameControl.analyticsVersion)
                 : stored;
             DateTime? date = TryParseTime(xGameControl.HistoryTime[i], out var parsed) ? parsed : null;
-            if (date is { } d)
-            {
-                if (d < key) ordered = false;
-                key = d;
-            }
             var percentiles = new float[scoreCount];
             // A damaged entry may hold values that are not numbers: they count as missing (NaN), as in the export.
             for (int s = 0; s < scoreCount; s++)
@@ -78,12 +72,9 @@ public sealed class ProgressFigures
                 float v = result.resultFloat[percentileSlots[s]];
                 percentiles[s] = float.IsFinite(v) ? v : float.NaN;
             }
-            list.Add((key, new ProgressPoint(i, result.resultInt[4], result.resultInt[3], date, percentiles, result.resultInt[6], result.resultFloat[3])));
+            list.Add(new ProgressPoint(i, result.resultInt[4], result.resultInt[3], date, percentiles, result.resultInt[6], result.resultFloat[3]));
         }
-        // Tests are stored as they are taken, so the history is almost always in time order already;
-        // a clock set back is the exception. The sort is stable: equal times keep their history order.
-        if (!ordered) list = list.OrderBy(e => e.key).ToList();
-        return list.ConvertAll(e => e.point);
+        return list;
     }
 
     // Summed afresh for each window, so that every average is exactly the mean of its five tests.

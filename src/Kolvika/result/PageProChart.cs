@@ -103,7 +103,7 @@ public sealed class PageProChart : Behaviour
     {
         if (!Switch(Content.accuracy1, ProChartHeader.Header.tianker, contentAccuracy1, contentAccuracy1Load)) return;
         var r = HistoryResult;
-        contentAccuracy1.Show(Int(r, 7), HistoryData);
+        contentAccuracy1.Show(Int(r, 7), HistoryData, Float(r, 3));
         contentAccuracy1Load = true;
     }
 
@@ -135,7 +135,7 @@ public sealed class PageProChart : Behaviour
     {
         if (!Switch(Content.endurance1, ProChartHeader.Header.hanker, contentEndurance1, contentEndurance1Load)) return;
         var r = HistoryResult;
-        contentEndurance1.Show(HistoryData, Float(r, 15), Float(r, 14), Float(r, 11));
+        contentEndurance1.Show(HistoryData, Float(r, 15), Float(r, 14), Float(r, 11), Float(r, 3));
         contentEndurance1Load = true;
     }
 
@@ -143,7 +143,7 @@ public sealed class PageProChart : Behaviour
     {
         if (!Switch(Content.endurance2, ProChartHeader.Header.hanker, contentEndurance2, contentEndurance2Load)) return;
         var r = HistoryResult;
-        contentEndurance2.Show(Float(r, 11), Float(r, 12));
+        contentEndurance2.Show(Float(r, 11), Float(r, 12), ProChartText.Slices(HistoryData, 15f, true).Count > 1);
         contentEndurance2Load = true;
     }
 

@@ -288,12 +288,16 @@ public sealed class PageStandardChart : Behaviour
     /// <summary>A slice boundary as minutes and seconds, "00:15"; an exclusive end is one second earlier.</summary>
     public string GetTime(float xChartTime, int xIndex, bool xInclude) => ProChartText.GetTime(xChartTime, xIndex, xInclude);
 
+    /// <summary>The test's length in seconds: no slice ends after it.</summary>
+    float TestTime => HistoryResult.resultFloat is { Length: > 3 } f ? f[3] : 0f;
+
     // ---- chart ----
 
     void BuildChart(float xSliceLength)
     {
         SliceAnswers(xSliceLength);
         int slices = totalTrue.Count;
+        float testTime = TestTime;
 
         int maximum = -1;
         for (int k = 0; k < slices; k++) maximum = Math.Max(maximum, totalTrue[k] + totalFalse[k]);
@@ -312,7 +316,7 @@ public sealed class PageStandardChart : Behaviour
         {
             var bar = k < kept ? bars[k].GetComponent<BarChart>()! : resultBarTemplate(resultBarContainer);
             bar.Node.SetActive(true);
-            bar.Show(k, maximum, totalTrue[k] + totalFalse[k], totalTrue[k], GetTime(xSliceLength, k + 1, true));
+            bar.Show(k, maximum, totalTrue[k] + totalFalse[k], totalTrue[k], ProChartText.GetTime(xSliceLength, k + 1, true, testTime));
             resultBarList[k] = bar;
         }
         for (int k = slices; k < kept; k++) bars[k].SetActive(false);
@@ -365,6 +369,7 @@ public sealed class PageStandardChart : Behaviour
     {
         SliceAnswers(xSliceLength);
         int slices = totalTrue.Count;
+        float testTime = TestTime;
 
         scrollTable.NormalizedPosition = new Vector2(scrollTable.NormalizedPosition.X, 1);
 
@@ -376,7 +381,7 @@ public sealed class PageStandardChart : Behaviour
             var row = k < kept ? rows[k].GetComponent<ResultRow>()! : resultRowTemplate(resultRowContainer);
             row.Node.SetActive(true);
             int total = totalTrue[k] + totalFalse[k];
-            row.Show(k, (k + 1).ToString(inv), GetTime(xSliceLength, k, true), GetTime(xSliceLength, k + 1, false),
+            row.Show(k, (k + 1).ToString(inv), ProChartText.GetTime(xSliceLength, k, true, testTime), ProChartText.GetTime(xSliceLength, k + 1, false, testTime),
                 total.ToString(inv), totalTrue[k].ToString(inv), totalFalse[k].ToString(inv));
             resultRowsList[k] = row;
         }

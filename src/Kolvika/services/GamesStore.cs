@@ -20,14 +20,15 @@ public sealed class GamesStore
     readonly object schemaGate = new();
     bool schemaReady;
 
-    public GamesStore(string xPath, int xBusyTimeoutMilliseconds = defaultBusyTimeoutMilliseconds)
+    /// <param name="xReadOnly">open the file for reading only, as SQLite opens by itself a file it may not write</param>
+    public GamesStore(string xPath, int xBusyTimeoutMilliseconds = defaultBusyTimeoutMilliseconds, bool xReadOnly = false)
     {
         Path = xPath;
         busyTimeoutMilliseconds = Math.Max(1, xBusyTimeoutMilliseconds);
         connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = xPath,
-            Mode = SqliteOpenMode.ReadWriteCreate,
+            Mode = xReadOnly ? SqliteOpenMode.ReadOnly : SqliteOpenMode.ReadWriteCreate,
             // Each call closes its file again, so another program is never kept waiting by an idle connection.
             Pooling = false,
             // Whole seconds, at least one: 0 would mean waiting for ever.
@@ -42,6 +43,17 @@ public sealed class GamesStore
     /// <summary>Whether the account has signed in here before.</summary>
     public bool HasPlayer(string xPlayerId) =>
         Run(c => Scalar(c, "SELECT COUNT(*) FROM players WHERE id = $id", ("$id", xPlayerId)) > 0);
+
+    /// <summary>
+    /// Signs in an account that has signed in here before, and reports whether there was one. It writes,
+    /// so that a file that cannot take the scores and the copies fails the sign-in instead of seeming to work.
+    /// </summary>
+    public bool SignInKnownPlayer(string xPlayerId) =>
+        Run(c =>
+        {
+            using var command = Command(c, "UPDATE players SET name = name WHERE id = $id", ("$id", xPlayerId));
+            return command.ExecuteNonQuery() > 0;
+        });
 
     /// <summary>Creates the account, or renames it.</summary>
     public void EnsurePlayer(string xPlayerId, string xName, DateTime xUtcNow) =>

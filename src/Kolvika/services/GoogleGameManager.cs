@@ -11,6 +11,12 @@ public sealed class GoogleGameManager : Behaviour
     /// <summary>Seconds between the starts of two score submissions.</summary>
     public const float sendInterval = 15f;
 
+    /// <summary>Seconds from a failed sign-in to the first one the program tries by itself; each later wait is twice the one before, up to <see cref="retryLongest"/>.</summary>
+    public const double retryFirst = 120;
+
+    /// <summary>The longest wait between two sign-ins the program tries by itself.</summary>
+    public const double retryLongest = 960;
+
     public static GoogleGameManager? instance;
 
     /// <summary>The games service client; set in the scene before the first frame.</summary>
@@ -22,8 +28,18 @@ public sealed class GoogleGameManager : Behaviour
     /// <summary>App time from which the next submission may start.</summary>
     public float sendDataTime;
 
+    /// <summary>App time of the next sign-in the program tries by itself; infinity when none is due.</summary>
+    public double retryAt = double.PositiveInfinity;
+    double retryDelay = retryFirst;
+
     /// <summary>Raised when a sign-in has ended, whoever asked for it, and after a sign-out.</summary>
     public event Action? SignInChanged;
+
+    /// <summary>Raised when a submission or a cloud copy has answered: what waits may have changed.</summary>
+    public event Action? WaitingChanged;
+
+    /// <summary>Tells the listeners that what waits to be sent or copied may have changed.</summary>
+    public void TellWaitingChanged() => WaitingChanged?.Invoke();
 
     static GameControl? Gc => GameControl.instance;
 
@@ -64,6 +80,7 @@ public sealed class GoogleGameManager : Behaviour
         // A second request while one runs is dropped, and its callback never called.
         if (onSigningIn) return;
         SignInAnimStart();
+        retryAt = double.PositiveInfinity;
         client.Authenticate(xSilent, success =>
         {
             var gc = Gc;
@@ -73,18 +90,30 @@ public sealed class GoogleGameManager : Behaviour
                 {
                     gc.WantLoginGoogle = true;
                     gc.WasLoginGoogle = true;
+                    retryDelay = retryFirst;
                     GPSavedGame.instance?.DoSavedGame();
+                    gc.SaveData();
                 }
-                else
+                else if (!xSilent && client.SignInDeclined && gc.WantLoginGoogle)
                 {
+                    // Only the user's own no turns the sign-in at every start off: a file locked for a
+                    // moment or a server that does not answer leaves the wish as it is.
                     gc.WantLoginGoogle = false;
+                    gc.SaveData();
                 }
-                gc.SaveData();
+                if (!success && gc.WantLoginGoogle) ScheduleRetry();
             }
             xCallback(success);
             SignInAnimEnd();
             SignInChanged?.Invoke();
         });
+    }
+
+    // The sign-in that failed is tried again by itself, less often each time.
+    void ScheduleRetry()
+    {
+        retryAt = Clock.Time + retryDelay;
+        retryDelay = Math.Min(retryDelay * 2, retryLongest);
     }
 
     public void BtSignOutAction(VoidDelegate xCallback)
@@ -95,6 +124,8 @@ public sealed class GoogleGameManager : Behaviour
             gc.WantLoginGoogle = false;
             gc.SaveData();
         }
+        retryAt = double.PositiveInfinity;
+        retryDelay = retryFirst;
         client.SignOut();
         xCallback();
         SignInChanged?.Invoke();
@@ -125,15 +156,23 @@ public sealed class GoogleGameManager : Behaviour
 
     protected override void FixedUpdate()
     {
-        if (!IsLoggedIn()) return;
+        if (!IsLoggedIn())
+        {
+            if (Clock.Time >= retryAt && !onSigningIn && Gc?.WantLoginGoogle == true) SignIn(_ => { }, xSilent: true);
+            return;
+        }
         float now = Clock.Time;
         if (sendDataTime >= now) return;
         sendDataTime = now + sendInterval;
         SendLeaderboardData();
     }
 
-    /// <summary>The submission step has work only while signed in, once its interval has passed.</summary>
-    public override double FixedWorkDue => IsLoggedIn() ? sendDataTime : double.PositiveInfinity;
+    /// <summary>
+    /// The submission step has work only while signed in, once its interval has passed; signed out, a
+    /// retry of the sign-in may be due.
+    /// </summary>
+    public override double FixedWorkDue =>
+        IsLoggedIn() ? sendDataTime : onSigningIn || Gc?.WantLoginGoogle != true ? double.PositiveInfinity : retryAt;
 
     /// <summary>Submits the oldest entry whose score the service has not yet accepted.</summary>
     public void SendLeaderboardData()
@@ -144,10 +183,31 @@ public sealed class GoogleGameManager : Behaviour
         for (int i = 0; i < results.Count; i++)
         {
             var result = results[i];
-            if (result == null || result.resultBool[0]) continue;
+            // A time id outside the six boards (a damaged or odd record) can never be sent: the next one goes.
+            if (result == null || result.resultBool[0] || !Sendable(result)) continue;
             SendLeaderboardData(result.resultInt[3], i, result.resultInt[6]);
             return;
         }
+    }
+
+    static bool Sendable(GameResult xResult) => (uint)xResult.resultInt[3] <= 5u;
+
+    /// <summary>
+    /// How many stored tests have not reached the leaderboard, or are not in the cloud copy yet, while
+    /// the user wants to be signed in; a test that can never be sent is not counted.
+    /// </summary>
+    public int TestsWaiting()
+    {
+        var gc = Gc;
+        if (gc == null || !(gc.WantLoginGoogle || IsLoggedIn())) return 0;
+        var cloud = GPSavedGame.instance;
+        int waiting = 0;
+        foreach (var result in gc.HistoryResult)
+        {
+            if (result == null) continue;
+            if ((!result.resultBool[0] && Sendable(result)) || cloud?.IsCopied(result) == false) waiting++;
+        }
+        return waiting;
     }
 
     public void SendLeaderboardData(int xTimeId, int xIndex, int xScore)
@@ -159,12 +219,17 @@ public sealed class GoogleGameManager : Behaviour
         Action<bool> answered = success =>
         {
             SendLeaderboardEnd();
-            if (!success || gc == null) return;
-            // The cloud copy may have replaced the record meanwhile: mark the entry that was sent, wherever it is now.
-            int at = xIndex < gc.HistoryResult.Count && ReferenceEquals(gc.HistoryResult[xIndex], entry) ? xIndex : gc.HistoryResult.IndexOf(entry!);
-            if (entry == null || at < 0) return;
-            gc.HistoryResult[at].resultBool[0] = true;
-            gc.SaveData();
+            if (success && gc != null && entry != null)
+            {
+                // The cloud copy may have replaced the record meanwhile: mark the entry that was sent, wherever it is now.
+                int at = xIndex < gc.HistoryResult.Count && ReferenceEquals(gc.HistoryResult[xIndex], entry) ? xIndex : gc.HistoryResult.IndexOf(entry);
+                if (at >= 0)
+                {
+                    gc.HistoryResult[at].resultBool[0] = true;
+                    gc.SaveData();
+                }
+            }
+            TellWaitingChanged();
         };
         // A service that knows the test counts a retried submission once.
         if (client is ITestScoreReporter reporter && entry != null && xIndex < gc!.HistoryData.Count && xIndex < gc.HistoryTime.Count)

@@ -23,7 +23,7 @@ public sealed class HttpGamesClient : IGamesClient, ITestScoreReporter, IDisposa
     readonly HttpClient httpData;
     readonly string dataFolder;
     readonly GamesServerSettings settings;
-    readonly ResiliencePipeline<HttpResponseMessage> quick = Pipeline(TimeSpan.FromSeconds(10));
+    readonly ResiliencePipeline<HttpResponseMessage> quick;
     // A cloud copy may be large, and a slow line takes its time over it.
     readonly ResiliencePipeline<HttpResponseMessage> large = Pipeline(TimeSpan.FromMinutes(5));
     bool authenticated;
@@ -40,9 +40,12 @@ public sealed class HttpGamesClient : IGamesClient, ITestScoreReporter, IDisposa
     /// <summary>Asks for a name and a password when a sign-in needs them; without one only a stored sign-in works.</summary>
     public IGamesSignInPrompt? prompt;
 
-    public HttpGamesClient(MainThreadQueue xMainThread, Uri xServer, string xDataFolder, IGamesSignInPrompt? xPrompt = null, HttpMessageHandler? xHandler = null)
+    /// <param name="xAttemptTimeout">how long one attempt of a small request waits for its answer; 10 seconds unless given</param>
+    public HttpGamesClient(MainThreadQueue xMainThread, Uri xServer, string xDataFolder, IGamesSignInPrompt? xPrompt = null, HttpMessageHandler? xHandler = null,
+        TimeSpan? xAttemptTimeout = null)
     {
         mainThread = xMainThread;
+        quick = Pipeline(xAttemptTimeout ?? TimeSpan.FromSeconds(10));
         dataFolder = xDataFolder;
         prompt = xPrompt;
         Server = xServer;
@@ -87,8 +90,11 @@ public sealed class HttpGamesClient : IGamesClient, ITestScoreReporter, IDisposa
 
     public void Activate() { }
 
+    public bool SignInDeclined { get; private set; }
+
     public void Authenticate(bool xSilent, Action<bool> xDone)
     {
+        SignInDeclined = false;
         var token = settings.token;
         if (token == null)
         {
@@ -136,6 +142,7 @@ public sealed class HttpGamesClient : IGamesClient, ITestScoreReporter, IDisposa
         {
             if (credentials == null)
             {
+                SignInDeclined = true;
                 mainThread.Enqueue(() => xDone(false));
                 return;
             }

@@ -19,6 +19,12 @@ public interface IGamesClient
     /// </summary>
     void Authenticate(bool xSilent, Action<bool> xDone);
 
+    /// <summary>
+    /// Whether the last sign-in that reported failure failed because the user said no (a cancel), not
+    /// because the service could not be reached or used.
+    /// </summary>
+    bool SignInDeclined { get; }
+
     /// <summary>Signs the local user out at once.</summary>
     void SignOut();
 

@@ -38,13 +38,22 @@ public sealed class LocalGamesClient : IGamesClient
 
     public void Activate() { }
 
+    public bool SignInDeclined { get; private set; }
+
     public void Authenticate(bool xSilent, Action<bool> xDone)
     {
+        SignInDeclined = false;
         var now = utcNow();
         if (xSilent)
         {
-            // Without asking: only an account that has signed in here before.
-            Work(() => store.HasPlayer(accountId), known => Complete(known, xDone), () => Complete(false, xDone));
+            // Without asking: only an account that has signed in here before, in a file that takes writes.
+            Work(() => store.SignInKnownPlayer(accountId), known => Complete(known, xDone), () =>
+            {
+                // Said once a run, as the program retries by itself now and then; a message already up
+                // (a record that could not be read, say) matters more, and a later retry says it instead.
+                if (!toldUnavailable && GameControl.instance?.popupMessage is not { Node.ActiveSelf: true }) TellUnavailable();
+                Complete(false, xDone);
+            });
             return;
         }
         var overlay = GamesOverlay.instance;
@@ -57,6 +66,7 @@ public sealed class LocalGamesClient : IGamesClient
         {
             if (!yes)
             {
+                SignInDeclined = true;
                 mainThread.Enqueue(() => Complete(false, xDone));
                 return;
             }
@@ -148,8 +158,11 @@ public sealed class LocalGamesClient : IGamesClient
             }
         });
 
-    static void TellUnavailable()
+    bool toldUnavailable;
+
+    void TellUnavailable()
     {
+        toldUnavailable = true;
         var text = TextManager.instance?.language?.gamesMessageUnavailable;
         if (!string.IsNullOrEmpty(text)) GameControl.instance?.ShowPopupMessage(text);
     }

@@ -30,6 +30,17 @@ public sealed class GPSavedGame : Behaviour
     // A cloud record that won while a test was on: adopted once the test page is left.
     bool adoptionWaiting;
 
+    // The tests the cloud copy is known to hold, and those stored before this run, whose copy this run
+    // cannot know of; every other test waits for a copy.
+    readonly HashSet<GameResult> copied = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>
+    /// The cloud copy could not be read (damaged, or written by a newer program): it is kept as it is,
+    /// and this computer's record is not copied over it.
+    /// </summary>
+    public bool copyUnreadable;
+    bool toldUnreadable;
+
     static GoogleGameManager? Games => GoogleGameManager.instance;
     static IGamesClient? Client => GoogleGameManager.instance?.client;
 
@@ -42,6 +53,20 @@ public sealed class GPSavedGame : Behaviour
         }
         instance = this;
         iconCloud?.SetActive(false);
+    }
+
+    protected override void Start()
+    {
+        if (GameControl.instance is { } gc) Copied(gc.HistoryResult);
+    }
+
+    /// <summary>Whether the cloud copy holds the test, as far as this run knows.</summary>
+    public bool IsCopied(GameResult xResult) => !copyUnreadable && copied.Contains(xResult);
+
+    void Copied(IEnumerable<GameResult?> xResults)
+    {
+        foreach (var result in xResults)
+            if (result != null) copied.Add(result);
     }
 
     /// <summary>The synchronisation step: after every sign-in and every stored test.</summary>
@@ -64,8 +89,8 @@ public sealed class GPSavedGame : Behaviour
             client.ReadSavedGame(current, (success, data) =>
             {
                 HideCloud();
-                if (!success || data == null || data.Length == 0) return;
-                MergeCloudRecord(data);
+                if (success && data is { Length: > 0 }) MergeCloudRecord(data);
+                Games?.TellWaitingChanged();
             });
             return;
         }
@@ -104,10 +129,17 @@ public sealed class GPSavedGame : Behaviour
             adoptionWaiting = true;
             return;
         }
-        // Bytes that are no record of ours change nothing.
+        // Bytes that are no record of ours, or one read only in part, change nothing and are never
+        // written over: a newer program may need them.
         var read = SaveFileReader.Read(xData);
-        if (read.Record == null) return;
+        if (read.Record == null || read.LostData)
+        {
+            CopyUnreadable();
+            return;
+        }
+        copyUnreadable = false;
         mSavedGameFileContent = read.Record;
+        Copied(read.Record.historyResult);
 
         int local = gc.GetPlayerPlayTime(gc.HistoryResult);
         int cloud = gc.GetPlayerPlayTime(read.Record.historyResult);
@@ -195,8 +227,24 @@ public sealed class GPSavedGame : Behaviour
         if (gc == null) return;
         string description = descriptionPrefix + Services.LocalNow.ToString("G", CultureInfo.InvariantCulture);
         var playedTime = TimeSpan.FromMilliseconds(gc.GetPlayerPlayTime(gc.HistoryResult));
+        var sent = gc.HistoryResult.ToArray();
         ShowCloud();
-        client.CommitSavedGame(current, description, playedTime, GetPlayerDataByteArray(), _ => HideCloud());
+        client.CommitSavedGame(current, description, playedTime, GetPlayerDataByteArray(), success =>
+        {
+            HideCloud();
+            if (success) Copied(sent);
+            Games?.TellWaitingChanged();
+        });
+    }
+
+    // Told once a run, in the language of the record; the settings panel's games row goes on saying it.
+    void CopyUnreadable()
+    {
+        copyUnreadable = true;
+        if (toldUnreadable) return;
+        toldUnreadable = true;
+        var text = TextManager.instance?.language?.gamesMessageCloudUnreadable;
+        if (!string.IsNullOrEmpty(text)) GameControl.instance?.ShowPopupMessage(text);
     }
 
     /// <summary>The record in the form of the save file, without stamping its time.</summary>

@@ -304,6 +304,10 @@ public class GameLanguage
     public string gamesLoading = string.Empty;
     public string gamesClose = string.Empty;
     public string gamesMessageUnavailable = string.Empty;
+    public string gamesMessageCloudUnreadable = string.Empty;
+    public string settingGamesWaitingOne = string.Empty;
+    public string settingGamesWaitingMany = string.Empty;
+    public string settingGamesCopyStopped = string.Empty;
 
     // Games server: its sign-in panel.
     public string gamesServerName = string.Empty;

@@ -293,6 +293,10 @@ public sealed class LanBahasa : GameLanguage
         gamesLoading = "Memuat...";
         gamesClose = "Tutup";
         gamesMessageUnavailable = "Basis data permainan tidak dapat dipakai. Hasil Anda tetap tersimpan di komputer ini.";
+        gamesMessageCloudUnreadable = "Salinan hasil Anda di Kolvika Games tidak dapat dibaca: rusak atau dari versi yang lebih baru. Salinan itu dibiarkan apa adanya dan tidak diperbarui lagi.";
+        settingGamesWaitingOne = "1 tes menunggu";
+        settingGamesWaitingMany = "{0} tes menunggu";
+        settingGamesCopyStopped = "Salinan tidak diperbarui";
 
         // Games server: its sign-in panel.
         gamesServerName = "Nama";

@@ -293,6 +293,10 @@ public sealed class LanEnglish : GameLanguage
         gamesLoading = "Loading...";
         gamesClose = "Close";
         gamesMessageUnavailable = "The games database could not be used. Your results stay saved on this computer.";
+        gamesMessageCloudUnreadable = "The copy of your results in Kolvika Games cannot be read: it is damaged or from a newer version. It is kept as it is and no longer updated.";
+        settingGamesWaitingOne = "1 test waiting";
+        settingGamesWaitingMany = "{0} tests waiting";
+        settingGamesCopyStopped = "Copy not being updated";
 
         // Games server: its sign-in panel.
         gamesServerName = "Name";

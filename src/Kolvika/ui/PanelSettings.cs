@@ -1,3 +1,4 @@
+using System.Globalization;
 using Kolvika.Engine;
 
 namespace Kolvika;
@@ -14,6 +15,9 @@ public sealed class PanelSettings : PopupPanel
     public Label txFacebook = null!;
     public Button btGooglePlay = null!;
     public Label txGooglePlay = null!;
+    public Label txGooglePlayCaption = null!;
+    public Label txGooglePlayStatus = null!;
+    float gamesCaptionY = float.NaN;
 
     int settingsLanguage;
     int settingsWrongNotification;
@@ -26,14 +30,22 @@ public sealed class PanelSettings : PopupPanel
     protected override void OnEnable()
     {
         base.OnEnable();
-        if (GoogleGameManager.instance is { } games) games.SignInChanged += SetGooglePlay;
+        if (GoogleGameManager.instance is { } games)
+        {
+            games.SignInChanged += SetGooglePlay;
+            games.WaitingChanged += SetGooglePlayStatus;
+        }
         if (FacebookGameManager.instance is { } social) social.LoginChanged += SetFacebook;
         if (GPSavedGame.instance is { } cloud) cloud.RecordAdopted += RecordAdopted;
     }
 
     protected override void OnPanelDisable()
     {
-        if (GoogleGameManager.instance is { } games) games.SignInChanged -= SetGooglePlay;
+        if (GoogleGameManager.instance is { } games)
+        {
+            games.SignInChanged -= SetGooglePlay;
+            games.WaitingChanged -= SetGooglePlayStatus;
+        }
         if (FacebookGameManager.instance is { } social) social.LoginChanged -= SetFacebook;
         if (GPSavedGame.instance is { } cloud) cloud.RecordAdopted -= RecordAdopted;
     }
@@ -182,6 +194,28 @@ public sealed class PanelSettings : PopupPanel
     {
         if (GoogleGameManager.instance?.IsLoggedIn() == true) SetGooglePlayLogin();
         else SetGooglePlayLogout();
+        SetGooglePlayStatus();
+    }
+
+    /// <summary>Says beneath the caption that the cloud copy is not being updated, or how many tests wait to be sent or copied.</summary>
+    public void SetGooglePlayStatus()
+    {
+        var games = GoogleGameManager.instance;
+        string status = "";
+        if (games != null && (Gc.WantLoginGoogle || games.IsLoggedIn()))
+        {
+            int waiting = games.TestsWaiting();
+            if (GPSavedGame.instance?.copyUnreadable == true) status = Text.settingGamesCopyStopped;
+            else if (waiting > 0)
+                status = string.Format(CultureInfo.InvariantCulture, waiting == 1 ? Text.settingGamesWaitingOne : Text.settingGamesWaitingMany, waiting);
+        }
+        txGooglePlayStatus.Text = status;
+        txGooglePlayStatus.Node.SetActive(status.Length > 0);
+        // The caption shares its row with the line: it moves up, and back once the line has gone.
+        var caption = txGooglePlayCaption.Node;
+        if (float.IsNaN(gamesCaptionY)) gamesCaptionY = caption.Y;
+        caption.Y = status.Length > 0 ? gamesCaptionY + 10 : gamesCaptionY;
+        caption.Size = caption.Size with { Y = status.Length > 0 ? 24 : 44 };
     }
 
     public void SetGooglePlayLogin()

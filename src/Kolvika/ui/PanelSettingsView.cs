@@ -28,6 +28,9 @@ public static class PanelSettingsView
         (settings.btWrongNotification, settings.txWrongNotification) = Row(1, "settingWrongNotification", UiKit.btnSquareRed, settings.BtWrongNotificationAction);
         (settings.btTutorial, settings.txTutorial) = Row(2, "settingTutorial", UiKit.btnSquareGreen, settings.BtTutorialAction);
         (settings.btGooglePlay, settings.txGooglePlay) = RowFixed(3, "Kolvika Games", UiKit.btnSquareRed, settings.BtGooglePlayAction);
+        // Beneath the games caption: what waits to be sent or copied; the caption moves up while it shows.
+        settings.txGooglePlayCaption = card.Find("KolvikaGames")!.GetComponent<Label>()!;
+        settings.txGooglePlayStatus = UiKit.Text(card, "KolvikaGamesStatus", "", 13, top, new Vector2(-95, -100 - 3 * 62 - 12), new Vector2(190, 20), UiKit.textSecondary, xAlign: TextAlign.Left);
         (settings.btFacebook, settings.txFacebook) = RowFixed(4, "Facebook", UiKit.btnSquareRed, settings.BtFacebookAction);
         // On the desktop the social button signs in the name that goes with what is shared.
         xBind(card.Find("Facebook")!.GetComponent<Label>()!, "socialSettingCaption");

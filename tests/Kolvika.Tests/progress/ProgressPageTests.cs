@@ -126,21 +126,30 @@ public sealed class ProgressPageTests
     }
 
     [Fact]
-    public void A_clock_set_back_puts_the_tests_in_time_order()
+    public void A_test_stamped_in_2099_stays_where_it_was_taken_and_the_new_tests_after_it_are_the_latest()
     {
         using var app = new AppHarness();
         StoredTests.English(app);
-        StoreAt(app, "12/20/2026 10:00", 0, 0, 30, 40, 40, 40, 40);
-        StoreAt(app, "12/18/2026 10:00", 0, 0, 30, 50, 50, 50, 50);
-        int unreadable = StoreAt(app, "12/19/2026 10:00", 0, 0, 30, 60, 60, 60, 60);
-        app.Gc.HistoryTime[unreadable] = "";
-        StoreAt(app, "12/19/2026 11:00", 0, 0, 30, 70, 70, 70, 70);
+        // Five tests in December, one taken while the clock stood in 2099, then the clock set right and five more.
+        for (int i = 0; i < 5; i++) StoreAt(app, $"12/0{1 + i}/2026 9:00", 0, 0, 30, 50, 50, 50, 50);
+        StoreAt(app, "01/01/2099 9:00", 0, 0, 30, 90, 90, 90, 90);
+        for (int i = 0; i < 4; i++) StoreAt(app, $"12/{10 + i}/2026 9:00", 0, 0, 30, 60, 60, 60, 60);
+        StoreAt(app, "12/20/2026 9:00", 0, 0, 30, 20, 60, 40, 70);
         OpenHistory(app);
         var page = OpenProgress(app);
 
-        // The unreadable test follows the one stored before it.
-        Assert.Equal(new[] { 1, 2, 3, 0 }, page.figures!.points.Select(p => p.historyIndex));
-        Assert.Equal("40", Scores(app, "Latest")[0]);
+        Assert.Equal(Enumerable.Range(0, 11), page.figures!.points.Select(p => p.historyIndex));
+        Assert.Equal(new[] { "20", "60", "40", "70" }, Scores(app, "Latest"));
+        // The last five (60, 60, 60, 60, then the newest) against the five before (50 four times, 90).
+        Assert.Equal(new[] { "-6", "+2", "-2", "+4" }, Scores(app, "Change"));
+        Assert.Equal(10, page.chart.selected);
+        Assert.Equal("20 Dec 2026 9:00  ·  Pauli - 1 minute", page.chart.readoutDate.Text);
+
+        // Dates from 2026 to 2099 under one chart: each carries its year.
+        var dates = page.chart.dateLabels.Where(l => l.Node.ActiveSelf && l.Text != "").Select(l => l.Text).ToList();
+        Assert.True(dates.Count >= 3, string.Join("|", dates));
+        Assert.All(dates, d => Assert.Matches(@"^\d{1,2} [A-Z][a-z]{2} (2026|2099)$", d));
+        Assert.Equal("20 Dec 2026", dates[^1]);
     }
 
     [Theory]

@@ -85,13 +85,15 @@ public sealed class ProChartContentTests
 
         var speedBars = page.contentSpeed1.barChart.resultBarList;
         Assert.Equal(13, speedBars.Length);
-        Assert.Equal(Enumerable.Range(1, 13).Select(k => $"{k:00}:00"), speedBars.Select(b => b.time.Text));
+        // The last minute ends with the test, at 12:30.
+        Assert.Equal(Enumerable.Range(1, 12).Select(k => $"{k:00}:00").Append("12:30"), speedBars.Select(b => b.time.Text));
         Assert.Equal(Enumerable.Repeat("24", 12).Append("12"), speedBars.Select(b => b.txTotal.Text));
         Assert.Equal(("300", "12.5", "24"), (page.contentSpeed1.txRightAnswer.Text, page.contentSpeed1.txTime.Text, page.contentSpeed1.txScore.Text));
         // The wrong-answer chart: its one wrong answer in the last minute is the full height, the other minutes are empty.
         var wrongBars = page.contentAccuracy1.barChart.resultBarList;
         Assert.Equal(13, wrongBars.Length);
         Assert.Equal(35f, wrongBars[12].rtTotal.Size.Y);
+        Assert.Equal("12:30", wrongBars[12].time.Text);
         Assert.All(wrongBars.Take(12), b => Assert.Equal(0f, b.rtTotal.Size.Y));
         Assert.Equal("12.5 minutes", page.textTestInfo.Text.Split(" | ")[2]);
     }
@@ -162,13 +164,42 @@ public sealed class ProChartContentTests
     {
         using var app = English();
         var endurance = Page(app).contentEndurance1;
-        InCulture("id-ID", () => endurance.Show(SliceAnswers.FromSlices(new[] { 9, 8, 7 }, new[] { 0 }), xFirst, xLast, xHanker));
+        InCulture("id-ID", () => endurance.Show(SliceAnswers.FromSlices(new[] { 9, 8, 7 }, new[] { 0 }), xFirst, xLast, xHanker, 60f));
         Assert.Equal((xQuestion, xAnswer), (endurance.txFormulaQuestion.Text, endurance.txFormulaAnswer.Text));
         Assert.Equal(new[] { "00:15", "00:30", "00:45" }, endurance.barChart.resultBarList.Select(b => b.time.Text));
         Assert.Equal(new[] { 60f, 60f * 8 / 9, 60f * 7 / 9 }, endurance.barChart.resultBarList.Select(b => b.rtTotal.Size.Y));
         // The line runs over the three bars, turning counter-clockwise when it rises and clockwise when it falls.
         Assert.Equal(3 * 25f - 10f, endurance.hankerLine.chartWidth.Size.X);
         Assert.Equal(xTilt, MathF.Sign(endurance.hankerLine.angel));
+    }
+
+    /// <summary>Which of the five bands, from the left, the pin of a norm bar stands in.</summary>
+    static int Band(ProChartRange xRange)
+    {
+        float at = (xRange.imgBar.X + xRange.proChartRangeX / 2f) / xRange.proChartRangeX;
+        var edges = new[] { xRange.imgVeryLow, xRange.imgLow, xRange.imgMedium, xRange.imgHigh }.Select(i => i.FillAmount);
+        return edges.Count(e => at > e + 1e-4f);
+    }
+
+    [Theory]
+    // Correct answers per quarter minute; the band both bars show, and the rise written on the points bar.
+    [InlineData(new[] { 3 }, 0, "-")]
+    [InlineData(new[] { 12 }, 0, "-")]
+    [InlineData(new[] { 10, 11, 9, 10 }, 2, "-0.6")]
+    [InlineData(new[] { 5, 7, 9, 11 }, 4, "6")]
+    [InlineData(new[] { 14, 11, 8, 5 }, 0, "-9")]
+    public void The_second_endurance_page_gives_one_verdict_in_points_and_as_a_percentile(int[] xSlices, int xBand, string xPoints)
+    {
+        using var app = English();
+        int index = StoredTests.Store(app, SliceAnswers.FromSlices(xSlices, Array.Empty<int>()));
+        ProChartTests.OpenDetail(app, index);
+        app.host.ClickOrFail("PageProChart/TabHanker");
+        app.host.ClickOrFail("PageProChart/ContentEndurance1/BtNext");
+
+        var endurance = Page(app).contentEndurance2;
+        Assert.Equal((xBand, xBand), (Band(endurance.hankerScorePoin), Band(endurance.hankerScorePercent)));
+        // One slice has no line and so no rise to write.
+        Assert.Equal(xPoints, endurance.hankerScorePoin.txValue.Text);
     }
 
     [Fact]
@@ -178,7 +209,7 @@ public sealed class ProChartContentTests
         var page = Page(app);
         page.contentSpeed2.Show(47.5f, 52.3f);
         page.contentConstancy2.Show(7, 54.5f);
-        page.contentEndurance2.Show(-0.6f, 58.1f);
+        page.contentEndurance2.Show(-0.6f, 58.1f, true);
         var points = new[] { page.contentSpeed2.pankerScorePoin, page.contentConstancy2.jankerScorePoin, page.contentEndurance2.hankerScorePoin };
         Assert.Equal(new[] { "47.5", "7", "-0.6" }, points.Select(r => r.txValue.Text));
         Assert.Equal(new[] { (64.176f, 32.464f), (13f, 4f), (2.03f, -3.438f) }, points.Select(r => (r.floatVeryHigh, r.floatLow)));

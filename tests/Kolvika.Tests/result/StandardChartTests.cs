@@ -186,9 +186,9 @@ public sealed class StandardChartTests
         Assert.True(page.scrollChart.NormalizedPosition.X > 0.5f);
         app.host.ClickOrFail("PageStandardChart/BtType");
         for (int i = 0; i < 2; i++) app.host.ClickOrFail("PageStandardChart/BtTime");
-        // Thirteen one-minute rows; the last carries its full minute although the test ended at 12:30.
+        // Thirteen one-minute rows; the last ends with the test, at 12:30.
         Assert.Equal(13, ActiveRows(page).Length);
-        Assert.EndsWith("|13 12:00-12:59 15=15+0", Rows(page));
+        Assert.EndsWith("|13 12:00-12:29 15=15+0", Rows(page));
         app.host.Wheel("PageStandardChart/ScrollTable", -10);
         Assert.True(page.scrollTable.NormalizedPosition.Y < 0.5f);
 
@@ -205,6 +205,45 @@ public sealed class StandardChartTests
         // The table, when chosen, starts at its top again.
         app.host.ClickOrFail("PageStandardChart/BtType");
         Assert.Equal(1f, page.scrollTable.NormalizedPosition.Y);
+    }
+
+    [Theory]
+    // Length id, clicks on the slice button; then the slices, the last bar's label and the last row's span.
+    [InlineData(0, 0, 4, "01:00", "00:45-00:59")]
+    [InlineData(0, 1, 2, "01:00", "00:30-00:59")]
+    [InlineData(0, 2, 1, "01:00", "00:00-00:59")]
+    [InlineData(0, 3, 1, "01:00", "00:00-00:59")]
+    [InlineData(0, 4, 1, "01:00", "00:00-00:59")]
+    [InlineData(3, 0, 50, "12:30", "12:15-12:29")]
+    [InlineData(3, 1, 25, "12:30", "12:00-12:29")]
+    [InlineData(3, 2, 13, "12:30", "12:00-12:29")]
+    [InlineData(3, 3, 7, "12:30", "12:00-12:29")]
+    [InlineData(3, 4, 5, "12:30", "12:00-12:29")]
+    [InlineData(4, 0, 90, "22:30", "22:15-22:29")]
+    [InlineData(4, 1, 45, "22:30", "22:00-22:29")]
+    [InlineData(4, 2, 23, "22:30", "22:00-22:29")]
+    [InlineData(4, 3, 12, "22:30", "22:00-22:29")]
+    [InlineData(4, 4, 8, "22:30", "21:00-22:29")]
+    public void The_last_slice_of_every_length_ends_where_the_test_ended(int xTimeId, int xClicks, int xSlices, string xLastBar, string xLastRow)
+    {
+        using var app = new AppHarness();
+        float length = new[] { 60f, 120f, 300f, 750f, 1350f, 3600f }[xTimeId];
+        int index = StoredTests.Store(app, StoredTests.Spread(length - 0.5f, 2), xTime: xTimeId);
+        StoredTests.Open(app, PageManager.Page.chartHistory, index);
+        var page = Page(app);
+        for (int i = 0; i < xClicks; i++) app.host.ClickOrFail("PageStandardChart/BtTime");
+
+        var bars = ActiveBars(page);
+        Assert.Equal(xSlices, bars.Length);
+        Assert.Equal(xLastBar, bars[^1].time.Text);
+        // The bars before it keep their whole slices.
+        if (xSlices > 1) Assert.Equal(page.GetTime(new[] { 15f, 30f, 60f, 120f, 180f }[xClicks], xSlices - 1, true), bars[^2].time.Text);
+
+        app.host.ClickOrFail("PageStandardChart/BtType");
+        var rows = ActiveRows(page);
+        Assert.Equal(xSlices, rows.Length);
+        Assert.Equal(xLastRow, rows[^1].txTimeStart.Text + "-" + rows[^1].txTimeEnd.Text);
+        Assert.Equal("00:00", rows[0].txTimeStart.Text);
     }
 
     [Theory]

@@ -67,13 +67,18 @@ public sealed class CloudSaveTests
     [Fact]
     public void Equal_test_time_on_both_sides_uploads_the_local_record_with_the_cloud_tests_it_lacked()
     {
-        var cloud = new ScriptedCloud { description = "Kolvika data Saved at 12/14/2026 09:00:00", data = SaveFileWriter.ToBytes(Record(new Test(1, 40, "12/01/2026 8:00"))) };
+        var cloudRecord = Record(new Test(1, 40, "12/01/2026 8:00"));
+        cloudRecord.optionInt[2] = 1;
+        var cloud = new ScriptedCloud { description = "Kolvika data Saved at 12/14/2026 09:00:00", data = SaveFileWriter.ToBytes(cloudRecord) };
         var (app, games) = App(Record(new Test(0, 20, "12/11/2026 7:30"), new Test(0, 22, "12/11/2026 8:30")), cloud);
         using var _ = app;
         SignIn(app);
         var expected = new[] { "12/01/2026 8:00 0/1/40", "12/11/2026 7:30 0/0/20", "12/11/2026 8:30 0/0/22" };
         Assert.Equal(expected, Tests(FromBytes(Assert.Single(games.cloud.commits).data)));
         Assert.Equal(expected, Tests(app.Gc.GetPlayerData()));
+        // A tie goes to this computer's record: its settings stay, the cloud's are not adopted.
+        Assert.Equal(0, app.Gc.SettingsLanguage);
+        Assert.Equal(0, FromBytes(games.cloud.commits[0].data).optionInt[2]);
     }
 
     [Fact]
@@ -101,6 +106,22 @@ public sealed class CloudSaveTests
     }
 
     [Theory]
+    // A description of ten characters or fewer is none of ours: the saved game is written over unread.
+    [InlineData("", false)]
+    [InlineData("0123456789", false)]
+    [InlineData("0123456789A", true)]
+    public void A_saved_game_is_read_only_when_its_description_is_longer_than_ten_characters(string xDescription, bool xRead)
+    {
+        var cloud = new ScriptedCloud { description = xDescription, data = SaveFileWriter.ToBytes(Record(new Test(2, 100, "12/10/2026 8:00"))) };
+        var (app, games) = App(Record(new Test(0, 20, "12/11/2026 7:30")), cloud);
+        using var _ = app;
+        SignIn(app);
+        Assert.Equal(xRead ? 1 : 0, games.reads);
+        Assert.Equal(xRead ? ["12/10/2026 8:00 0/2/100", "12/11/2026 7:30 0/0/20"] : new[] { "12/11/2026 7:30 0/0/20" }, Tests(app.Gc.GetPlayerData()));
+        Assert.Equal(Tests(app.Gc.GetPlayerData()), Tests(FromBytes(Assert.Single(games.cloud.commits).data)));
+    }
+
+    [Theory]
     [InlineData(new byte[] { 1, 2, 3, 4, 5, 6, 7, 8 })]
     [InlineData(new byte[0])]
     public void Cloud_bytes_that_are_no_record_change_nothing(byte[] xGarbage)
@@ -116,6 +137,91 @@ public sealed class CloudSaveTests
         // Only the sign-in's own save touched the file: the history in it is the same.
         Assert.Equal(Tests(FromBytes(before)), Tests(Load(app.dataDir)));
         Assert.False(app.host.IsActive("IconCloud"));
+    }
+
+    public static TheoryData<string, int> Unreadable => new()
+    {
+        { "damaged", 0 },
+        { "read only in part", 1 },
+        { "from a newer program", 0 },
+        { "damaged", 1 },
+    };
+
+    static byte[] UnreadableBytes(string xKind)
+    {
+        var record = SaveFileWriter.ToBytes(Record(new Test(5, 900, "12/01/2026 8:00")));
+        switch (xKind)
+        {
+            case "read only in part": return [.. record, 1, 2, 3];
+            case "from a newer program":
+                record[9] = 2; // the stream's major version
+                return record;
+            default: return record[..(record.Length / 2)];
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Unreadable))]
+    public void An_unreadable_cloud_copy_is_told_once_in_the_records_language_kept_as_it_is_and_the_settings_say_so(string xKind, int xLanguage)
+    {
+        var bytes = UnreadableBytes(xKind);
+        var cloud = new ScriptedCloud { description = "Kolvika data Saved at 12/14/2026 09:00:00", data = bytes };
+        var record = Record(new Test(0, 20, "12/11/2026 7:30"));
+        record.optionInt[2] = xLanguage;
+        var (app, games) = App(record, cloud);
+        using var _ = app;
+        GameLanguage text = xLanguage == 0 ? new LanBahasa() : new LanEnglish();
+        SignIn(app);
+        Assert.Equal(text.gamesMessageCloudUnreadable, app.host.Label("PopupMessage/Message"));
+        app.host.RunSeconds(6);
+        Assert.False(app.host.IsActive("PopupMessage"));
+
+        // A later test: read again, still not written over, and not told again.
+        StoredTests.Store(app, StoredTests.Spread(60, 2));
+        GPSavedGame.instance!.DoSavedGame();
+        app.host.Step(8);
+        Assert.Equal(2, games.reads);
+        Assert.False(app.host.IsActive("PopupMessage"));
+        Assert.Empty(games.cloud.commits);
+        Assert.Same(bytes, games.cloud.data);
+        Assert.Equal(2, app.Gc.HistoryData.Count);
+
+        app.host.ClickOrFail("Pages/PageHome/BottomRow/BtSettings");
+        app.Settle();
+        Assert.Equal(text.settingGooglePlayConnected, app.host.Label("PanelSettings/Card/BtKolvikaGames/Text"));
+        Assert.Equal(text.settingGamesCopyStopped, app.host.Label("PanelSettings/Card/KolvikaGamesStatus"));
+    }
+
+    [Fact]
+    public void The_settings_games_row_counts_the_tests_that_wait_for_the_board_or_the_copy_and_clears_once_both_have_them()
+    {
+        var (app, games) = App(Record(new Test(0, 20, "12/11/2026 7:30")), xScript: g =>
+        {
+            g.report = Answer.Fail;
+            g.commit = Answer.Fail;
+        });
+        using var _ = app;
+        StoredTests.English(app);
+        SignIn(app);
+        StoredTests.Store(app, StoredTests.Spread(60, 2));
+        GPSavedGame.instance!.DoSavedGame();
+        app.host.Step(8);
+        app.host.ClickOrFail("Pages/PageHome/BottomRow/BtSettings");
+        app.Settle();
+        const string status = "PanelSettings/Card/KolvikaGamesStatus";
+        Assert.Equal("2 tests waiting", app.host.Label(status));
+
+        // The board takes them, the copy still fails: the new test waits for it.
+        games.report = Answer.Succeed;
+        app.host.RunSeconds(31);
+        Assert.All(app.Gc.HistoryResult, r => Assert.True(r.resultBool[0]));
+        Assert.Equal("1 test waiting", app.host.Label(status));
+
+        games.commit = Answer.Succeed;
+        GPSavedGame.instance!.DoSavedGame();
+        app.host.Step(8);
+        Assert.False(app.host.IsActive(status));
+        Assert.Equal("Kolvika Games", app.host.Label("PanelSettings/Card/KolvikaGames"));
     }
 
     [Fact]

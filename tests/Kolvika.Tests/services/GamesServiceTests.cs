@@ -105,15 +105,86 @@ public sealed class GamesServiceTests
     }
 
     [Fact]
-    public void A_failed_sign_in_reports_false_and_turns_off_the_silent_sign_in()
+    public void A_failed_silent_sign_in_keeps_the_sign_in_at_every_start_and_is_tried_again_less_often_until_it_succeeds()
+    {
+        var (app, games) = App(WantingSignIn(three), xScript: g =>
+        {
+            g.signInScript.Enqueue(Answer.Fail);
+            g.signInScript.Enqueue(Answer.Fail);
+        });
+        using var _ = app;
+        app.host.Step(3);
+        Assert.False(Manager.IsLoggedIn());
+        Assert.True(app.Gc.WantLoginGoogle);
+        Assert.True(Load(app.dataDir).optionBool[4]);
+        Assert.False(Manager.onSigningIn);
+
+        // Two minutes later the first retry fails too; the next comes four minutes after it, and succeeds.
+        app.host.RunSeconds(GoogleGameManager.retryFirst + 3 * GoogleGameManager.retryFirst + 1);
+        Assert.Equal(new[] { true, true, true }, games.authenticateRequests);
+        Assert.InRange(games.authenticateTimes[1] - games.authenticateTimes[0], 120f, 120.1f);
+        Assert.InRange(games.authenticateTimes[2] - games.authenticateTimes[1], 240f, 240.1f);
+        Assert.True(Manager.IsLoggedIn());
+        app.host.RunSeconds(31);
+        Assert.Equal(3, games.reports.Count);
+        // Signed in, nothing more is tried.
+        app.host.RunSeconds(2000);
+        Assert.Equal(3, games.authenticateRequests.Count);
+    }
+
+    [Fact]
+    public void The_retries_wait_at_most_sixteen_minutes_and_stop_at_a_sign_out()
     {
         var (app, games) = App(WantingSignIn(three), xScript: g => g.signIn = Answer.Fail);
         using var _ = app;
-        app.host.Step(3);
-        Assert.False(app.Gc.WantLoginGoogle);
+        app.host.RunSeconds(120 + 240 + 480 + 960 + 960 + 1);
+        var gaps = games.authenticateTimes.Zip(games.authenticateTimes.Skip(1), (a, b) => Math.Round(b - a));
+        Assert.Equal(new double[] { 120, 240, 480, 960, 960 }, gaps);
+
+        Manager.BtSignOutAction(() => { });
+        app.host.RunSeconds(3000);
+        Assert.Equal(6, games.authenticateRequests.Count);
         Assert.False(Load(app.dataDir).optionBool[4]);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Only_the_users_own_cancel_turns_the_sign_in_at_every_start_off(bool xDeclines)
+    {
+        var (app, games) = App(WantingSignIn(three), xScript: g =>
+        {
+            g.signIn = Answer.Fail;
+            g.declines = xDeclines;
+        });
+        using var _ = app;
+        app.host.Step(3);
+        Assert.True(app.Gc.WantLoginGoogle);
+        bool? result = null;
+        Manager.BtSignInAction(x => result = x);
+        app.host.Step(2);
+        Assert.False(result);
+        Assert.Equal(!xDeclines, Load(app.dataDir).optionBool[4]);
         Assert.False(app.Gc.WasLoginGoogle);
-        Assert.False(Manager.onSigningIn);
+        // A fault is tried again later (the wait doubled by the start's failure); after a no, nothing is.
+        app.host.RunSeconds(2 * GoogleGameManager.retryFirst + 1);
+        Assert.Equal(xDeclines ? 2 : 3, games.authenticateRequests.Count);
+    }
+
+    [Fact]
+    public void An_entry_whose_time_id_names_no_board_is_passed_over_and_the_next_one_is_sent()
+    {
+        var record = WantingSignIn(three);
+        record.historyResult[0].resultInt[3] = 7;
+        record.historyResult[1].resultInt[3] = -1;
+        var (app, games) = App(record);
+        using var _ = app;
+        app.host.RunSeconds(1);
+        Assert.Equal(new[] { (GPGSIds.leaderboard_highest_score_in_225_minutes, 400L) }, games.reports.Select(r => (r.board, r.score)));
+        app.host.RunSeconds(40);
+        Assert.Single(games.reports);
+        Assert.True(Load(app.dataDir).historyResult[2].resultBool[0]);
+        Assert.Equal(0, Manager.TestsWaiting());
     }
 
     [Fact]

@@ -17,9 +17,9 @@ public sealed class LocalGamesTests : IDisposable
         try { Directory.Delete(shared, true); } catch (IOException) { }
     }
 
-    AppHarness App(PlayerData? xRecord, string xUser = "dewi") =>
+    AppHarness App(PlayerData? xRecord, string xUser = "dewi", Func<GamesStore>? xStore = null) =>
         new(xPrepare: xRecord == null ? null : dir => Save(dir, xRecord), xGames: scene =>
-            new LocalGamesClient(scene.MainThread, new GamesStore(DbPath), xUser, () => scene.Services.UtcNow, w => w()));
+            new LocalGamesClient(scene.MainThread, xStore?.Invoke() ?? new GamesStore(DbPath), xUser, () => scene.Services.UtcNow, w => w()));
 
     static GoogleGameManager Manager => GoogleGameManager.instance!;
     static GamesOverlay Overlay => GamesOverlay.instance!;
@@ -91,7 +91,8 @@ public sealed class LocalGamesTests : IDisposable
         using var stranger = App(wanting, xUser: "ari");
         stranger.host.Step(3);
         Assert.False(Manager.IsLoggedIn());
-        Assert.False(stranger.Gc.WantLoginGoogle);
+        // Asking nothing, a failure of its own: the wish stays for the next start.
+        Assert.True(stranger.Gc.WantLoginGoogle);
         Assert.False(stranger.host.IsActive("GamesOverlay/PanelGamesSignIn"));
     }
 
@@ -171,5 +172,132 @@ public sealed class LocalGamesTests : IDisposable
         // The cloud copy holds the test too.
         var cloud = new GamesStore(DbPath);
         Assert.Single(FromBytes(cloud.ReadSavedGame("dewi", cloud.OpenSavedGame("dewi", GPSavedGame.mSavedGameFilename).version)!).historyData);
+    }
+
+    static PlayerData WantingSignIn(params Test[] xTests)
+    {
+        var record = Record(xTests);
+        record.optionBool[4] = true; // WantLoginGoogle
+        record.optionBool[6] = true; // the invitation was shown
+        return record;
+    }
+
+    [Fact]
+    public void A_games_file_locked_at_start_fails_the_silent_sign_in_once_then_the_retry_and_the_next_start_sign_in()
+    {
+        new GamesStore(DbPath).EnsurePlayer("dewi", "dewi", DateTime.UtcNow);
+        byte[] afterFailure;
+        // Another program holds the file locked for itself.
+        using (var locker = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={DbPath};Pooling=False"))
+        {
+            locker.Open();
+            using (var c = locker.CreateCommand())
+            {
+                c.CommandText = "PRAGMA locking_mode = EXCLUSIVE; BEGIN EXCLUSIVE; SELECT COUNT(*) FROM players; COMMIT;";
+                c.ExecuteScalar();
+            }
+            using var app = App(WantingSignIn(new Test(0, 30, "12/20/2026 8:00")), xStore: () => new GamesStore(DbPath, 200));
+            app.host.Step(3);
+            Assert.False(Manager.IsLoggedIn());
+            Assert.True(app.Gc.WantLoginGoogle);
+            Assert.Equal(app.Tm.language!.gamesMessageUnavailable, app.host.Label("PopupMessage/Message"));
+            afterFailure = File.ReadAllBytes(app.SavePath);
+            Assert.True(FromBytes(afterFailure).optionBool[4]);
+
+            // The lock goes; the program tries again by itself a couple of minutes later.
+            locker.Close();
+            app.host.RunSeconds(GoogleGameManager.retryFirst + 1);
+            Assert.True(Manager.IsLoggedIn());
+            Assert.Equal(30, new GamesStore(DbPath).Best(GPGSIds.leaderboard_highest_score_in_1_minute, "dewi")!.score);
+        }
+
+        // The record as the failed start left it: the next start signs in without asking.
+        using var next = new AppHarness(xPrepare: dir => File.WriteAllBytes(Path.Combine(dir, "playerInfo.dat"), afterFailure), xGames: scene =>
+            new LocalGamesClient(scene.MainThread, new GamesStore(DbPath), "dewi", () => scene.Services.UtcNow, w => w()));
+        next.host.Step(3);
+        Assert.True(Manager.IsLoggedIn());
+        Assert.False(next.host.IsActive("GamesOverlay/PanelGamesSignIn"));
+    }
+
+    [Fact]
+    public void A_read_only_games_file_is_refused_at_sign_in_with_the_short_message_and_the_test_shows_as_waiting()
+    {
+        new GamesStore(DbPath).EnsurePlayer("dewi", "dewi", DateTime.UtcNow);
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        bool seam = !ReadOnlyFile.Make(DbPath);
+        try
+        {
+            // Whichever way, SQLite itself refuses to write the file.
+            GamesStore Store() => new(DbPath, 200, xReadOnly: seam);
+            Assert.Throws<GamesStoreException>(() => Store().EnsurePlayer("ari", "ari", DateTime.UtcNow));
+            Assert.Equal(new LeaderboardEntry[0], Store().Top(GPGSIds.leaderboard_highest_score_in_1_minute, 10));
+
+            var record = WantingSignIn(new Test(0, 30, "12/20/2026 8:00"));
+            record.optionInt[2] = 1; // English
+            using var app = App(record, xStore: Store);
+            app.host.Step(3);
+            Assert.False(Manager.IsLoggedIn());
+            Assert.Equal(app.Tm.language!.gamesMessageUnavailable, app.host.Label("PopupMessage/Message"));
+
+            app.host.ClickOrFail("Pages/PageHome/BottomRow/BtSettings");
+            app.Settle();
+            Assert.Equal("Disconnected", app.host.Label("PanelSettings/Card/BtKolvikaGames/Text"));
+            Assert.Equal("1 test waiting", app.host.Label("PanelSettings/Card/KolvikaGamesStatus"));
+
+            // Asked for by hand, it fails the same way.
+            app.host.ClickOrFail("PanelSettings/Card/BtKolvikaGames");
+            app.host.Step();
+            app.host.ClickOrFail("GamesOverlay/PanelGamesSignIn/Card/BtContinue");
+            app.host.Step(3);
+            Assert.False(Manager.IsLoggedIn());
+            Assert.Equal("Disconnected", app.host.Label("PanelSettings/Card/BtKolvikaGames/Text"));
+            Assert.Equal(app.Tm.language!.gamesMessageUnavailable, app.host.Label("PopupMessage/Message"));
+            Assert.True(app.Gc.WantLoginGoogle);
+        }
+        finally
+        {
+            if (!seam) ReadOnlyFile.Undo(DbPath);
+        }
+    }
+}
+
+/// <summary>
+/// Makes a file that even root cannot write: immutable as root (where the file system allows it),
+/// else without write permission.
+/// </summary>
+internal static class ReadOnlyFile
+{
+    public static bool Make(string xPath)
+    {
+        if (OperatingSystem.IsWindows()) return false;
+        if (Environment.UserName != "root")
+        {
+            File.SetUnixFileMode(xPath, UnixFileMode.UserRead | UnixFileMode.GroupRead);
+            return true;
+        }
+        return Chattr("+i", xPath);
+    }
+
+    public static void Undo(string xPath)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        if (Environment.UserName == "root") Chattr("-i", xPath);
+        else File.SetUnixFileMode(xPath, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+    }
+
+    static bool Chattr(string xFlag, string xPath)
+    {
+        try
+        {
+            using var process = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("chattr", [xFlag, xPath])
+            { RedirectStandardError = true, RedirectStandardOutput = true });
+            if (process == null) return false;
+            process.WaitForExit();
+            return process.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
     }
 }

@@ -31,6 +31,10 @@ public sealed class ScriptedGamesClient : IGamesClient
 
     public readonly ScriptedCloud cloud;
     public Answer signIn = Answer.Succeed;
+    /// <summary>Answers for the next sign-ins, in order; once empty, <see cref="signIn"/>.</summary>
+    public readonly Queue<Answer> signInScript = new();
+    /// <summary>A failed sign-in is the user's own cancel rather than a fault of the service.</summary>
+    public bool declines;
     public Answer open = Answer.Succeed;
     public Answer read = Answer.Succeed;
     public Answer commit = Answer.Succeed;
@@ -40,6 +44,8 @@ public sealed class ScriptedGamesClient : IGamesClient
 
     public int activations;
     public readonly List<bool> authenticateRequests = new();
+    /// <summary>The app time of every sign-in request.</summary>
+    public readonly List<float> authenticateTimes = new();
     public int signOuts;
     public int leaderboardShows;
     public int opens;
@@ -49,14 +55,18 @@ public sealed class ScriptedGamesClient : IGamesClient
 
     public bool IsAuthenticated => authenticated;
 
+    public bool SignInDeclined { get; private set; }
+
     public void Activate() => activations++;
 
     public void Authenticate(bool xSilent, Action<bool> xDone)
     {
         authenticateRequests.Add(xSilent);
-        Later(signIn, ok =>
+        authenticateTimes.Add(scene.Clock.Time);
+        Later(signInScript.Count > 0 ? signInScript.Dequeue() : signIn, ok =>
         {
             authenticated = ok;
+            SignInDeclined = !ok && declines;
             xDone(ok);
         });
     }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.Versioning;
 using Kolvika.Engine;
 
 namespace Kolvika.Tests;
@@ -123,49 +124,124 @@ public sealed class ReliabilityTests
         }
     }
 
-    [Theory]
-    [InlineData("unreadable")]
-    [InlineData("padded")]
-    public void ADamagedRecordThatCannotBeMovedAsideIsLeftAsItIsAndSaysSo(string xDamage)
+    [TheoryNeeding(Need.UnixFileModes)]
+    [InlineData("unreadable", "read-only disk")]
+    [InlineData("padded", "read-only disk")]
+    [InlineData("unreadable", "folder without write permission")]
+    [InlineData("padded", "folder without write permission")]
+    [UnsupportedOSPlatform("windows")]
+    public void ADamagedRecordThatCannotBeMovedAsideIsLeftAsItIsAndSaysSo(string xDamage, string xWhere)
     {
-        using var disk = SmallDisk.TryMount();
-        var record = Records.Make(2, 5);
-        record.optionInt[10] = 1;
-        var garbage = xDamage == "padded" ? [.. SaveFileWriter.ToBytes(record), 1, 2, 3] : "not a record at all"u8.ToArray();
-        string dir;
+        // Where no disk can be mounted (not root, or a container), the disk's rows use the folder too.
+        using var disk = xWhere == "read-only disk" ? SmallDisk.TryMount() : null;
         if (disk != null)
         {
-            dir = disk.Folder;
-            File.WriteAllBytes(Path.Combine(dir, "playerInfo.dat"), garbage);
+            var garbage = Garbage(xDamage);
+            File.WriteAllBytes(Path.Combine(disk.Folder, "playerInfo.dat"), garbage);
             Assert.True(disk.MakeReadOnly());
+            DamagedRecordIsLeftAsItIs(disk.Folder, xDamage, garbage);
         }
         else
         {
-            if (OperatingSystem.IsWindows() || Environment.UserName == "root") return; // nothing here can refuse a root's write
-            dir = Directory.CreateTempSubdirectory("kolvika-ro-").FullName;
-            File.WriteAllBytes(Path.Combine(dir, "playerInfo.dat"), garbage);
-            File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+            // Root writes through any folder's mode: as root, the check runs as a user it refuses.
+            Unprivileged.Run<ReliabilityTests>(nameof(DamagedRecordInAFolderWithoutWritePermission), xDamage);
         }
+    }
+
+    [UnsupportedOSPlatform("windows")]
+    internal static void DamagedRecordInAFolderWithoutWritePermission(string xDamage)
+    {
+        string dir = Directory.CreateTempSubdirectory("kolvika-ro-").FullName;
         try
         {
-            using var app = new AppHarness(dir);
-            Assert.True(app.Gc.damagedFileLeft);
-            Assert.Equal(xDamage == "padded" ? 2 : 0, app.Gc.HistoryData.Count);
-            Assert.Equal(new LanBahasa().homeMessageDamagedFileLeft, app.host.Label("PopupMessage/Message"));
-            // A later save (a silent sign-in's, say) fails for that same reason, and says that reason.
-            app.Gc.SaveData();
-            Assert.Equal(new LanBahasa().homeMessageDamagedFileLeft, app.host.Label("PopupMessage/Message"));
-            Assert.Equal(garbage, File.ReadAllBytes(Path.Combine(dir, "playerInfo.dat")));
-            // It runs, and the quit question says the results are not saved and where the folder is.
-            app.host.Press(Key.Escape);
-            app.Settle();
-            Assert.True(app.host.IsActive("PageHome/PanelQuit/Card/homeQuitNotSaved"));
-            Assert.Contains(dir, app.host.Label("PageHome/PanelQuit/Card/homeQuitNotSaved"));
+            var garbage = Garbage(xDamage);
+            File.WriteAllBytes(Path.Combine(dir, "playerInfo.dat"), garbage);
+            File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+            DamagedRecordIsLeftAsItIs(dir, xDamage, garbage);
         }
         finally
         {
-            if (disk == null) File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            Directory.Delete(dir, true);
         }
+    }
+
+    /// <summary>
+    /// A damaged record left in a read-only folder is kept aside as soon as the folder is writable
+    /// again, at the retry every 30 seconds, at the next save or at quit; the test played meanwhile is saved.
+    /// </summary>
+    [Theory]
+    [InlineData("unreadable", "retry")]
+    [InlineData("unreadable", "next save")]
+    [InlineData("unreadable", "quit")]
+    [InlineData("padded", "retry")]
+    public void ADamagedRecordInAFolderThatBecomesWritableIsKeptAsideAndTheTestSaved(string xDamage, string xRetry)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var folder = ReadOnlyFolder.Create();
+        var record = Records.Make(2, 5);
+        record.optionInt[10] = 1;
+        var damaged = xDamage == "padded" ? [.. SaveFileWriter.ToBytes(record), 1, 2, 3] : "not a record at all"u8.ToArray();
+        File.WriteAllBytes(Path.Combine(folder.Folder, "playerInfo.dat"), damaged);
+        folder.MakeReadOnly();
+
+        using var app = new AppHarness(folder.Folder);
+        Assert.True(app.Gc.damagedFileLeft);
+        int stored = app.Gc.HistoryData.Count;
+        app.Gc.AddHistory(Answers(30));
+        Assert.True(app.Gc.lastSaveFailed);
+        app.host.RunSeconds(GameControl.saveRetrySeconds + 1);
+        Assert.True(app.Gc.lastSaveFailed);
+
+        folder.MakeWritable();
+        switch (xRetry)
+        {
+            case "retry":
+                app.host.RunSeconds(GameControl.saveRetrySeconds + 1);
+                Assert.Equal(new LanBahasa().homeMessageSavedAfterAll, app.host.Label("PopupMessage/Message"));
+                break;
+            case "next save":
+                app.Gc.AddHistory(Answers(20));
+                break;
+            default:
+                app.host.Press(Key.Escape);
+                app.Settle();
+                Assert.False(app.host.IsActive("PageHome/PanelQuit/Card/homeQuitNotSaved"));
+                app.host.ClickOrFail("PageHome/PanelQuit/Card/BtYes");
+                Assert.Equal(1, app.services.QuitRequests);
+                break;
+        }
+        Assert.False(app.Gc.lastSaveFailed);
+        Assert.False(app.Gc.damagedFileLeft);
+        Assert.NotNull(app.Gc.damagedFileKeptAs);
+        Assert.Equal(damaged, File.ReadAllBytes(Path.Combine(folder.Folder, app.Gc.damagedFileKeptAs!)));
+        var saved = SaveFileReader.ReadFile(app.SavePath).Record!;
+        Assert.Equal(stored + (xRetry == "next save" ? 2 : 1), saved.historyData.Count);
+        Assert.Equal(30, saved.historyData[stored].Count);
+    }
+
+    static byte[] Garbage(string xDamage)
+    {
+        var record = Records.Make(2, 5);
+        record.optionInt[10] = 1;
+        return xDamage == "padded" ? [.. SaveFileWriter.ToBytes(record), 1, 2, 3] : "not a record at all"u8.ToArray();
+    }
+
+    static void DamagedRecordIsLeftAsItIs(string xDir, string xDamage, byte[] xGarbage)
+    {
+        using var app = new AppHarness(xDir);
+        Assert.True(app.Gc.damagedFileLeft);
+        Assert.Equal(xDamage == "padded" ? 2 : 0, app.Gc.HistoryData.Count);
+        Assert.Equal(new LanBahasa().homeMessageDamagedFileLeft, app.host.Label("PopupMessage/Message"));
+        // A later save (a silent sign-in's, say) fails for that same reason, and says that reason.
+        app.Gc.SaveData();
+        Assert.Equal(new LanBahasa().homeMessageDamagedFileLeft, app.host.Label("PopupMessage/Message"));
+        Assert.Equal(xGarbage, File.ReadAllBytes(Path.Combine(xDir, "playerInfo.dat")));
+        // It runs, and the quit question says the results are not saved and where the folder is.
+        app.host.Press(Key.Escape);
+        app.Settle();
+        Assert.True(app.host.IsActive("PageHome/PanelQuit/Card/homeQuitNotSaved"));
+        Assert.Contains(xDir, app.host.Label("PageHome/PanelQuit/Card/homeQuitNotSaved"));
     }
 
     /// <summary>A disk that fills up and is freed: a real small one where it can be mounted, else a failing stream.</summary>
@@ -386,11 +462,11 @@ public sealed class ReliabilityTests
         Assert.Equal(2, SaveFileReader.ReadFile(app.SavePath).Record!.historyData.Count);
         Assert.Equal(xMode, File.GetUnixFileMode(app.SavePath));
     }
-    [Fact]
+    // The save at start cannot be made to fail without a disk of its own.
+    [FactNeeding(Need.SmallDisk)]
     public void AStartOnAFullDiskIsSavedByTheRetryOnceSpaceIsFreed()
     {
-        using var disk = SmallDisk.TryMount();
-        if (disk == null) return; // the save at start cannot be made to fail without a disk of its own
+        using var disk = SmallDisk.TryMount() ?? throw new InvalidOperationException("no small disk, though one could be mounted");
         var stored = Records.Make(2, 10);
         stored.optionInt[10] = 1;
         File.WriteAllBytes(Path.Combine(disk.Folder, "playerInfo.dat"), SaveFileWriter.ToBytes(stored));
@@ -460,6 +536,72 @@ public sealed class ReliabilityTests
             Directory.Delete(dir, true);
         }
     }
+    /// <summary>
+    /// A small file of the data folder that never ends or is far too large: the start ends, goes on
+    /// as without the file, and leaves it as it is. The large ones hold valid settings padded out, so
+    /// reading them whole would sign in or point the games at a server. An escape that names half of a
+    /// character is not text either.
+    /// </summary>
+    [Theory]
+    [InlineData("socialProfile.json", "/dev/zero")]
+    [InlineData("socialProfile.json", "10 MB")]
+    [InlineData("games-server.json", "/dev/zero")]
+    [InlineData("games-server.json", "10 MB")]
+    [InlineData("socialProfile.json", "half a character")]
+    [InlineData("games-server.json", "half a character")]
+    public async Task ASmallFileThatNeverEndsOrIsHugeIsIgnoredAndLeftAsItIs(string xFile, string xKind)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var dir = Directory.CreateTempSubdirectory("kolvika-huge-").FullName;
+        string path = Path.Combine(dir, xFile);
+        const long huge = 10L << 20;
+        try
+        {
+            if (xKind == "/dev/zero") File.CreateSymbolicLink(path, "/dev/zero");
+            else if (xKind == "half a character")
+                File.WriteAllText(path, xFile == "games-server.json"
+                    ? "{\"server\":\"http://127.0.0.1:5080/a\\ud800b\",\"token\":\"t\"}"
+                    : "{\"id\":\"0123456789abcdef\",\"name\":\"Budi\\ud800x\",\"loggedIn\":true}");
+            else
+            {
+                string content = xFile == "games-server.json"
+                    ? "{\"server\":\"http://127.0.0.1:5080/\",\"token\":\"t\""
+                    : "{\"id\":\"0123456789abcdef\",\"name\":\"Budi\",\"loggedIn\":true";
+                using var file = File.Create(path);
+                file.Write(System.Text.Encoding.UTF8.GetBytes(content));
+                var padding = new byte[huge - content.Length - 1];
+                Array.Fill(padding, (byte)' ');
+                file.Write(padding);
+                file.WriteByte((byte)'}');
+            }
+            long size = new FileInfo(path).Length;
+            var start = Task.Run(() =>
+            {
+                var services = new HeadlessServices(dir);
+                var host = new HeadlessHost(services);
+                AppScene.Build(host.Scene, new RecordingAnalytics());
+                host.Step();
+                host.RunSeconds(1);
+                return (PageManager.instance!.nowPage, GoogleGameManager.instance!.client, (DesktopSocialClient)FacebookGameManager.instance!.client);
+            });
+            var first = await Task.WhenAny(start, Task.Delay(TimeSpan.FromSeconds(30)));
+            Assert.True(first == start, "the start read the file without end");
+            var (page, games, social) = await start;
+            Assert.Equal(PageManager.Page.home, page);
+            Assert.IsType<LocalGamesClient>(games);
+            Assert.False(social.IsLoggedIn);
+            Assert.Equal("", social.ProfileName);
+            if (xKind == "/dev/zero") Assert.Equal("/dev/zero", new FileInfo(path).LinkTarget);
+            else Assert.Equal(size, new FileInfo(path).Length);
+        }
+        finally
+        {
+            AppScene.ResetInstances();
+            GameAnalytics.client = null;
+            Directory.Delete(dir, true);
+        }
+    }
+
     [Fact]
     public void ASaveFileThatIsALinkToItselfIsReportedInWordsNotANumber()
     {

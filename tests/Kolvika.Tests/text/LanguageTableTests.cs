@@ -22,7 +22,8 @@ public class LanguageTableTests
 
         ["gamesSignInQuestion", "gamesSignInNote", "gamesSignInContinue", "gamesSignInCancel", "gamesLeaderboardTitle",
             "gamesRank", "gamesName", "gamesScore", "gamesYourBest", "gamesYourRank", "gamesNoScores", "gamesNoOwnScore",
-            "gamesLoading", "gamesClose", "gamesMessageUnavailable"],
+            "gamesLoading", "gamesClose", "gamesMessageUnavailable", "gamesMessageCloudUnreadable", "settingGamesWaitingOne",
+            "settingGamesWaitingMany", "settingGamesCopyStopped"],
 
         ["gamesServerName", "gamesServerPassword", "gamesServerNewAccount", "gamesServerNote", "gamesServerWrong", "gamesServerTaken",
             "gamesServerRefused", "gamesServerUnreachable"],

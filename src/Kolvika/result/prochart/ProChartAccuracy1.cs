@@ -13,7 +13,8 @@ public sealed class ProChartAccuracy1 : Behaviour
     public List<AnsweredQuestion> historyData = new();
     public float totalFalse;
 
-    public void Show(int xTotalFalse, List<AnsweredQuestion> xHistoryData)
+    /// <summary>Fills the page; <paramref name="xTestTime"/>, the test's length in seconds, ends the last slice's label.</summary>
+    public void Show(int xTotalFalse, List<AnsweredQuestion> xHistoryData, float xTestTime)
     {
         historyData = xHistoryData;
         totalFalse = xTotalFalse;
@@ -22,7 +23,7 @@ public sealed class ProChartAccuracy1 : Behaviour
         txWrongAnswer.Text = ProChartText.Number(totalFalse);
 
         listFalse = ProChartText.Slices(historyData, 60f, false);
-        listLegend = ProChartText.Legend(listFalse.Count, 60f);
+        listLegend = ProChartText.Legend(listFalse.Count, 60f, xTestTime);
         barChart.GenerateChart(listFalse, listLegend, 15f, 35f);
     }
 

@@ -17,11 +17,12 @@ public sealed class ProChartEndurance1 : Behaviour
     public float lastHeight;
     public float hanker;
 
-    public void Show(List<AnsweredQuestion> xHistoryData, float xFirstHeight, float xLastHeight, float xHanker)
+    /// <summary>Fills the page; <paramref name="xTestTime"/>, the test's length in seconds, ends the last slice's label.</summary>
+    public void Show(List<AnsweredQuestion> xHistoryData, float xFirstHeight, float xLastHeight, float xHanker, float xTestTime)
     {
         historyData = xHistoryData;
         listData = ProChartText.Slices(historyData, 15f, true);
-        listLegend = ProChartText.Legend(listData.Count, 15f);
+        listLegend = ProChartText.Legend(listData.Count, 15f, xTestTime);
 
         // A damaged entry may hold values that are not numbers: the line then stays level at 0.
         firstHeight = ProChartText.Finite(xFirstHeight);

@@ -29,7 +29,7 @@ public sealed class ProChartSpeed1 : Behaviour
         txScore.Text = ProChartText.Number(score);
 
         listTrue = ProChartText.Slices(historyData, 60f, true);
-        listLegend = ProChartText.Legend(listTrue.Count, 60f);
+        listLegend = ProChartText.Legend(listTrue.Count, 60f, xTestTime);
         barChart.GenerateChart(listTrue, listLegend, 15f, 35f);
     }
 
