@@ -195,6 +195,7 @@ public sealed unsafe class DesktopWindow : IDisposable
     public byte[]? Run(Scene scene, Func<float> shakeOffset, Func<bool> quit, ScreenshotGate? gate, out bool captured)
     {
         captured = false;
+        scene.MeasureText = renderer.Measure;
         var clock = Stopwatch.StartNew();
         using var timer = GlfwHooks.Installed ? new WakeTimer(GlfwHooks.Wake, clock) : null;
         double lastFrame = 0, due = 0, keyReadAt = double.PositiveInfinity;

@@ -381,6 +381,20 @@ public sealed unsafe class Renderer
         return block;
     }
 
+    /// <summary>The widest line and the height of a label's text wrapped to a width, in layout units.</summary>
+    public Vector2 Measure(Label label, float width)
+    {
+        float size = label.FontSize;
+        if (string.IsNullOrEmpty(label.Text) || size <= 0) return Vector2.Zero;
+        var font = fonts.Pick(label.Bold, size);
+        float spacing = fonts.Spacing(size);
+        float Width(string t) => Raylib.MeasureTextEx(font, t, size, spacing).X;
+        var lines = TextLayout.Lines(label.Text, label.Wrap, width, Width);
+        float widest = 0;
+        foreach (var line in lines) widest = MathF.Max(widest, Width(line));
+        return new Vector2(widest, lines.Count * size * label.LineSpacing);
+    }
+
     void DrawLabel(Node node, Label label, Matrix3x2 toScreen, float alpha, float shade)
     {
         if (string.IsNullOrEmpty(label.Text) || label.FontSize <= 0) return;

@@ -72,6 +72,9 @@ public class PopupPanel : Behaviour
         else Node.SetActive(false);
     }
 
+    /// <summary>Whether the panel is up and not on its way out: one a panel over every page may stand in for.</summary>
+    public bool IsUp => Node.ActiveInHierarchy && !closing;
+
     /// <summary>The looked-up animation controller; null before the first Show.</summary>
     internal Animator? PopupAnimator => popupAnim;
 }
