@@ -49,7 +49,7 @@ public sealed class AfterTestPromptTests
         Finish(app, StoredTests.Spread(60, 2));
         Back(app);
         Assert.Equal(PageStandardChart.Panel.highScore, Page(app).activePanel);
-        Assert.Equal(("You are successfully get the highest score within 1 minute.", "30"), (Page(app).panelHighScore.panelContent.Text, Page(app).panelHighScore.scoreValue.Text));
+        Assert.Equal(("You are successfully get the highest score within 1\u00A0minute.", "30"), (Page(app).panelHighScore.panelContent.Text, Page(app).panelHighScore.scoreValue.Text));
         // Back hides it and goes home.
         Back(app);
         HomeAfterFade(app);
