@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
-using System.Text;
 
 namespace Kolvika.Desktop;
 
@@ -36,13 +35,8 @@ public static partial class AccountName
         return "";
     }
 
-    static string Clean(string? xName)
-    {
-        var s = (xName ?? "").Trim();
-        var b = new StringBuilder(s.Length);
-        foreach (var c in s) if (!char.IsControl(c)) b.Append(c);
-        return b.ToString();
-    }
+    // The same rules as a typed name.
+    static string Clean(string? xName) => PanelSocialLogin.CleanName(xName);
 
     static string MacFullName()
     {

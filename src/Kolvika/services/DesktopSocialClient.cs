@@ -177,8 +177,19 @@ public sealed class DesktopSocialClient : ISocialClient
         }
     }
 
-    static string Text(JsonElement xRoot, string xName) =>
-        xRoot.TryGetProperty(xName, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() ?? "" : "";
+    static string Text(JsonElement xRoot, string xName)
+    {
+        if (!xRoot.TryGetProperty(xName, out var v) || v.ValueKind != JsonValueKind.String) return "";
+        try
+        {
+            return v.GetString() ?? "";
+        }
+        catch (InvalidOperationException)
+        {
+            // An escape that names half of a character is no text.
+            return "";
+        }
+    }
 
     void Save()
     {

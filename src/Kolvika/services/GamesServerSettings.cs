@@ -70,7 +70,7 @@ public sealed class GamesServerSettings
             RegularFile.Replace(path, stream => JsonSerializer.Serialize(stream, this), xUserOnly: true);
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             return false;
         }

@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text;
 using Kolvika.Engine;
 
 namespace Kolvika;
@@ -32,9 +34,43 @@ public sealed class PanelSocialLogin : PopupPanel
         SetConfirm();
     }
 
-    /// <summary>The name as it would be kept: trimmed, inner runs of spaces made one.</summary>
-    public static string CleanName(string xText) =>
-        string.Join(' ', xText.Split(' ', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+    /// <summary>The most text elements a name holds, as typing allows.</summary>
+    public const int nameMaxLength = 40;
+
+    /// <summary>
+    /// The name as it would be kept, wherever it comes from (typed, the profile file, the computer's
+    /// account): no control characters or halves of a character, line breaks and other blanks made
+    /// one space, trimmed, and no direction controls, which would turn around the text drawn after
+    /// the name (a leaderboard row, a message); at most <see cref="nameMaxLength"/> text elements.
+    /// </summary>
+    public static string CleanName(string? xText)
+    {
+        var s = xText ?? "";
+        var b = new StringBuilder(s.Length);
+        bool blank = false;
+        for (int i = 0; i < s.Length; i++)
+        {
+            char c = s[i];
+            bool pair = char.IsHighSurrogate(c) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]);
+            if (!pair && (char.IsWhiteSpace(c) || CharUnicodeInfo.GetUnicodeCategory(c) is UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator))
+            {
+                blank = b.Length > 0;
+                continue;
+            }
+            if (!pair && (char.IsControl(c) || char.IsSurrogate(c) || IsDirectionControl(c) || c == '\uFEFF')) continue;
+            if (blank) b.Append(' ');
+            blank = false;
+            b.Append(c);
+            if (pair) b.Append(s[++i]);
+        }
+        var name = b.ToString();
+        var info = new StringInfo(name);
+        return info.LengthInTextElements > nameMaxLength ? info.SubstringByTextElements(0, nameMaxLength).TrimEnd(' ') : name;
+    }
+
+    // The marks and embeddings, overrides and isolates that set the direction of the text around them.
+    static bool IsDirectionControl(char xChar) =>
+        xChar is '\u061C' or '\u200E' or '\u200F' or (>= '\u202A' and <= '\u202E') or (>= '\u2066' and <= '\u2069');
 
     public void SetConfirm()
     {

@@ -31,7 +31,7 @@ public static class PanelSocialLoginView
         outline.AddComponent(new Image { Sprite = UiKit.btnSquareBlue, Color = UiKit.blue });
         var inner = UiKit.Rect(box, "Inner", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(366, 46));
         inner.AddComponent(new Image { Sprite = UiKit.btnSquareBlue, Color = UiKit.rowOdd });
-        var field = box.AddComponent(new TextField { MaxLength = 40, VisibleLength = 30 });
+        var field = box.AddComponent(new TextField { MaxLength = PanelSocialLogin.nameMaxLength, VisibleLength = 30 });
         field.Display = UiKit.Text(box, "Text", "", 18, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(346, 46), UiKit.text, xAlign: TextAlign.Left);
         field.Changed += login.SetConfirm;
         field.Submitted += login.BtConfirmAction;

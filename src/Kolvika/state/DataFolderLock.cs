@@ -53,15 +53,19 @@ public sealed class DataFolderLock : IDisposable
         OperatingSystem.IsWindows() ? (xError.HResult & 0xFFFF) == 32
         : xError.HResult == (OperatingSystem.IsLinux() ? 11 : 35);
 
+    // The files of the folder that are replaced whole, each through a temporary file beside it.
+    static readonly string[] replacedFiles = [GameControl.saveFileName, GamesServerSettings.fileName, DesktopSocialClient.FileName];
+
     static void RemoveLeftTemporaryFiles(string xFolder)
     {
         try
         {
-            foreach (string file in Directory.EnumerateFiles(xFolder, GameControl.saveFileName + "*" + GameControl.tempSuffix))
-            {
-                try { File.Delete(file); }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-            }
+            foreach (string replaced in replacedFiles)
+                foreach (string file in Directory.EnumerateFiles(xFolder, replaced + "*" + RegularFile.tempSuffix))
+                {
+                    try { File.Delete(file); }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+                }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         RemoveLeftTemporaryFilesBesideLinkedFile(Path.Combine(xFolder, GameControl.saveFileName));

@@ -50,11 +50,13 @@ public sealed class GameControl : Behaviour
 
     // The file on disk could be neither read nor moved aside: never write over it.
     bool saveBlocked;
+    // Of a blocked save: whether the file is to be moved aside (unreadable) or copied (repaired).
+    bool blockedFileMoves;
     // Tests put a failing stream between the record and the file.
     internal Func<Stream, Stream>? saveStreamWrapper;
 
     /// <summary>The end of the temporary files of a save, which a start may clear up after a killed run.</summary>
-    public const string tempSuffix = ".tmp";
+    public const string tempSuffix = RegularFile.tempSuffix;
 
     protected override void Awake()
     {
@@ -71,10 +73,13 @@ public sealed class GameControl : Behaviour
             InitialData();
         }
         LoadFirstData();
-        SaveData();
+        SaveAtStart();
     }
 
     public const string saveFileName = "playerInfo.dat";
+
+    /// <summary>A read of the save file that the program began while its window opened; the first load takes it.</summary>
+    public static SaveFilePreload? preload;
 
     /// <summary>Full path of the save file.</summary>
     public string PlayerInfoPath => playerInfoPath;
@@ -82,15 +87,18 @@ public sealed class GameControl : Behaviour
     /// <summary>The folder that holds the save file.</summary>
     public string DataFolder => Path.GetDirectoryName(playerInfoPath) ?? ".";
 
-    // A save that failed is tried again every so often, so that freeing space is enough to keep the results.
+    // A save that failed is tried again every so often, so that freeing space or making the folder
+    // writable is enough to keep the results.
     protected override void Update()
     {
-        if (lastSaveFailed && !saveBlocked && Clock.UnscaledTime >= nextSaveRetry) RetryFailedSave();
+        if (saveInFlight is { IsCompleted: true }) FinishSaveInFlight();
+        if (lastSaveFailed && Clock.UnscaledTime >= nextSaveRetry) RetryFailedSave();
     }
 
     /// <summary>Tries a failed save once more, quietly; true when the record is now saved.</summary>
     public bool RetryFailedSave()
     {
+        FinishSaveInFlight();
         if (!lastSaveFailed) return true;
         Save(xReport: false);
         return !lastSaveFailed;
@@ -106,11 +114,13 @@ public sealed class GameControl : Behaviour
     {
         // A folder, a pipe or a device in the file's place is a damaged file too.
         if (!File.Exists(playerInfoPath) && !Directory.Exists(playerInfoPath)) return false;
-        var read = SaveFileReader.ReadFile(playerInfoPath);
+        var early = preload;
+        preload = null;
+        var read = early?.Take(playerInfoPath) ?? SaveFileReader.ReadFile(playerInfoPath);
         if (read.Record == null)
         {
             damagedFileKeptAs = KeepDamagedFile(xMove: true);
-            if (damagedFileKeptAs == null) damagedFileLeft = saveBlocked = true;
+            if (damagedFileKeptAs == null) damagedFileLeft = saveBlocked = blockedFileMoves = true;
             return false;
         }
         // Loaded, but something had to be left out: keep the original beside the mended record.
@@ -152,6 +162,23 @@ public sealed class GameControl : Behaviour
     }
 
     /// <summary>
+    /// Tries again to keep aside the damaged file that blocks every save: the folder may have become
+    /// writable since. True when it is kept, or gone, and saves may write the record again.
+    /// </summary>
+    bool KeepBlockedFileAside()
+    {
+        if (File.Exists(playerInfoPath) || Directory.Exists(playerInfoPath))
+        {
+            var kept = KeepDamagedFile(blockedFileMoves);
+            if (kept == null) return false;
+            damagedFileKeptAs = kept;
+            damagedFileRepaired = !blockedFileMoves;
+        }
+        damagedFileLeft = saveBlocked = false;
+        return true;
+    }
+
+    /// <summary>
     /// Stamps the record with the local time and writes it whole: to a temporary file in the same
     /// folder, flushed to the disk, then put in place of the old one, so a failure keeps the old file.
     /// A failure is reported through <see cref="lastSaveFailed"/> and <see cref="SaveFailed"/>.
@@ -160,68 +187,83 @@ public sealed class GameControl : Behaviour
 
     void Save(bool xReport)
     {
+        FinishSaveInFlight();
         playerData.time = Services.LocalNow.ToString(dateFormat, CultureInfo.InvariantCulture);
-        if (saveBlocked)
+        if (saveBlocked && !KeepBlockedFileAside())
         {
             ReportSave(false, xReport);
             return;
         }
-        // A save file the user made a link (to a synced folder, say) stays a link: the new file takes
-        // the place of the one it points to, not of the link.
-        string savedAt = LinkedFile(playerInfoPath);
-        // A name of its own, so that no other writer can remove or overwrite it half-way.
-        string temp = savedAt + "." + Environment.ProcessId.ToString(CultureInfo.InvariantCulture)
-            + "-" + Guid.NewGuid().ToString("N")[..12] + tempSuffix;
+        ReportSave(WriteFile(playerData), xReport);
+    }
+
+    // The start's save, still being written off the main thread; null when none is.
+    Task<bool>? saveInFlight;
+
+    /// <summary>
+    /// The start's save: the same record written the same way, but from a copy, off the main thread,
+    /// so that a large record does not hold the first frame. Every later save, and the quit, first
+    /// waits for it: saves stay in order and the last one is the one on the disk.
+    /// </summary>
+    void SaveAtStart()
+    {
+        playerData.time = Services.LocalNow.ToString(dateFormat, CultureInfo.InvariantCulture);
+        if (saveBlocked && !KeepBlockedFileAside())
+        {
+            ReportSave(false, true);
+            return;
+        }
+        var copy = Snapshot(playerData);
+        saveInFlight = Services.InBackground(() => WriteFile(copy));
+        // Written already (where there is no thread for it): told as a save at once would be.
+        if (saveInFlight.IsCompleted) FinishSaveInFlight();
+    }
+
+    /// <summary>Waits for the start's save if it is still being written, then reports how it went.</summary>
+    void FinishSaveInFlight()
+    {
+        if (saveInFlight is not { } writing) return;
+        saveInFlight = null;
+        ReportSave(writing.GetAwaiter().GetResult(), true);
+    }
+
+    /// <summary>A copy of the record that the main thread's changes cannot reach: its lists, slots and result arrays are its own.</summary>
+    static PlayerData Snapshot(PlayerData xRecord)
+    {
+        var copy = new PlayerData(xRecord);
+        for (int i = 0; i < copy.historyResult.Count; i++)
+        {
+            if (copy.historyResult[i] is not { } result) continue;
+            copy.historyResult[i] = new GameResult
+            {
+                resultInt = (int[])result.resultInt.Clone(),
+                resultBool = (bool[])result.resultBool.Clone(),
+                resultFloat = (float[])result.resultFloat.Clone(),
+                resultString = (string?[])result.resultString.Clone(),
+            };
+        }
+        return copy;
+    }
+
+    /// <summary>Writes a record to the save file through a temporary file; false when that failed and the old file stays.</summary>
+    bool WriteFile(PlayerData xRecord)
+    {
         try
         {
             string? folder = Path.GetDirectoryName(playerInfoPath);
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16))
+            // A save file the user made a link (to a synced folder, say) stays a link.
+            RegularFile.Replace(playerInfoPath, file =>
             {
                 var target = saveStreamWrapper?.Invoke(file) ?? file;
-                SaveFileWriter.Write(target, playerData);
+                SaveFileWriter.Write(target, xRecord);
                 target.Flush();
-                KeepPermissions(savedAt, file);
-                file.Flush(flushToDisk: true);
-            }
-            File.Move(temp, savedAt, overwrite: true);
-            if (Path.GetDirectoryName(Path.GetFullPath(savedAt)) is { Length: > 0 } savedIn) RegularFile.SyncFolder(savedIn);
-            ReportSave(true, xReport);
+            });
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            try { File.Delete(temp); }
-            catch (Exception again) when (again is IOException or UnauthorizedAccessException) { }
-            ReportSave(false, xReport);
-        }
-    }
-
-    // The new file takes the old one's place: it keeps the permissions the user gave the old one
-    // (a record kept private stays private).
-    static void KeepPermissions(string xOld, FileStream xNew)
-    {
-        if (OperatingSystem.IsWindows() || !File.Exists(xOld)) return;
-        try
-        {
-            File.SetUnixFileMode(xNew.SafeFileHandle, File.GetUnixFileMode(xOld));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // The record is worth more than its permissions: it is saved with the usual ones.
-        }
-    }
-
-    /// <summary>The file a chain of links ends at; the path itself when it is no link.</summary>
-    static string LinkedFile(string xPath)
-    {
-        try
-        {
-            return File.ResolveLinkTarget(xPath, returnFinalTarget: true)?.FullName ?? xPath;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // A loop of links: writing there fails, and the failure is reported as for any other.
-            return xPath;
+            return false;
         }
     }
 

@@ -33,8 +33,10 @@ public sealed class PopupMessage : Behaviour
         if (Node.Scene?.MeasureText is { } measure)
         {
             // The window's fonts: the pill is its text's width plus the padding, whatever the letters.
-            var size = measure(message, inner);
-            (textWidth, textHeight) = (MathF.Ceiling(size.X), size.Y);
+            // Measured once per text and width: the pill is placed again on every step it is up.
+            if (measuredText != xMessage || measuredWidth != inner)
+                (measuredText, measuredWidth, measuredSize) = (xMessage, inner, measure(message, inner));
+            (textWidth, textHeight) = (MathF.Ceiling(measuredSize.X), measuredSize.Y);
         }
         else
         {
@@ -47,6 +49,10 @@ public sealed class PopupMessage : Behaviour
         // A little room beyond the measured line, so that rounding never wraps its last word.
         message.Node.Size = new System.Numerics.Vector2(Math.Min(width - 2 * padding + 4f, inner), height - 8f);
     }
+
+    string? measuredText;
+    float measuredWidth;
+    System.Numerics.Vector2 measuredSize;
 
     /// <summary>The narrowest pill, for a word or two.</summary>
     public const float minWidth = 96f;

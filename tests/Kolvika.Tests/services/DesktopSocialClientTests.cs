@@ -200,6 +200,68 @@ public sealed class DesktopSocialClientTests : IDisposable
         Assert.Contains("\"loggedIn\": true", File.ReadAllText(Path.Combine(app.dataDir, DesktopSocialClient.FileName)));
     }
 
+    /// <summary>
+    /// Names as a profile file or the computer's account may hold them, and the name kept. Half of a
+    /// character in the file is an escape that is no text at all, so that name is not read.
+    /// </summary>
+    static readonly (string given, string kept)[] odd_names =
+    [
+        ("Ann\u0000Lee", "AnnLee"),
+        ("Ann\nLee\r\n", "Ann Lee"),
+        ("\u202Eeel nnA", "eel nnA"),
+        ("Budi \u2067Santoso\u2069\u200F", "Budi Santoso"),
+        ("Siti\u2028Nur\tAyu\u0085", "Siti Nur Ayu"),
+        ("A\uD800B", "AB"),
+        ("\uFEFFDewi", "Dewi"),
+        (new string('a', 50), new string('a', PanelSocialLogin.nameMaxLength)),
+        ("José 李小龍 👍🏽", "José 李小龍 👍🏽"),
+        ("\u202E\u0000\n", ""),
+    ];
+
+    public static TheoryData<string, int> Odd_names_from_each_source()
+    {
+        var data = new TheoryData<string, int>();
+        foreach (var source in new[] { "profile file", "account" })
+            for (int i = 0; i < odd_names.Length; i++) data.Add(source, i);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Odd_names_from_each_source))]
+    public void A_name_from_the_profile_file_or_the_account_keeps_the_rules_of_a_typed_name(string xSource, int xRow)
+    {
+        var (given, kept) = odd_names[xRow];
+        if (xSource == "profile file" && given == "A\uD800B") kept = "";
+        AppHarness app;
+        if (xSource == "account") app = Start(given);
+        else
+        {
+            var from = Directory.CreateTempSubdirectory("kolvika-profile-").FullName;
+            try
+            {
+                // Every character escaped, as JSON can carry even half of a character.
+                string escaped = string.Concat(given.Select(c => $"\\u{(int)c:x4}"));
+                File.WriteAllText(Path.Combine(from, DesktopSocialClient.FileName),
+                    $"{{\"id\": \"0123456789abcdef\", \"name\": \"{escaped}\", \"loggedIn\": true}}");
+                app = Start("", from);
+            }
+            finally
+            {
+                Directory.Delete(from, true);
+            }
+            // A name with nothing left to show is no sign-in.
+            Assert.Equal(kept.Length > 0, Client.IsLoggedIn);
+            Assert.Equal(kept, Client.ProfileName);
+            if (kept.Length > 0) FacebookGameManager.instance!.CallFBLogout();
+        }
+        OpenLoginFromSettings(app);
+        Assert.Equal(kept, app.host.Get<PanelSocialLogin>(Login).nameField.Text);
+        if (kept.Length == 0) return;
+        app.host.ClickOrFail(Login + "/Card/BtConfirm");
+        app.Settle();
+        Assert.Equal(kept, app.Gc.FacebookName);
+    }
+
     [Theory]
     [InlineData("market://details?id=com.kolvika.app")]
     [InlineData("javascript:alert(1)")]

@@ -168,6 +168,60 @@ public sealed class ReliabilityTests
         }
     }
 
+    /// <summary>
+    /// A damaged record left in a read-only folder is kept aside as soon as the folder is writable
+    /// again, at the retry every 30 seconds, at the next save or at quit; the test played meanwhile is saved.
+    /// </summary>
+    [Theory]
+    [InlineData("unreadable", "retry")]
+    [InlineData("unreadable", "next save")]
+    [InlineData("unreadable", "quit")]
+    [InlineData("padded", "retry")]
+    public void ADamagedRecordInAFolderThatBecomesWritableIsKeptAsideAndTheTestSaved(string xDamage, string xRetry)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var folder = ReadOnlyFolder.Create();
+        var record = Records.Make(2, 5);
+        record.optionInt[10] = 1;
+        var damaged = xDamage == "padded" ? [.. SaveFileWriter.ToBytes(record), 1, 2, 3] : "not a record at all"u8.ToArray();
+        File.WriteAllBytes(Path.Combine(folder.Folder, "playerInfo.dat"), damaged);
+        folder.MakeReadOnly();
+
+        using var app = new AppHarness(folder.Folder);
+        Assert.True(app.Gc.damagedFileLeft);
+        int stored = app.Gc.HistoryData.Count;
+        app.Gc.AddHistory(Answers(30));
+        Assert.True(app.Gc.lastSaveFailed);
+        app.host.RunSeconds(GameControl.saveRetrySeconds + 1);
+        Assert.True(app.Gc.lastSaveFailed);
+
+        folder.MakeWritable();
+        switch (xRetry)
+        {
+            case "retry":
+                app.host.RunSeconds(GameControl.saveRetrySeconds + 1);
+                Assert.Equal(new LanBahasa().homeMessageSavedAfterAll, app.host.Label("PopupMessage/Message"));
+                break;
+            case "next save":
+                app.Gc.AddHistory(Answers(20));
+                break;
+            default:
+                app.host.Press(Key.Escape);
+                app.Settle();
+                Assert.False(app.host.IsActive("PageHome/PanelQuit/Card/homeQuitNotSaved"));
+                app.host.ClickOrFail("PageHome/PanelQuit/Card/BtYes");
+                Assert.Equal(1, app.services.QuitRequests);
+                break;
+        }
+        Assert.False(app.Gc.lastSaveFailed);
+        Assert.False(app.Gc.damagedFileLeft);
+        Assert.NotNull(app.Gc.damagedFileKeptAs);
+        Assert.Equal(damaged, File.ReadAllBytes(Path.Combine(folder.Folder, app.Gc.damagedFileKeptAs!)));
+        var saved = SaveFileReader.ReadFile(app.SavePath).Record!;
+        Assert.Equal(stored + (xRetry == "next save" ? 2 : 1), saved.historyData.Count);
+        Assert.Equal(30, saved.historyData[stored].Count);
+    }
+
     /// <summary>A disk that fills up and is freed: a real small one where it can be mounted, else a failing stream.</summary>
     sealed class FullDisk : IDisposable
     {
@@ -460,6 +514,72 @@ public sealed class ReliabilityTests
             Directory.Delete(dir, true);
         }
     }
+    /// <summary>
+    /// A small file of the data folder that never ends or is far too large: the start ends, goes on
+    /// as without the file, and leaves it as it is. The large ones hold valid settings padded out, so
+    /// reading them whole would sign in or point the games at a server. An escape that names half of a
+    /// character is not text either.
+    /// </summary>
+    [Theory]
+    [InlineData("socialProfile.json", "/dev/zero")]
+    [InlineData("socialProfile.json", "10 MB")]
+    [InlineData("games-server.json", "/dev/zero")]
+    [InlineData("games-server.json", "10 MB")]
+    [InlineData("socialProfile.json", "half a character")]
+    [InlineData("games-server.json", "half a character")]
+    public async Task ASmallFileThatNeverEndsOrIsHugeIsIgnoredAndLeftAsItIs(string xFile, string xKind)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var dir = Directory.CreateTempSubdirectory("kolvika-huge-").FullName;
+        string path = Path.Combine(dir, xFile);
+        const long huge = 10L << 20;
+        try
+        {
+            if (xKind == "/dev/zero") File.CreateSymbolicLink(path, "/dev/zero");
+            else if (xKind == "half a character")
+                File.WriteAllText(path, xFile == "games-server.json"
+                    ? "{\"server\":\"http://127.0.0.1:5080/a\\ud800b\",\"token\":\"t\"}"
+                    : "{\"id\":\"0123456789abcdef\",\"name\":\"Budi\\ud800x\",\"loggedIn\":true}");
+            else
+            {
+                string content = xFile == "games-server.json"
+                    ? "{\"server\":\"http://127.0.0.1:5080/\",\"token\":\"t\""
+                    : "{\"id\":\"0123456789abcdef\",\"name\":\"Budi\",\"loggedIn\":true";
+                using var file = File.Create(path);
+                file.Write(System.Text.Encoding.UTF8.GetBytes(content));
+                var padding = new byte[huge - content.Length - 1];
+                Array.Fill(padding, (byte)' ');
+                file.Write(padding);
+                file.WriteByte((byte)'}');
+            }
+            long size = new FileInfo(path).Length;
+            var start = Task.Run(() =>
+            {
+                var services = new HeadlessServices(dir);
+                var host = new HeadlessHost(services);
+                AppScene.Build(host.Scene, new RecordingAnalytics());
+                host.Step();
+                host.RunSeconds(1);
+                return (PageManager.instance!.nowPage, GoogleGameManager.instance!.client, (DesktopSocialClient)FacebookGameManager.instance!.client);
+            });
+            var first = await Task.WhenAny(start, Task.Delay(TimeSpan.FromSeconds(30)));
+            Assert.True(first == start, "the start read the file without end");
+            var (page, games, social) = await start;
+            Assert.Equal(PageManager.Page.home, page);
+            Assert.IsType<LocalGamesClient>(games);
+            Assert.False(social.IsLoggedIn);
+            Assert.Equal("", social.ProfileName);
+            if (xKind == "/dev/zero") Assert.Equal("/dev/zero", new FileInfo(path).LinkTarget);
+            else Assert.Equal(size, new FileInfo(path).Length);
+        }
+        finally
+        {
+            AppScene.ResetInstances();
+            GameAnalytics.client = null;
+            Directory.Delete(dir, true);
+        }
+    }
+
     [Fact]
     public void ASaveFileThatIsALinkToItselfIsReportedInWordsNotANumber()
     {

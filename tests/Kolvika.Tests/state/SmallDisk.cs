@@ -48,7 +48,7 @@ internal sealed class SmallDisk : IDisposable
         filler = null;
     }
 
-    static bool Run(string xProgram, params string[] xArgs)
+    internal static bool Run(string xProgram, params string[] xArgs)
     {
         var info = new ProcessStartInfo(xProgram) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
         foreach (var a in xArgs) info.ArgumentList.Add(a);
