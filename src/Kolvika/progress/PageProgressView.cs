@@ -144,14 +144,12 @@ public static class PageProgressView
 
         var area = UiKit.Rect(card, "ChartArea", topLeft, Vector2.Zero, new Vector2(width, height));
         xPage.chartArea = card;
-        var chartNode = UiKit.Rect(area, "Chart", topLeft, new Vector2(plotLeft, -plotTop), new Vector2(plotWidth, viewHeight));
         var colors = ScoreColors;
-        var chart = chartNode.AddComponent(new ProgressChart { viewport = chartNode, scoreColors = colors });
-        chart.button = chartNode.AddComponent(new Button { KeepsSideArrows = true });
-        chartNode.ClipsChildren = true;
+        var chart = new ProgressChart { scoreColors = colors };
         xPage.chart = chart;
 
         // The score choice, one segment per score in its colour; each shows the selected test's value.
+        // Built before the chart, so that Tab reaches the choice first and then the chart it draws.
         chart.btScores = new Button[4];
         chart.scoreNames = new Label[4];
         chart.readoutValues = new Label[4];
@@ -169,6 +167,12 @@ public static class PageProgressView
             chart.scoreNames[s] = name;
             chart.readoutValues[s] = UiKit.Text(b.Node, "Value", "", 17, new Vector2(0.5f, 0.5f), new Vector2(0, -9), new Vector2(segmentWidth - 8, 22), colors[s], xBold: true);
         }
+
+        var chartNode = UiKit.Rect(area, "Chart", topLeft, new Vector2(plotLeft, -plotTop), new Vector2(plotWidth, viewHeight));
+        chart.viewport = chartNode;
+        chartNode.AddComponent(chart);
+        chart.button = chartNode.AddComponent(new Button { KeepsSideArrows = true });
+        chartNode.ClipsChildren = true;
 
         // Readout: the selected test's date and type, and the chosen score's average there.
         float readoutY = segmentTop + segmentHeight + 10;
@@ -197,9 +201,9 @@ public static class PageProgressView
         chart.dots = Pool(series, "Dot", ProgressChart.pool, new Vector2(6, 6), colors[0], UiKit.circle);
         chart.averageSegments = Pool(series, "Average", ProgressChart.pool, new Vector2(1, 3.5f), colors[0], null);
         // The selected test: a larger dot ringed in white, over the line.
-        var ring = UiKit.Rect(series, "Selected", bottomLeft, Vector2.Zero, new Vector2(13, 13), centre);
+        var ring = UiKit.Rect(series, "Selected", bottomLeft, Vector2.Zero, new Vector2(15, 15), centre);
         ring.AddComponent(new Image { Sprite = UiKit.circle, Color = UiKit.card });
-        chart.selectedDot = UiKit.Icon(ring, "Dot", UiKit.circle, colors[0], centre, Vector2.Zero, new Vector2(9, 9));
+        chart.selectedDot = UiKit.Icon(ring, "Dot", UiKit.circle, colors[0], centre, Vector2.Zero, new Vector2(10, 10));
         chart.selectedDot.Node.Pivot = centre;
         ring.SetActive(false);
 

@@ -36,7 +36,7 @@ public sealed class ProgressChart : Behaviour
     public Node guide = null!;
     public Image[] averageSegments = [];
     public Image[] dots = [];
-    /// <summary>The selected test's dot, drawn larger over the others.</summary>
+    /// <summary>The selected test's dot, drawn larger over the others inside a white ring (its parent).</summary>
     public Image selectedDot = null!;
     public Label[] dateLabels = [];
     public Label readoutDate = null!;
@@ -235,8 +235,10 @@ public sealed class ProgressChart : Behaviour
         guide.SetActive(n > 1);
         guide.X = PointX(xIndex);
         float value = figures!.points[xIndex].percentiles[score];
-        selectedDot.Node.SetActive(n > 1 && !float.IsNaN(value));
-        selectedDot.Node.AnchoredPosition = new Vector2(PointX(xIndex), PointY(value));
+        // The dot sits in a white ring that stands it out from its neighbours.
+        var mark = selectedDot.Node.Parent!;
+        mark.SetActive(n > 1 && !float.IsNaN(value));
+        mark.AnchoredPosition = new Vector2(PointX(xIndex), PointY(value));
 
         var lan = TextManager.instance?.language;
         if (lan == null) return;

@@ -9,7 +9,7 @@ public static class PanelSocialLoginView
     public static PanelSocialLogin Build(Node xParent, Action<Label, string> xBind)
     {
         PanelSocialLogin? login = null;
-        var (panel, card, _) = UiKit.Popup(xParent, "PanelSocialLogin", new Vector2(420, 340), () => login!.ClosePanel());
+        var (panel, card, _) = UiKit.Popup(xParent, "PanelSocialLogin", new Vector2(420, 356), () => login!.ClosePanel());
         login = panel.AddComponent(new PanelSocialLogin());
         var top = new Vector2(0.5f, 1f);
 

@@ -295,6 +295,15 @@ public sealed class ProgressPageTests
         Assert.Equal(pageAt, page.scrollPage.NormalizedPosition.Y);
         Assert.Same(chart.button, app.host.Scene.FocusedButton);
         Assert.Equal(page.figures!.points[49].percentiles[0].ToString(inv), chart.readoutValues[0].Text);
+
+        // The score choice comes just before the chart: Enter on a segment draws its score, the test stays selected.
+        app.host.PressShift(Key.Tab);
+        Assert.Same(chart.btScores[3], app.host.Scene.FocusedButton);
+        app.host.Press(Key.Enter);
+        Assert.Equal((3, 49), (chart.score, chart.selected));
+        Assert.Equal(ScoreMath.Round(page.figures.averages[3][49]).ToString(inv), chart.readoutAverage.Text.Split(' ')[^1]);
+        app.host.Press(Key.Tab);
+        Assert.Same(chart.button, app.host.Scene.FocusedButton);
     }
 
     [Fact]
