@@ -126,6 +126,7 @@ public sealed class ProgressChart : Behaviour
         foreach (var dot in dots) dot.Color = color with { A = 170 };
         selectedDot.Color = color;
     }
+
     static bool SpansMoreThanAYear(ProgressFigures xFigures)
     {
         DateTime? first = null, last = null;
