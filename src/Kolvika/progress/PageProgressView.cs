@@ -176,8 +176,9 @@ public static class PageProgressView
 
         // Readout: the selected test's date and type, and the chosen score's average there.
         float readoutY = segmentTop + segmentHeight + 10;
-        chart.readoutDate = UiKit.Text(area, "ReadoutDate", "", 12, topLeft, new Vector2(16, -readoutY), new Vector2(300, 18), UiKit.textSecondary, xAlign: TextAlign.Left);
-        chart.readoutAverage = UiKit.Text(area, "ReadoutAverage", "", 13, topLeft, new Vector2(width - 16 - 100, -readoutY), new Vector2(100, 18), UiKit.textSecondary, xBold: true, xAlign: TextAlign.Right);
+        const float averageWidth = 84f;
+        chart.readoutDate = UiKit.Text(area, "ReadoutDate", "", 12, topLeft, new Vector2(16, -readoutY), new Vector2(width - 32 - averageWidth - 8, 18), UiKit.textSecondary, xAlign: TextAlign.Left);
+        chart.readoutAverage = UiKit.Text(area, "ReadoutAverage", "", 13, topLeft, new Vector2(width - 16 - averageWidth, -readoutY), new Vector2(averageWidth, 18), UiKit.textSecondary, xBold: true, xAlign: TextAlign.Right);
 
         // The norm bands and grid lines stay put behind the scrolling dots.
         float plot = ProgressChart.plotHeight, strip = ProgressChart.dateStrip;
