@@ -131,4 +131,34 @@ public sealed class PageFinishTests
         Assert.True(GoogleGameManager.instance!.IsLoggedIn());
         Assert.False(again.host.IsActive("PopupMessage"));
     }
+
+    [Theory]
+    // the question's panel, its no and its yes
+    [InlineData("PageHome/PanelQuit/Card", "BtNo", "BtYes")]
+    [InlineData("PageStandardChart/PanelGooglePlayInvite/Card", "BtchartGoogleNo", "BtchartGoogleYes")]
+    [InlineData("PageStandardChart/PanelRateReview1/Card", "BtrateNo1", "BtrateYes1")]
+    [InlineData("PageStandardChart/PanelRateReview2/Card", "BtrateNo2", "BtrateYes2")]
+    [InlineData("PageStandardChart/PanelRateReview3/Card", "BtrateNo3", "BtrateYes3")]
+    [InlineData("GamesOverlay/PanelGamesSignIn/Card", "BtCancel", "BtContinue")]
+    [InlineData("GamesServerSignIn/PanelGamesServerSignIn/Card", "BtCancel", "BtContinue")]
+    [InlineData("Overlays/PanelSocialLogin/Card", "BtCancel", "BtConfirm")]
+    public void Every_question_has_its_no_at_the_left_and_its_yes_at_the_right(string xCard, string xNo, string xYes)
+    {
+        using var app = new AppHarness();
+        var card = app.host.Find(xCard);
+        var no = card.Find(xNo)!.WorldBounds;
+        var yes = card.Find(xYes)!.WorldBounds;
+        Assert.True(no.XMax < yes.X, $"{xNo} {no.X}..{no.XMax}, {xYes} {yes.X}..{yes.XMax}");
+    }
+
+    [Fact]
+    public void The_pause_and_quit_questions_have_buttons_of_one_shape()
+    {
+        using var app = new AppHarness();
+        var buttons = new[] { "PageGame/PanelGamePause", "PageHome/PanelQuit" }
+            .SelectMany(p => app.host.Find(p).GetComponentsInChildren<Button>())
+            .Select(b => b.Node.GetComponent<Image>()!.Sprite!).ToList();
+        Assert.Equal(5, buttons.Count);
+        Assert.Single(buttons.Select(s => (s.Shape, s.CornerRadius)).Distinct());
+    }
 }
