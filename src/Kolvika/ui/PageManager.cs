@@ -82,14 +82,12 @@ public sealed class PageManager : Behaviour
             {
                 if (!panel.IsUp || coveredPanels.Contains(panel)) continue;
                 coveredPanels.Add(panel);
-                panel.Node.SetActive(false);
+                panel.Cover();
             }
             return;
         }
         if (coveredPanels.Count == 0) return;
-        // Only where the page is still the one shown: a page left meanwhile has closed its panels.
-        foreach (var panel in coveredPanels)
-            if (panel.Node.Parent is { ActiveInHierarchy: true }) panel.Node.SetActive(true);
+        foreach (var panel in coveredPanels) panel.Uncover();
         coveredPanels.Clear();
     }
 
@@ -120,6 +118,8 @@ public sealed class PageManager : Behaviour
         GameAnalytics.ReportScreenVisit(xPage, nowPage, Clock.Time - screenOpenTime);
         screenOpenTime = Clock.Time;
         ClearPage();
+        // A page left has closed its panels, the ones put aside too.
+        foreach (var panel in coveredPanels) panel.Forget();
         coveredPanels.Clear();
         nowPage = xPage;
         switch (xPage)

@@ -145,4 +145,38 @@ public sealed class PanelStackTests
         app.host.TypeText("D");
         Assert.Equal("", login.txProblem.Text);
     }
+
+    [Fact]
+    public void The_sharing_panels_over_the_new_best_prompt_stand_in_its_place_and_a_share_that_ends_goes_home()
+    {
+        using var app = new AppHarness();
+        StoredTests.English(app);
+        app.Gc.WasLoginGoogle = true;
+        int index = StoredTests.Store(app, StoredTests.Spread(60, 3));
+        StoredTests.Open(app, PageManager.Page.chartEnd, index);
+        app.host.Press(Key.Escape);
+        app.Settle();
+        Assert.Equal(["PanelHighScore"], Veils(app));
+
+        // Sharing asks for the name to share under first; cancelled, the share never ends and the prompt comes back.
+        app.host.ClickOrFail("PanelHighScore/Card/BtchartHighScoreShare");
+        app.Settle();
+        Assert.Equal(["PanelSocialLogin"], Veils(app));
+        app.host.Press(Key.Escape);
+        app.Settle();
+        Assert.Equal(["PanelHighScore"], Veils(app));
+
+        app.host.ClickOrFail("PanelHighScore/Card/BtchartHighScoreShare");
+        app.Settle();
+        app.host.TypeText("Dewi");
+        app.host.Press(Key.Enter);
+        app.Settle();
+        Assert.Equal(["PanelSocialShare"], Veils(app));
+        // A share that ends, whatever its outcome, closes the prompt put aside behind it and goes home.
+        app.host.Press(Key.Escape);
+        app.host.RunSeconds(1.5);
+        Assert.Empty(Veils(app));
+        Assert.Equal(PageManager.Page.home, app.Pm.nowPage);
+        Assert.Equal(PageStandardChart.Panel.none, app.Pm.pageStandardChart.activePanel);
+    }
 }
