@@ -110,6 +110,8 @@ public sealed class CardTests
     [InlineData("percentiles", "[84,90,55,101]", HttpStatusCode.BadRequest)]
     [InlineData("percentiles", "[84,90,55,-1]", HttpStatusCode.BadRequest)]
     [InlineData("percentiles", "[84,90,55]", HttpStatusCode.BadRequest)]
+    [InlineData("percentiles", "[84,90,55,32.25]", HttpStatusCode.BadRequest)]
+    [InlineData("percentiles", "[84.5,90,15.3,99.9]", HttpStatusCode.Created)]
     [InlineData("percentiles", "null", HttpStatusCode.BadRequest)]
     [InlineData("language", "\"fr\"", HttpStatusCode.BadRequest)]
     [InlineData("type", "\"<b>pauli</b>\"", HttpStatusCode.BadRequest)]

@@ -20,7 +20,7 @@ public static class CardDrawing
             Length = text.Length(xBoard),
             Mode = text.ModeName(xFacts.Mode),
             DateText = text.DateTimeText(CardRules.TakenAt(xFacts.TakenAt)!.Value),
-            Scores = xFacts.Percentiles!.Select((p, i) => new CardScore(text.ScoreNames[i], p, text.ClassName(p), PageText.ClassOf(p))).ToList(),
+            Scores = xFacts.Percentiles!.Select((p, i) => new CardScore(text.ScoreNames[i], (int)Math.Round(p), text.ClassName(p), PageText.ClassOf(p))).ToList(),
             Correct = xFacts.Correct,
             Wrong = xFacts.Wrong,
             CorrectText = text.Correct,

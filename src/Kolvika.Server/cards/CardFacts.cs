@@ -14,8 +14,8 @@ public sealed record CardFacts
     public string? Mode { get; init; }
     /// <summary>When the test was taken, on the player's own clock: "yyyy-MM-ddTHH:mm".</summary>
     public string? TakenAt { get; init; }
-    /// <summary>Speed, accuracy, constancy and endurance as percentiles, 0 to 100.</summary>
-    public int[]? Percentiles { get; init; }
+    /// <summary>Speed, accuracy, constancy and endurance as percentiles, 0 to 100 to one decimal, as the result page shows them.</summary>
+    public double[]? Percentiles { get; init; }
     public int Correct { get; init; }
     public int Wrong { get; init; }
     /// <summary>The length of one bar of the chart, in seconds.</summary>

@@ -17,8 +17,8 @@ public static class CardRules
         if (xFacts.Mode is not (null or "column" or "sheet")) return "mode is column or sheet, or left out";
         if (TakenAt(xFacts.TakenAt) is not { } taken || taken.Year < 2000 || taken > xNow.UtcDateTime.AddDays(1))
             return "takenAt is the test's local date and time, yyyy-MM-ddTHH:mm, not in the future";
-        if (xFacts.Percentiles is not { Length: 4 } percentiles || percentiles.Any(p => p is < 0 or > 100))
-            return "percentiles are the four scores (speed, accuracy, constancy, endurance), each 0 to 100";
+        if (xFacts.Percentiles is not { Length: 4 } percentiles || percentiles.Any(p => !(p is >= 0 and <= 100) || Math.Abs(p * 10 - Math.Round(p * 10)) > 1e-6))
+            return "percentiles are the four scores (speed, accuracy, constancy, endurance), each 0 to 100 to one decimal";
         if (xFacts.Correct < 0 || xFacts.Wrong < 0) return "correct and wrong are counts, 0 or more";
         if (!SliceSeconds.Contains(xFacts.SliceSeconds))
             return "sliceSeconds is the length of a bar of the chart: " + string.Join(", ", SliceSeconds);
@@ -40,6 +40,9 @@ public static class CardRules
             return "the bars hold more answers than the test's totals";
         return null;
     }
+
+    /// <summary>A percentile as the result page writes it, with a point in either language: "84", "15.3".</summary>
+    public static string Percentile(double xValue) => Math.Round(xValue, 1).ToString("0.#", CultureInfo.InvariantCulture);
 
     public static DateTime? TakenAt(string? xText) =>
         DateTime.TryParseExact(xText, TakenAtFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var taken) ? taken : null;

@@ -158,10 +158,10 @@ public sealed class PageText
     public string? ModeName(string? xMode) => xMode switch { "column" => Column, "sheet" => Sheet, _ => null };
 
     /// <summary>40 or less is low, from 70 high, medium between: as the program classes a percentile.</summary>
-    public static Kolvika.Cards.ScoreClass ClassOf(int xPercentile) =>
+    public static Kolvika.Cards.ScoreClass ClassOf(double xPercentile) =>
         xPercentile <= 40 ? Kolvika.Cards.ScoreClass.Low : xPercentile < 70 ? Kolvika.Cards.ScoreClass.Medium : Kolvika.Cards.ScoreClass.High;
 
-    public string ClassName(int xPercentile) => ClassNames[(int)ClassOf(xPercentile)];
+    public string ClassName(double xPercentile) => ClassNames[(int)ClassOf(xPercentile)];
 
     public string SliceWord(int xSeconds) => SliceWords[Array.IndexOf(CardRules.SliceSeconds, xSeconds)];
 }

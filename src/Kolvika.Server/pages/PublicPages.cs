@@ -140,7 +140,7 @@ public static class PublicPages
         string test = text.TypeName(facts.Type) + " · " + text.Length(board) + (text.ModeName(facts.Mode) is { } mode ? " · " + mode : "");
         string title = text.Format(text.CardTitle, test, card.Name);
         var p = facts.Percentiles!;
-        string description = text.Format(text.CardDescription, card.Name, test, p[0], p[1], p[2], p[3]);
+        string description = text.Format(text.CardDescription, card.Name, test, CardRules.Percentile(p[0]), CardRules.Percentile(p[1]), CardRules.Percentile(p[2]), CardRules.Percentile(p[3]));
         string pageUrl = PublicAddress.Of(xContext, xOptions) + "/cards/" + card.Id;
         string imageUrl = pageUrl + ".png";
 
@@ -168,7 +168,7 @@ public static class PublicPages
         body.Append("<ul class=\"scores\">");
         for (int i = 0; i < 4; i++)
             body.Append("<li class=\"card score-").Append(i.ToString(CultureInfo.InvariantCulture)).Append("\"><span class=\"score-name\">").Append(E(text.ScoreNames[i]))
-                .Append("</span><span class=\"score-value\">").Append(p[i].ToString(CultureInfo.InvariantCulture))
+                .Append("</span><span class=\"score-value\">").Append(CardRules.Percentile(p[i]))
                 .Append("</span><span class=\"chip class-").Append(((int)PageText.ClassOf(p[i])).ToString(CultureInfo.InvariantCulture)).Append("\">")
                 .Append(E(text.ClassName(p[i]))).Append("</span></li>");
         body.Append("</ul><p class=\"totals\">").Append(E(text.Correct)).Append(": <strong>").Append(facts.Correct.ToString(CultureInfo.InvariantCulture))
