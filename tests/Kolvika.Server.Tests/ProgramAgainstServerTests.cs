@@ -236,6 +236,56 @@ public sealed class ProgramAgainstServerTests
         }
     }
 
+    [Fact]
+    public async Task A_finished_test_is_shared_as_a_card_the_server_accepts_and_its_owner_deletes_it()
+    {
+        var root = Directory.CreateTempSubdirectory("kolvika-e2e-").FullName;
+        try
+        {
+            await using var server = ServerHost.Build(["--data-dir", Path.Combine(root, "server"), "--urls", "http://127.0.0.1:0", "--Logging:LogLevel:Default=Warning"]);
+            await server.StartAsync();
+            var address = new Uri(server.Urls.Single());
+            using var web = new HttpClient { BaseAddress = address };
+            using var laptop = new Computer(Path.Combine(root, "laptop"), address, new GamesCredentials("Dewi", "kata sandi dewi", true));
+            laptop.TakeTest(31);
+            Assert.True(laptop.SignIn());
+            laptop.WaitUntil(() => laptop.Gc.HistoryResult.All(r => r.resultBool[0]), "the test reaches the board");
+
+            var (testId, figures) = CardUploads.Of(laptop.Gc, 0)!.Value;
+            Assert.Equal(31, figures.Correct);
+            (SharedCard? card, string? detail)? shared = null;
+            laptop.Client.ShareCard(testId, figures, (c, d) => shared = (c, d));
+            laptop.WaitUntil(() => shared != null, "the card to be shared");
+            var card = shared!.Value.card;
+            Assert.True(card != null, shared.Value.detail);
+            Assert.StartsWith(new Uri(address, "/cards/").AbsoluteUri, card.Url);
+            var png = await web.GetByteArrayAsync(card.Url + ".png");
+            Assert.Equal((1200, 630), Png.Size(png));
+
+            // A test the server never received is refused with its reason.
+            laptop.TakeTest(20);
+            var (otherId, otherFigures) = CardUploads.Of(laptop.Gc, 1)!.Value;
+            (SharedCard? card, string? detail)? refused = null;
+            laptop.Client.ShareCard(otherId + "x", otherFigures, (c, d) => refused = (c, d));
+            laptop.WaitUntil(() => refused != null, "the refusal");
+            Assert.Null(refused!.Value.card);
+            Assert.Contains("submitted no test with this id", refused.Value.detail);
+
+            bool? deleted = null;
+            laptop.Client.DeleteCard(card.Id, ok => deleted = ok);
+            laptop.WaitUntil(() => deleted != null, "the card to be deleted");
+            Assert.True(deleted);
+            Assert.Equal(System.Net.HttpStatusCode.NotFound, (await web.GetAsync(card.Url)).StatusCode);
+        }
+        finally
+        {
+            AppScene.ResetInstances();
+            GameAnalytics.client = null;
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            try { Directory.Delete(root, true); } catch (IOException) { }
+        }
+    }
+
     /// <summary>One computer: the whole app headless in its own data folder, using the games server.</summary>
     sealed class Computer : IDisposable
     {

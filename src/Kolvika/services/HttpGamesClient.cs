@@ -244,6 +244,56 @@ public sealed class HttpGamesClient : IGamesClient, ITestScoreReporter, IDisposa
 
     enum Sent { Accepted, Failed, SignedOut }
 
+    /// <summary>
+    /// Shares a submitted test as a score card on the server: the card's page, or null and the server's
+    /// reason (none when it could not be reached). Sending one test again answers the card it already has.
+    /// </summary>
+    public void ShareCard(string xTestId, CardUpload xFigures, Action<SharedCard?, string?> xDone)
+    {
+        var token = settings.token;
+        if (!authenticated || token == null)
+        {
+            mainThread.Enqueue(() => xDone(null, null));
+            return;
+        }
+        Run(async () =>
+        {
+            using var response = await SendAsync(quick, token, () => new HttpRequestMessage(HttpMethod.Post, "v1/cards")
+            { Content = JsonContent.Create(new { testId = xTestId, figures = xFigures }) });
+            if (!response.IsSuccessStatusCode)
+            {
+                if (response.StatusCode == HttpStatusCode.Unauthorized) return (null, null, true);
+                return ((SharedCard?)null, await DetailAsync(response), false);
+            }
+            var answer = await response.Content.ReadFromJsonAsync<JsonElement>();
+            var url = answer.GetProperty("url").GetString();
+            var id = answer.GetProperty("id").GetString();
+            // Only a web address goes on the clipboard or to a browser.
+            return (id != null && SocialShareLinks.IsWebLink(url) ? new SharedCard(id, url!) : null, null, false);
+        }, result =>
+        {
+            if (result.Item3) ForgetToken();
+            xDone(result.Item1, result.Item2);
+        }, ((SharedCard?)null, (string?)null, false));
+    }
+
+    /// <summary>Deletes a card this account shared; true when it is gone (or was already).</summary>
+    public void DeleteCard(string xCardId, Action<bool> xDone)
+    {
+        var token = settings.token;
+        if (!authenticated || token == null)
+        {
+            mainThread.Enqueue(() => xDone(false));
+            return;
+        }
+        Run(async () =>
+        {
+            using var response = await SendAsync(quick, token, () => new HttpRequestMessage(HttpMethod.Delete, $"v1/cards/{Uri.EscapeDataString(xCardId)}"));
+            // A retry whose first try got through finds nothing left to delete.
+            return response.IsSuccessStatusCode || response.StatusCode == HttpStatusCode.NotFound;
+        }, xDone, false);
+    }
+
     public void ShowLeaderboards()
     {
         var overlay = GamesOverlay.instance;
