@@ -350,5 +350,20 @@ public sealed class LanBahasa : GameLanguage
         progressOneTest = "Baru satu tes: grafik tampil mulai tes kedua.";
         progressBests = "Rekor pribadi";
         progressBestsNote = "Jawaban benar terbanyak untuk setiap waktu. Buka untuk melihat hasilnya.";
+
+        shareSaveCard = "Simpan kartu skor";
+        shareSaveReport = "Simpan laporan (PDF)";
+        shareSaved = "Tersimpan {0}";
+        shareSaveFailed = "Berkas tidak dapat disimpan di {0}.";
+        shareOpenFolder = "Buka folder";
+        shareAs = "Berbagi sebagai {0}";
+        shareLoginNote = "Nama yang menyertai hasil yang anda bagikan. Nama ini tersimpan di komputer ini saja: bukan akun dan tidak perlu kata sandi.";
+        shareLoginUse = "Pakai nama ini";
+        cardCorrect = "Benar";
+        cardWrong = "Salah";
+        cardAnswersPer = "Jawaban per {0}";
+        cardPracticeNote = "Angka latihan dari Kolvika, bukan hasil pemeriksaan psikologis.";
+        reportDetailTitle = "Hasil terperinci";
+        reportPage = "Halaman";
     }
 }

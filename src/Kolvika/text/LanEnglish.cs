@@ -350,5 +350,20 @@ public sealed class LanEnglish : GameLanguage
         progressOneTest = "One test so far: the chart appears from the second test.";
         progressBests = "Personal bests";
         progressBestsNote = "Most correct answers for each length. Open one to see its result.";
+
+        shareSaveCard = "Save score card";
+        shareSaveReport = "Save report (PDF)";
+        shareSaved = "Saved {0}";
+        shareSaveFailed = "The file could not be saved in {0}.";
+        shareOpenFolder = "Open folder";
+        shareAs = "Sharing as {0}";
+        shareLoginNote = "The name your shared results carry. It stays on this computer: it is not an account and needs no password.";
+        shareLoginUse = "Use this name";
+        cardCorrect = "Correct";
+        cardWrong = "Wrong";
+        cardAnswersPer = "Answers per {0}";
+        cardPracticeNote = "Practice figures from Kolvika, not a psychological assessment.";
+        reportDetailTitle = "Detailed result";
+        reportPage = "Page";
     }
 }

@@ -8,7 +8,7 @@ public sealed class DesktopSocialClientTests : IDisposable
     const string Login = "Overlays/PanelSocialLogin";
     const string Share = "Overlays/PanelSocialShare";
     const string SocialButton = "Pages/PageHome/PanelSettings/Card/BtFacebook";
-    const string StoreLink = "https://play.google.com/store/apps/details?id=com.kolvika.app";
+    const string StoreLink = "https://kolvika.app";
 
     readonly List<AppHarness> apps = new();
 
@@ -143,7 +143,7 @@ public sealed class DesktopSocialClientTests : IDisposable
 
         // After the sign-in the share panel opens by itself.
         Assert.True(app.host.IsActive(Share));
-        Assert.Equal("https://play.google.com/store/apps/details\n?id=com.kolvika.app", app.host.Label(Share + "/Card/LinkBox/TxLink"));
+        Assert.Equal(StoreLink, app.host.Label(Share + "/Card/LinkBox/TxLink"));
         Assert.Equal("You are logged in as Ani & Budi", app.host.Label(Share + "/Card/TxUser"));
         Assert.Equal(1f, app.host.Clock.TimeScale);
 
@@ -155,9 +155,9 @@ public sealed class DesktopSocialClientTests : IDisposable
         app.host.ClickOrFail(Share + "/Card/BtWhatsApp");
         Assert.Equal(new[]
         {
-            "https://www.facebook.com/sharer/sharer.php?u=https%3A%2F%2Fplay.google.com%2Fstore%2Fapps%2Fdetails%3Fid%3Dcom.kolvika.app",
+            "https://www.facebook.com/sharer/sharer.php?u=https%3A%2F%2Fkolvika.app",
             "https://wa.me/?text=Ani%20%26%20Budi%20invites%20you%20to%20practise%20the%20Pauli%20and%20Kraepelin%20tests%20with%20Kolvika%3A%20"
-                + "https%3A%2F%2Fplay.google.com%2Fstore%2Fapps%2Fdetails%3Fid%3Dcom.kolvika.app",
+                + "https%3A%2F%2Fkolvika.app",
         }, app.services.OpenedUrls);
         Assert.All(app.services.OpenedUrls, u => Assert.Equal(u, new Uri(u).AbsoluteUri));
 

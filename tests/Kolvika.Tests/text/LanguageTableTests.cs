@@ -37,6 +37,8 @@ public class LanguageTableTests
             "progressSeconds", "progressBest", "progressLatest", "progressChange", "progressNotEnough", "progressChangeNote",
             "progressChartTitle", "progressAverage", "progressChartNote", "progressDateUnknown", "progressMonths",
             "progressNoTest", "progressOneTest", "progressBests", "progressBestsNote"],
+
+        ["shareSaveCard", "shareSaveReport", "shareSaved", "shareSaveFailed", "shareOpenFolder", "shareAs", "shareLoginNote", "shareLoginUse", "cardCorrect", "cardWrong", "cardAnswersPer", "cardPracticeNote", "reportDetailTitle", "reportPage"],
     ];
 
     [Fact]
