@@ -34,6 +34,7 @@ public static class PageProChartView
 
         xBind(UiKit.Text(node, "proChartTitle", "", 26, new Vector2(0.5f, 1f), new Vector2(0, -24), new Vector2(340, 40), xBold: true), "proChartTitle");
         UiKit.BackButton(node, page.BtBackAction);
+        UiKit.ShareButton(node, page.BtShareAction);
         page.textTestInfo = UiKit.Text(node, "TextTestInfo", "", 14, new Vector2(0.5f, 1f), new Vector2(0, -72), new Vector2(440, 20), UiKit.textSecondary);
 
         page.proChartHeader = Header(node, page);

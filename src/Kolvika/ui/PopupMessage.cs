@@ -14,26 +14,49 @@ public sealed class PopupMessage : Behaviour
     const float glyphWidth = 0.58f * fontSize;
     const float lineHeight = 1.25f * fontSize;
 
+    /// <summary>The width of the button a message may carry, at the pill's right end.</summary>
+    public const float actionWidth = 120f;
+
     public Label message = null!;
+    public Button? actionButton;
+    public Label? actionCaption;
+    Action? onAction;
     float endTime;
 
-    public void Show(string xMessage)
+    public void Show(string xMessage) => Show(xMessage, null, null);
+
+    /// <summary>Shows a message with a button (its caption and what it does) at the pill's right end.</summary>
+    public void Show(string xMessage, string? xActionCaption, Action? xAction)
     {
         Node.SetActive(true);
         message.Text = xMessage;
+        onAction = xAction;
+        bool hasAction = xAction != null && actionButton != null;
+        actionButton?.Node.SetActive(hasAction);
+        if (hasAction && actionCaption != null) actionCaption.Text = xActionCaption ?? "";
         Place();
         endTime = Clock.Time + 5f;
         StartCoroutine(Timer());
     }
 
+    public void BtActionAction()
+    {
+        var action = onAction;
+        action?.Invoke();
+    }
+
+    bool HasAction => onAction != null && actionButton != null && actionButton.Node.ActiveSelf;
+
     void Fit(string xMessage, float xWidest)
     {
+        float room = HasAction ? actionWidth + 12f : 0f;
         float textWidth = xMessage.Length * glyphWidth;
-        float width = Math.Clamp(textWidth + 2 * padding, 160f, xWidest);
-        int lines = Math.Max(1, (int)MathF.Ceiling(textWidth / (xWidest - 2 * padding)));
+        float width = Math.Clamp(textWidth + 2 * padding + room, 160f, xWidest);
+        int lines = Math.Max(1, (int)MathF.Ceiling(textWidth / (xWidest - 2 * padding - room)));
         float height = Math.Max(44f, lines * lineHeight + 20f);
         Node.Size = new System.Numerics.Vector2(width, height);
-        message.Node.Size = new System.Numerics.Vector2(width - 2 * padding, height - 8f);
+        message.Node.Size = new System.Numerics.Vector2(width - 2 * padding - room, height - 8f);
+        message.Node.AnchoredPosition = new System.Numerics.Vector2(-room / 2, 0);
     }
 
     /// <summary>
@@ -105,6 +128,7 @@ public sealed class PopupMessage : Behaviour
         foreach (var node in root.Descendants())
         {
             if (node.GetComponent<Button>() is not { } button || !node.ActiveInHierarchy || node.WorldAlpha < 0.05f) continue;
+            if (node == actionButton?.Node) continue;
             if (!node.VisibleThroughClips(node.WorldCenter)) continue;
             found.Add((node.WorldBounds, button.Interactable && node.InputEnabledInHierarchy));
         }
@@ -119,6 +143,7 @@ public sealed class PopupMessage : Behaviour
             Place();
             yield return WaitForFixedUpdate.Instance;
         }
+        onAction = null;
         Node.SetActive(false);
     }
 }
