@@ -55,8 +55,16 @@ public sealed class DesktopSocialClientTests : IDisposable
         Assert.Equal(stopped, app.host.Clock.Time);
         Assert.Equal("Siti Nurhaliza", app.host.Get<PanelSocialLogin>(Login).nameField.Text);
 
-        // The name is edited with the keyboard; Enter signs in.
-        app.host.Press(Enumerable.Repeat(Key.Backspace, "Nurhaliza".Length).ToArray());
+        // The panel says what the name is; the prefilled name is selected, so typing replaces it; Enter takes it.
+        Assert.Contains("not an account", app.host.Label(Login + "/Card/shareLoginNote"));
+        Assert.Equal("Use this name", app.host.Label(Login + "/Card/BtConfirm/shareLoginUse"));
+        var field = app.host.Get<PanelSocialLogin>(Login).nameField;
+        Assert.True(field.Selected);
+        Assert.True(app.host.IsActive(Login + "/Card/NameBox/Selection"));
+        app.host.TypeText("Siti A");
+        Assert.False(field.Selected);
+        Assert.False(app.host.IsActive(Login + "/Card/NameBox/Selection"));
+        app.host.Press(Key.Backspace);
         app.host.TypeText("Ayu");
         app.host.Press(Key.Enter);
         app.Settle();
@@ -144,7 +152,7 @@ public sealed class DesktopSocialClientTests : IDisposable
         // After the sign-in the share panel opens by itself.
         Assert.True(app.host.IsActive(Share));
         Assert.Equal(StoreLink, app.host.Label(Share + "/Card/LinkBox/TxLink"));
-        Assert.Equal("You are logged in as Ani & Budi", app.host.Label(Share + "/Card/TxUser"));
+        Assert.Equal("Sharing as Ani & Budi", app.host.Label(Share + "/Card/TxUser"));
         Assert.Equal(1f, app.host.Clock.TimeScale);
 
         app.host.ClickOrFail(Share + "/Card/BtCopy");
