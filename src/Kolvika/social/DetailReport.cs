@@ -27,7 +27,7 @@ public static class DetailReport
         return new ReportFigures
         {
             Title = l.reportDetailTitle,
-            Subtitle = e.TypeText + " · " + e.LengthText + " · " + e.DateText,
+            Subtitle = e.TypeText + " · " + e.LengthText + (e.ModeText is { } mode ? " · " + mode : "") + " · " + e.DateText,
             Sections = sections,
             ProgramName = ProgramPage.Name,
             ProgramAddress = ProgramPage.Address,

@@ -29,7 +29,7 @@ public static class ScoreCardFigures
         {
             TestType = xEntry.TypeText,
             Length = xEntry.LengthText,
-            Mode = null,
+            Mode = xEntry.ModeText,
             DateText = xEntry.DateText,
             Scores = xEntry.Scores(),
             Correct = xEntry.Correct,

@@ -49,6 +49,9 @@ public sealed class ShareEntry
     public int Int(int xSlot) => result.resultInt is { } a && xSlot < a.Length ? a[xSlot] : 0;
     public float Float(int xSlot) => result.resultFloat is { } a && xSlot < a.Length && float.IsFinite(a[xSlot]) ? a[xSlot] : 0f;
 
+    /// <summary>The mode's word where the test was taken on the sheet; null for the column, which the pages do not name.</summary>
+    public string? ModeText => SheetRecord.IsSheet(result) ? language.prepModeSheet : null;
+
     public string TypeText => TypeId == 0 ? language.chartTypePauli : language.chartTypeKraepelin;
     public string LengthText => TimeId switch
     {

@@ -38,6 +38,13 @@ public class LanguageTableTests
             "progressChartTitle", "progressAverage", "progressChartNote", "progressDateUnknown", "progressMonths",
             "progressNoTest", "progressOneTest", "progressBests", "progressBestsNote"],
 
+        ["prepMode", "prepModeColumn", "prepModeSheet", "prepNotePauliSheet", "prepNoteKraepelinSheet", "gameSheetColumn",
+            "gameSheetLine", "chartCurveColumns", "chartCurveSegments", "chartCurveTrend", "chartCurveLeft"],
+
+        ["plainSpeed", "plainAccuracy", "plainConstancy", "plainEndurance", "plainAllHigh", "plainAllLow", "plainStrongWeak",
+            "plainTipErrorsRose", "plainTipColumns", "plainTipPaceFell", "plainTipPaceRose", "plainTipUneven", "plainTipErrors",
+            "plainTipSpeed", "plainTipSteady"],
+
         ["shareSaveCard", "shareSaveReport", "shareSaved", "shareSaveFailed", "shareOpenFolder", "shareAs", "shareLoginNote", "shareLoginUse", "cardCorrect", "cardWrong", "cardAnswersPer", "cardPracticeNote", "reportDetailTitle", "reportPage"],
     ];
 
