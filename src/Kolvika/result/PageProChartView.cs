@@ -34,7 +34,6 @@ public static class PageProChartView
 
         xBind(UiKit.Text(node, "proChartTitle", "", 26, new Vector2(0.5f, 1f), new Vector2(0, -24), new Vector2(340, 40), xBold: true), "proChartTitle");
         UiKit.BackButton(node, page.BtBackAction);
-        UiKit.ShareButton(node, page.BtShareAction);
         page.textTestInfo = UiKit.Text(node, "TextTestInfo", "", 14, new Vector2(0.5f, 1f), new Vector2(0, -72), new Vector2(440, 20), UiKit.textSecondary);
 
         page.proChartHeader = Header(node, page);
@@ -48,6 +47,8 @@ public static class PageProChartView
         page.contentConstancy2 = Constancy2(node, page, xBind);
         page.contentEndurance1 = Endurance1(node, page, xBind);
         page.contentEndurance2 = Endurance2(node, page, xBind);
+        // Built last, so Tab reaches it after the card's buttons and the tab order of the page stays as it was.
+        UiKit.ShareButton(node, page.BtShareAction);
         return page;
     }
 
