@@ -285,7 +285,7 @@ public static class Report
                 Ink.Fill(canvas, rect, Palette.RowOdd, 8);
                 Ink.Fill(canvas, new SKRect(rect.Left, rect.Top, rect.Right, rect.Top + 4), Palette.ScoreColor(i), 2);
                 Ink.Line(canvas, score.Name, left + 8, y + 20, cell - 16, true, 10, Palette.Text);
-                Ink.Line(canvas, score.Percentile.ToString(inv), left + 8, y + 46, cell - 16, true, 24, Palette.ScoreColor(i));
+                Ink.Line(canvas, score.Percentile, left + 8, y + 46, cell - 16, true, 24, Palette.ScoreColor(i));
                 Ink.Chip(canvas, score.ClassText, left + 8, y + 51, 15, score.Class, cell - 16);
             }
         }

@@ -50,7 +50,7 @@ public static class DetailReport
                 new ReportFact(l.cardCorrect, ProChartText.Number(xEntry.Correct)),
                 new ReportFact(l.cardWrong, ProChartText.Number(xEntry.Wrong)),
             }),
-            new ReportBars(l.cardAnswersPer.Replace("{0}", l.chartTimeSecond15, StringComparison.Ordinal), xEntry.Bars(15f)),
+            new ReportBars(l.cardAnswersPer.Replace("{0}", "15", StringComparison.Ordinal), xEntry.Bars(15f)),
         });
     }
 

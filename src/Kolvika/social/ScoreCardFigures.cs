@@ -6,23 +6,19 @@ namespace Kolvika;
 public static class ScoreCardFigures
 {
     /// <summary>The result page's slice lengths, shortest first; the card takes the shortest that keeps its bars readable.</summary>
-    static readonly (float seconds, Func<GameLanguage, string> words)[] slices =
-    {
-        (15f, l => l.chartTimeSecond15), (30f, l => l.chartTimeSecond30), (60f, l => l.chartMinute1),
-        (120f, l => l.chartMinute2), (180f, l => l.chartMinute3),
-    };
+    static readonly float[] slices = { 15f, 30f, 60f, 120f, 180f };
 
     const int mostBars = 60;
 
     public static CardFigures Build(ShareEntry xEntry, string? xSharingName)
     {
         var l = xEntry.language;
-        var (seconds, words) = slices[^1];
+        float seconds = slices[^1];
         List<ChartBar> bars = new();
         foreach (var slice in slices)
         {
-            bars = xEntry.Bars(slice.seconds);
-            (seconds, words) = slice;
+            bars = xEntry.Bars(slice);
+            seconds = slice;
             if (bars.Count <= mostBars) break;
         }
         return new CardFigures
@@ -36,7 +32,7 @@ public static class ScoreCardFigures
             Wrong = xEntry.Wrong,
             CorrectText = l.cardCorrect,
             WrongText = l.cardWrong,
-            ChartTitle = l.cardAnswersPer.Replace("{0}", words(l), StringComparison.Ordinal),
+            ChartTitle = l.cardAnswersPer.Replace("{0}", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal),
             Bars = bars,
             SharingName = string.IsNullOrWhiteSpace(xSharingName) ? null : xSharingName,
             ProgramName = ProgramPage.Name,

@@ -89,8 +89,7 @@ public sealed class ShareEntry
     {
         var cls = xPercentile <= 40f ? ScoreClass.Low : xPercentile < 70f ? ScoreClass.Medium : ScoreClass.High;
         string word = cls switch { ScoreClass.Low => xLow, ScoreClass.Medium => xMedium, _ => xHigh };
-        int shown = (int)MathF.Round(xPercentile, MidpointRounding.ToEven);
-        return new CardScore(xName, shown, word, cls);
+        return new CardScore(xName, ProChartText.Number(xPercentile), word, cls);
     }
 
     /// <summary>Correct and wrong answers per slice, with the slice ends under them, as the result chart counts them.</summary>

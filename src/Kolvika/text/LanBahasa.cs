@@ -387,7 +387,7 @@ public sealed class LanBahasa : GameLanguage
         shareLoginUse = "Pakai nama ini";
         cardCorrect = "Benar";
         cardWrong = "Salah";
-        cardAnswersPer = "Jawaban per {0}";
+        cardAnswersPer = "Jawaban per {0} detik";
         cardPracticeNote = "Angka latihan dari Kolvika, bukan hasil pemeriksaan psikologis.";
         reportDetailTitle = "Hasil terperinci";
         reportPage = "Halaman";

@@ -387,7 +387,7 @@ public sealed class LanEnglish : GameLanguage
         shareLoginUse = "Use this name";
         cardCorrect = "Correct";
         cardWrong = "Wrong";
-        cardAnswersPer = "Answers per {0}";
+        cardAnswersPer = "Answers per {0} seconds";
         cardPracticeNote = "Practice figures from Kolvika, not a psychological assessment.";
         reportDetailTitle = "Detailed result";
         reportPage = "Page";

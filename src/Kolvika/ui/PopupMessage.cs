@@ -16,6 +16,7 @@ public sealed class PopupMessage : Behaviour
 
     /// <summary>The width of the button a message may carry, at the pill's right end.</summary>
     public const float actionWidth = 120f;
+    public const float actionHeight = 36f;
 
     public Label message = null!;
     public Button? actionButton;
@@ -49,14 +50,27 @@ public sealed class PopupMessage : Behaviour
 
     void Fit(string xMessage, float xWidest)
     {
-        float room = HasAction ? actionWidth + 12f : 0f;
         float textWidth = xMessage.Length * glyphWidth;
-        float width = Math.Clamp(textWidth + 2 * padding + room, 160f, xWidest);
-        int lines = Math.Max(1, (int)MathF.Ceiling(textWidth / (xWidest - 2 * padding - room)));
+        if (HasAction)
+        {
+            // The message across the top of the widest pill, its button under it at the right.
+            int rows = Math.Max(1, (int)MathF.Ceiling(textWidth / (xWidest - 2 * padding)));
+            float textHeight = rows * lineHeight + 4f;
+            float tall = textHeight + actionHeight + 24f;
+            Node.Size = new System.Numerics.Vector2(xWidest, tall);
+            message.Node.Size = new System.Numerics.Vector2(xWidest - 2 * padding, textHeight);
+            message.Node.AnchoredPosition = new System.Numerics.Vector2(0, tall / 2 - 8f - textHeight / 2);
+            var button = actionButton!.Node;
+            button.Anchor = button.Pivot = new System.Numerics.Vector2(1f, 0f);
+            button.AnchoredPosition = new System.Numerics.Vector2(-padding, 8f);
+            return;
+        }
+        float width = Math.Clamp(textWidth + 2 * padding, 160f, xWidest);
+        int lines = Math.Max(1, (int)MathF.Ceiling(textWidth / (xWidest - 2 * padding)));
         float height = Math.Max(44f, lines * lineHeight + 20f);
         Node.Size = new System.Numerics.Vector2(width, height);
-        message.Node.Size = new System.Numerics.Vector2(width - 2 * padding - room, height - 8f);
-        message.Node.AnchoredPosition = new System.Numerics.Vector2(-room / 2, 0);
+        message.Node.Size = new System.Numerics.Vector2(width - 2 * padding, height - 8f);
+        message.Node.AnchoredPosition = System.Numerics.Vector2.Zero;
     }
 
     /// <summary>
