@@ -13,6 +13,8 @@ public sealed class PanelSocialShare : PopupPanel
     public Label txUser = null!;
     public Node btSaveCard = null!;
     public Node btSaveReport = null!;
+    public Node btCopy = null!;
+    public Node btCopySummary = null!;
 
     Action<SocialResult>? onClosed;
     string link = "";
@@ -46,6 +48,12 @@ public sealed class PanelSocialShare : PopupPanel
         btSaveReport.X = alone ? 0 : 95;
         btSaveReport.Size = new System.Numerics.Vector2(alone ? 370 : 180, btSaveReport.Size.Y);
         btSaveReport.Find("shareSaveReport")!.Size = new System.Numerics.Vector2((alone ? 370 : 180) - 12, btSaveReport.Size.Y);
+        // The plain-text summary is a test's; without one the link's button takes the whole row.
+        bool summary = subject is { progress: false };
+        btCopySummary.SetActive(summary);
+        btCopy.X = summary ? -95 : 0;
+        btCopy.Size = new System.Numerics.Vector2(summary ? 180 : 370, btCopy.Size.Y);
+        btCopy.Find("socialShareCopy")!.Size = new System.Numerics.Vector2((summary ? 180 : 370) - 12, btCopy.Size.Y);
         Show();
     }
 
@@ -74,6 +82,18 @@ public sealed class PanelSocialShare : PopupPanel
         shared |= copied;
         var lan = Lan;
         if (lan != null) GameControl.instance?.ShowPopupMessage(copied ? lan.socialShareCopied : lan.socialShareCopyFailed);
+    }
+
+    /// <summary>Copies the test's figures as one line of plain text.</summary>
+    public void BtCopySummaryAction()
+    {
+        if (!Usable || ShareSubject.current is not { progress: false } subject || GameControl.instance is not { } gc) return;
+        var entry = ShareEntry.Of(gc, subject.historyIndex, ShareEntry.LanguageOf(gc));
+        if (entry == null) return;
+        bool copied = Services.SetClipboardText(CardText.Summary(ScoreCardFigures.Build(entry, userName)));
+        shared |= copied;
+        var lan = Lan;
+        if (lan != null) GameControl.instance?.ShowPopupMessage(copied ? lan.shareSummaryCopied : lan.socialShareCopyFailed);
     }
 
     public void BtFacebookAction()

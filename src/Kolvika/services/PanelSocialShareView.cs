@@ -35,8 +35,13 @@ public static class PanelSocialShareView
         share.btSaveCard = saveCard.Node;
         share.btSaveReport = saveReport.Node;
 
-        var copy = UiKit.Button(card, "BtCopy", UiKit.btnSquareBlue, top, new Vector2(0, -252), new Vector2(370, 48), "socialShareCopy", "", 18, share.BtCopyAction);
+        var copy = UiKit.Button(card, "BtCopy", UiKit.btnSquareBlue, top, new Vector2(-95, -252), new Vector2(180, 48), "socialShareCopy", "", 16, share.BtCopyAction);
         copy.Node.Pivot = top;
+        var copySummary = UiKit.Button(card, "BtCopySummary", UiKit.btnSquareBlue, top, new Vector2(95, -252), new Vector2(180, 48), "shareCopySummary", "", 16, share.BtCopySummaryAction);
+        copySummary.Node.Pivot = top;
+        xBind(copySummary.Node.Find("shareCopySummary")!.GetComponent<Label>()!, "shareCopySummary");
+        share.btCopySummary = copySummary.Node;
+        share.btCopy = copy.Node;
         xBind(copy.Node.Find("socialShareCopy")!.GetComponent<Label>()!, "socialShareCopy");
 
         var facebook = UiKit.Button(card, "BtFacebook", UiKit.btnSquareBlue, top, new Vector2(-95, -312), new Vector2(180, 48), "Caption", "Facebook", 18, share.BtFacebookAction);

@@ -407,4 +407,6 @@ public class GameLanguage
     public string cardPracticeNote = string.Empty;
     public string reportDetailTitle = string.Empty;
     public string reportPage = string.Empty;
+    public string shareCopySummary = string.Empty;
+    public string shareSummaryCopied = string.Empty;
 }

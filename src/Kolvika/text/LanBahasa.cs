@@ -391,5 +391,7 @@ public sealed class LanBahasa : GameLanguage
         cardPracticeNote = "Angka latihan dari Kolvika, bukan hasil pemeriksaan psikologis.";
         reportDetailTitle = "Hasil terperinci";
         reportPage = "Halaman";
+        shareCopySummary = "Salin ringkasan";
+        shareSummaryCopied = "Ringkasan telah disalin. Tempelkan di mana saja.";
     }
 }

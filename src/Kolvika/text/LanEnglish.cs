@@ -391,5 +391,7 @@ public sealed class LanEnglish : GameLanguage
         cardPracticeNote = "Practice figures from Kolvika, not a psychological assessment.";
         reportDetailTitle = "Detailed result";
         reportPage = "Page";
+        shareCopySummary = "Copy summary";
+        shareSummaryCopied = "The summary is copied. Paste it wherever you like.";
     }
 }

@@ -72,8 +72,12 @@ public sealed class SharePanelSaveTests : IDisposable
         Assert.Contains("Endurance", text);
         Assert.Equal("Saved kolvika-report-2026-12-22-0900.pdf", app.host.Label("PopupMessage/Message"));
 
-        // Without an action the toast is a plain message again.
-        app.host.ClickOrFail(Share + "/Card/BtCopy");
+        // The plain-text summary; without an action the toast is a plain message again.
+        app.host.ClickOrFail(Share + "/Card/BtCopySummary");
+        Assert.Equal("Kraepelin 2 minutes: Speed 15.3 (Low), Accuracy 10 (Low), Constancy 99 (High), Endurance 62.9 (Medium); "
+            + "Correct 69, Wrong 11. 22 Dec 2026 9:00. Practice figures from Kolvika, not a psychological assessment. https://kolvika.app",
+            app.services.ClipboardText);
+        Assert.Equal("The summary is copied. Paste it wherever you like.", app.host.Label("PopupMessage/Message"));
         Assert.False(app.host.IsActive("PopupMessage/BtAction"));
     }
 
@@ -89,6 +93,7 @@ public sealed class SharePanelSaveTests : IDisposable
 
         // The progress page has no single test: only its report is offered.
         Assert.False(app.host.IsActive(Share + "/Card/BtSaveCard"));
+        Assert.False(app.host.IsActive(Share + "/Card/BtCopySummary"));
         app.host.ClickOrFail(Share + "/Card/BtSaveReport");
         string report = Path.Combine(app.dataDir, "kolvika-progress-2026-12-22.pdf");
         Assert.Contains("Personal bests", Pdf.Text(File.ReadAllBytes(report)));
