@@ -130,11 +130,10 @@ internal static class Ink
         int max = 0;
         foreach (var bar in xBars) max = Math.Max(max, bar.Correct + bar.Wrong);
         int step = AxisStep(max);
-        int top = Math.Max(step * 4, 1);
+        var plot = PlotArea(xArea, xBars, xTextSize, out int top);
+        int steps = top / step;
 
-        var plot = PlotArea(xArea, xBars, xTextSize, out _);
-
-        for (int i = 0; i <= 4; i++)
+        for (int i = 0; i <= steps; i++)
         {
             float y = plot.Bottom - plot.Height * i * step / top;
             xCanvas.DrawLine(plot.Left, y, plot.Right, y, gridPaint);
@@ -170,7 +169,9 @@ internal static class Ink
     {
         int max = 0;
         foreach (var bar in xBars) max = Math.Max(max, bar.Correct + bar.Wrong);
-        xTop = Math.Max(AxisStep(max) * 4, 1);
+        // The axis ends at the first whole step at or above the tallest bar.
+        int step = AxisStep(max);
+        xTop = Math.Max(step * Math.Max(1, (max + step - 1) / step), 1);
         using var font = Font(false, xTextSize);
         float axisWidth = font.MeasureText(xTop.ToString(System.Globalization.CultureInfo.InvariantCulture)) + xTextSize * 0.6f;
         return new SKRect(xArea.Left + axisWidth, xArea.Top + xTextSize * 0.6f, xArea.Right, xArea.Bottom - xTextSize * 1.6f);

@@ -166,7 +166,8 @@ public static class Report
             ReportFacts f => FactsHeight(f) + 6,
             ReportScores => 78,
             ReportNormBar => 74,
-            ReportBars => 186,
+            ReportBars => 158,
+            ReportTable t => (t.Rows.Count + 1) * bodySize * factLine + 8,
             ReportLines l => 206 + 16 * ((l.Series.Count + 1) / 2),
             _ => 0,
         };
@@ -217,6 +218,9 @@ public static class Report
                 case ReportLines l:
                     DrawLines(l, x, xHeight);
                     break;
+                case ReportTable t:
+                    DrawTable(t, x);
+                    break;
             }
         }
 
@@ -242,6 +246,33 @@ public static class Report
             }
         }
 
+        void DrawTable(ReportTable xTable, float xX)
+        {
+            int columns = Math.Max(1, xTable.Header.Count);
+            float first = columns == 1 ? Inner : Inner * 0.34f;
+            float rest = columns == 1 ? 0 : (Inner - first) / (columns - 1);
+            float rowHeight = bodySize * factLine;
+            float top = y;
+            void Row(IReadOnlyList<string> xCells, bool xBold, SKColor xColor)
+            {
+                for (int c = 0; c < xCells.Count && c < columns; c++)
+                {
+                    float left = c == 0 ? xX + 2 : xX + first + (c - 1) * rest;
+                    float width = c == 0 ? first - 6 : rest - 4;
+                    Ink.Line(canvas, xCells[c], left, top + bodySize + 1, width, xBold || c == 0, bodySize, xColor,
+                        c == 0 ? SKTextAlign.Left : SKTextAlign.Right);
+                }
+                top += rowHeight;
+            }
+            Row(xTable.Header, true, Palette.TextSecondary);
+            int i = 0;
+            foreach (var row in xTable.Rows)
+            {
+                if (i++ % 2 == 0) Ink.Fill(canvas, new SKRect(xX - 4, top, xX + Inner + 4, top + rowHeight), Palette.RowOdd, 4);
+                Row(row, false, Palette.Text);
+            }
+        }
+
         void DrawScores(ReportScores xScores, float xX)
         {
             int n = Math.Max(1, xScores.Scores.Count);
@@ -254,7 +285,7 @@ public static class Report
                 Ink.Fill(canvas, rect, Palette.RowOdd, 8);
                 Ink.Fill(canvas, new SKRect(rect.Left, rect.Top, rect.Right, rect.Top + 4), Palette.ScoreColor(i), 2);
                 Ink.Line(canvas, score.Name, left + 8, y + 20, cell - 16, true, 10, Palette.Text);
-                Ink.Line(canvas, score.Percentile.ToString(inv), left + 8, y + 46, cell - 16, true, 24, Palette.ScoreColor(i));
+                Ink.Line(canvas, score.Percentile, left + 8, y + 46, cell - 16, true, 24, Palette.ScoreColor(i));
                 Ink.Chip(canvas, score.ClassText, left + 8, y + 51, 15, score.Class, cell - 16);
             }
         }
@@ -321,7 +352,7 @@ public static class Report
 
         void DrawLines(ReportLines xLines, float xX, float xHeight)
         {
-            Ink.Line(canvas, xLines.Caption, xX, y + bodySize, Inner, true, bodySize, Palette.Text);
+            if (xLines.Caption.Length > 0) Ink.Line(canvas, xLines.Caption, xX, y + bodySize, Inner, true, bodySize, Palette.Text);
             using var font = Ink.Font(false, 8.5f);
             using var secondary = new SKPaint { Color = Palette.TextSecondary, IsAntialias = true };
             using var grid = new SKPaint { Color = Palette.Outline, StrokeWidth = 0.75f, IsAntialias = true };

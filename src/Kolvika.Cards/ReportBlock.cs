@@ -30,3 +30,6 @@ public sealed record ReportBars(string Caption, IReadOnlyList<ChartBar> Bars, fl
 public sealed record ReportLines(string Caption, IReadOnlyList<ReportSeries> Series, string FirstLabel, string LastLabel) : ReportBlock;
 
 public sealed record ReportSeries(string Name, int ColorIndex, IReadOnlyList<float> Values);
+
+/// <summary>A table: a header row and rows of cells; the first column is the widest.</summary>
+public sealed record ReportTable(IReadOnlyList<string> Header, IReadOnlyList<IReadOnlyList<string>> Rows) : ReportBlock;

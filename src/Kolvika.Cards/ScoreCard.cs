@@ -91,7 +91,7 @@ public static class ScoreCard
         xCanvas.Restore();
         float x = xRect.Left + 20, width = xRect.Width - 40;
         Ink.Line(xCanvas, xScore.Name, x, xRect.Top + 44, width, true, 22, Palette.Text);
-        Ink.Line(xCanvas, xScore.Percentile.ToString(System.Globalization.CultureInfo.InvariantCulture), x, xRect.Top + 112, 110, true, 58, xColor);
+        Ink.Line(xCanvas, xScore.Percentile, x, xRect.Top + 112, width, true, 58, xColor);
         Ink.Chip(xCanvas, xScore.ClassText, x, xRect.Bottom - 46, 30, xScore.Class, width);
     }
 

@@ -6,8 +6,8 @@ namespace Kolvika.Server;
 /// <summary>A shared test's checked figures as the card library draws them, in the card's own language.</summary>
 public static class CardDrawing
 {
-    public const string ProgramName = "Kolvika";
-    public const string ProgramAddress = "https://kolvika.app";
+    public const string ProgramName = ProgramPage.Name;
+    public const string ProgramAddress = ProgramPage.Address;
 
     public static byte[] Png(CardFacts xFacts, Boards.Board xBoard, string xName) => ScoreCard.DrawPng(Figures(xFacts, xBoard, xName));
 
@@ -20,7 +20,7 @@ public static class CardDrawing
             Length = text.Length(xBoard),
             Mode = text.ModeName(xFacts.Mode),
             DateText = text.DateTimeText(CardRules.TakenAt(xFacts.TakenAt)!.Value),
-            Scores = xFacts.Percentiles!.Select((p, i) => new CardScore(text.ScoreNames[i], (int)Math.Round(p), text.ClassName(p), PageText.ClassOf(p))).ToList(),
+            Scores = xFacts.Percentiles!.Select((p, i) => new CardScore(text.ScoreNames[i], CardRules.Percentile(p), text.ClassName(p), PageText.ClassOf(p))).ToList(),
             Correct = xFacts.Correct,
             Wrong = xFacts.Wrong,
             CorrectText = text.Correct,

@@ -13,10 +13,10 @@ static class CardSamples
         DateText = xIndonesian ? "26 Desember 2026, 09.30" : "26 December 2026, 09:30",
         Scores = new[]
         {
-            new CardScore(xIndonesian ? "Kecepatan" : "Speed", 84, xIndonesian ? "Tinggi" : "High", ScoreClass.High),
-            new CardScore(xIndonesian ? "Ketelitian" : "Accuracy", 90, xIndonesian ? "Tinggi" : "High", ScoreClass.High),
-            new CardScore(xIndonesian ? "Keajegan" : "Constancy", 55, xIndonesian ? "Sedang" : "Medium", ScoreClass.Medium),
-            new CardScore(xIndonesian ? "Ketahanan" : "Endurance", 32, xIndonesian ? "Rendah" : "Low", ScoreClass.Low),
+            new CardScore(xIndonesian ? "Kecepatan" : "Speed", "84.7", xIndonesian ? "Tinggi" : "High", ScoreClass.High),
+            new CardScore(xIndonesian ? "Ketelitian" : "Accuracy", "90", xIndonesian ? "Tinggi" : "High", ScoreClass.High),
+            new CardScore(xIndonesian ? "Keajegan" : "Constancy", "55.3", xIndonesian ? "Sedang" : "Medium", ScoreClass.Medium),
+            new CardScore(xIndonesian ? "Ketahanan" : "Endurance", "32", xIndonesian ? "Rendah" : "Low", ScoreClass.Low),
         },
         Correct = 1234,
         Wrong = 56,
