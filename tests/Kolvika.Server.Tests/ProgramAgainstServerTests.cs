@@ -251,16 +251,24 @@ public sealed class ProgramAgainstServerTests
             Assert.True(laptop.SignIn());
             laptop.WaitUntil(() => laptop.Gc.HistoryResult.All(r => r.resultBool[0]), "the test reaches the board");
 
-            var (testId, figures) = CardUploads.Of(laptop.Gc, 0)!.Value;
-            Assert.Equal(31, figures.Correct);
-            (SharedCard? card, string? detail)? shared = null;
-            laptop.Client.ShareCard(testId, figures, (c, d) => shared = (c, d));
-            laptop.WaitUntil(() => shared != null, "the card to be shared");
-            var card = shared!.Value.card;
-            Assert.True(card != null, shared.Value.detail);
-            Assert.StartsWith(new Uri(address, "/cards/").AbsoluteUri, card.Url);
-            var png = await web.GetByteArrayAsync(card.Url + ".png");
-            Assert.Equal((1200, 630), Png.Size(png));
+            // The share panel of the test's result: "Share my result" comes first, and its link goes on the clipboard.
+            const string share = "Overlays/PanelSocialShare/Card/";
+            ShareSubject.current = ShareSubject.Test(0);
+            laptop.host.Services.AccountFullName = "Dewi Lestari";
+            FacebookGameManager.instance!.CallFBShare(() => { });
+            laptop.host.RunSeconds(0.5);
+            // The sharing name first, prefilled.
+            if (laptop.host.IsActive("Overlays/PanelSocialLogin")) Assert.True(laptop.host.Click("Overlays/PanelSocialLogin/Card/BtConfirm"));
+            laptop.WaitUntil(() => laptop.host.IsActive("Overlays/PanelSocialShare"), "the share panel");
+            laptop.host.RunSeconds(0.5);
+            Assert.Equal(new LanBahasa().shareMyResult, laptop.host.Label(share + "BtShareResult/shareMyResult"));
+            Assert.True(laptop.host.Click(share + "BtShareResult"));
+            laptop.WaitUntil(() => laptop.host.Services.ClipboardText?.Contains("/cards/") == true, "the card's link on the clipboard");
+            string url = laptop.host.Services.ClipboardText!;
+            Assert.StartsWith(new Uri(address, "/cards/").AbsoluteUri, url);
+            Assert.Equal(url, laptop.host.Label(share + "LinkBox/TxLink").Replace("\n", ""));
+            Assert.Equal((1200, 630), Png.Size(await web.GetByteArrayAsync(url + ".png")));
+            Assert.Contains("og:image", await web.GetStringAsync(url));
 
             // A test the server never received is refused with its reason.
             laptop.TakeTest(20);
@@ -271,11 +279,12 @@ public sealed class ProgramAgainstServerTests
             Assert.Null(refused!.Value.card);
             Assert.Contains("submitted no test with this id", refused.Value.detail);
 
-            bool? deleted = null;
-            laptop.Client.DeleteCard(card.Id, ok => deleted = ok);
-            laptop.WaitUntil(() => deleted != null, "the card to be deleted");
-            Assert.True(deleted);
-            Assert.Equal(System.Net.HttpStatusCode.NotFound, (await web.GetAsync(card.Url)).StatusCode);
+            // Once shared, the same choice deletes the card, and the panel's link is the program's again.
+            Assert.Equal(new LanBahasa().shareDeleteCard, laptop.host.Label(share + "BtShareResult/shareMyResult"));
+            Assert.True(laptop.host.Click(share + "BtShareResult"));
+            laptop.WaitUntil(() => laptop.host.Label(share + "BtShareResult/shareMyResult") == new LanBahasa().shareMyResult, "the card to be deleted");
+            Assert.Equal(System.Net.HttpStatusCode.NotFound, (await web.GetAsync(url)).StatusCode);
+            Assert.DoesNotContain("/cards/", laptop.host.Label(share + "LinkBox/TxLink"));
         }
         finally
         {

@@ -15,6 +15,8 @@ public sealed class PanelSocialShare : PopupPanel
     public Node btSaveReport = null!;
     public Node btCopy = null!;
     public Node btCopySummary = null!;
+    /// <summary>"Share my result" on a games server; null where the panel has no such row.</summary>
+    public ShareResult? shareResult;
 
     Action<SocialResult>? onClosed;
     string link = "";
@@ -54,7 +56,15 @@ public sealed class PanelSocialShare : PopupPanel
         btCopy.X = summary ? -95 : 0;
         btCopy.Size = new System.Numerics.Vector2(summary ? 180 : 370, btCopy.Size.Y);
         btCopy.Find("socialShareCopy")!.Size = new System.Numerics.Vector2((summary ? 180 : 370) - 12, btCopy.Size.Y);
+        shareResult?.Refresh(xLink);
         Show();
+    }
+
+    /// <summary>The link the panel copies and shares from now on: a shared card's page, or the program's again.</summary>
+    public void ShowLink(string xLink)
+    {
+        link = xLink;
+        txLink.Text = DisplayLink(link);
     }
 
     /// <summary>A long link broken for its box where a reader expects it: before the query, else after a slash.</summary>

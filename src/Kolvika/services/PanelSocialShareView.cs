@@ -26,6 +26,14 @@ public static class PanelSocialShareView
         linkBox.AddComponent(new Image { Sprite = UiKit.btnSquareBlue, Color = UiKit.rowOdd });
         share.txLink = UiKit.Text(linkBox, "TxLink", "", 14, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(350, 64), UiKit.text, xWrap: true);
 
+        // "Share my result" on a games server: the first choice, above the others, which make room for it when it shows.
+        var publish = UiKit.Button(card, "BtShareResult", UiKit.btnSquareBlue, top, new Vector2(0, -192), new Vector2(370, 48), "shareMyResult", "", 18);
+        publish.Node.Pivot = top;
+        var shareResult = panel.AddComponent(new ShareResult { panel = share, card = card, button = publish, caption = publish.Node.Find("shareMyResult")!.GetComponent<Label>()! });
+        publish.Clicked += shareResult.BtAction;
+        publish.Node.SetActive(false);
+        share.shareResult = shareResult;
+
         // Saving the card and the report: the choices that need no network.
         var saveCard = UiKit.Button(card, "BtSaveCard", UiKit.btnSquareGreen, top, new Vector2(-95, -192), new Vector2(180, 48), "shareSaveCard", "", 16, share.BtSaveCardAction);
         var saveReport = UiKit.Button(card, "BtSaveReport", UiKit.btnSquareGreen, top, new Vector2(95, -192), new Vector2(180, 48), "shareSaveReport", "", 16, share.BtSaveReportAction);
