@@ -402,13 +402,6 @@ public class GameLanguage
     public string shareSaveFailed = string.Empty;
     public string shareOpenFolder = string.Empty;
     public string shareAs = string.Empty;
-    public string shareMyResult = string.Empty;
-    public string shareDeleteCard = string.Empty;
-    public string shareCardCopied = string.Empty;
-    public string shareCardDeleted = string.Empty;
-    public string shareCardNotOnBoard = string.Empty;
-    public string shareCardRefused = string.Empty;
-    public string shareCardUnreachable = string.Empty;
     public string shareLoginNote = string.Empty;
     public string shareLoginUse = string.Empty;
     public string cardCorrect = string.Empty;
@@ -419,4 +412,13 @@ public class GameLanguage
     public string reportPage = string.Empty;
     public string shareCopySummary = string.Empty;
     public string shareSummaryCopied = string.Empty;
+
+    // Sharing a result on a games server.
+    public string shareMyResult = string.Empty;
+    public string shareDeleteCard = string.Empty;
+    public string shareCardCopied = string.Empty;
+    public string shareCardDeleted = string.Empty;
+    public string shareCardNotOnBoard = string.Empty;
+    public string shareCardRefused = string.Empty;
+    public string shareCardUnreachable = string.Empty;
 }

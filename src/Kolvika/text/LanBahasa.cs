@@ -386,13 +386,6 @@ public sealed class LanBahasa : GameLanguage
         shareSaveFailed = "Berkas tidak dapat disimpan di {0}.";
         shareOpenFolder = "Buka folder";
         shareAs = "Berbagi sebagai {0}";
-        shareMyResult = "Bagikan hasil saya";
-        shareDeleteCard = "Hapus kartu yang dibagikan";
-        shareCardCopied = "Tautan hasil anda telah disalin. Tempelkan di mana saja.";
-        shareCardDeleted = "Kartu yang dibagikan telah dihapus.";
-        shareCardNotOnBoard = "Tes ini belum sampai di papan peringkat server permainan. Coba lagi sebentar lagi.";
-        shareCardRefused = "Server permainan menolak kartu ini: {0}";
-        shareCardUnreachable = "Server permainan tidak dapat dihubungi. Coba lagi nanti.";
         shareLoginNote = "Nama yang menyertai hasil yang anda bagikan. Nama ini tersimpan di komputer ini saja: bukan akun dan tidak perlu kata sandi.";
         shareLoginUse = "Pakai nama ini";
         cardCorrect = "Benar";
@@ -403,5 +396,13 @@ public sealed class LanBahasa : GameLanguage
         reportPage = "Halaman";
         shareCopySummary = "Salin ringkasan";
         shareSummaryCopied = "Ringkasan telah disalin. Tempelkan di mana saja.";
+
+        shareMyResult = "Bagikan hasil saya";
+        shareDeleteCard = "Hapus kartu yang dibagikan";
+        shareCardCopied = "Tautan hasil anda telah disalin. Tempelkan di mana saja.";
+        shareCardDeleted = "Kartu yang dibagikan telah dihapus.";
+        shareCardNotOnBoard = "Tes ini belum sampai di papan peringkat server permainan. Coba lagi sebentar lagi.";
+        shareCardRefused = "Server permainan menolak kartu ini: {0}";
+        shareCardUnreachable = "Server permainan tidak dapat dihubungi. Coba lagi nanti.";
     }
 }

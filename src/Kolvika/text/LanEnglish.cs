@@ -386,13 +386,6 @@ public sealed class LanEnglish : GameLanguage
         shareSaveFailed = "The file could not be saved in {0}.";
         shareOpenFolder = "Open folder";
         shareAs = "Sharing as {0}";
-        shareMyResult = "Share my result";
-        shareDeleteCard = "Delete shared card";
-        shareCardCopied = "The link to your result is copied. Paste it wherever you like.";
-        shareCardDeleted = "The shared card is deleted.";
-        shareCardNotOnBoard = "This test has not reached the games server's leaderboard yet. Try again in a moment.";
-        shareCardRefused = "The games server refused the card: {0}";
-        shareCardUnreachable = "The games server cannot be reached. Try again later.";
         shareLoginNote = "The name your shared results carry. It stays on this computer: it is not an account and needs no password.";
         shareLoginUse = "Use this name";
         cardCorrect = "Correct";
@@ -403,5 +396,13 @@ public sealed class LanEnglish : GameLanguage
         reportPage = "Page";
         shareCopySummary = "Copy summary";
         shareSummaryCopied = "The summary is copied. Paste it wherever you like.";
+
+        shareMyResult = "Share my result";
+        shareDeleteCard = "Delete shared card";
+        shareCardCopied = "The link to your result is copied. Paste it wherever you like.";
+        shareCardDeleted = "The shared card is deleted.";
+        shareCardNotOnBoard = "This test has not reached the games server's leaderboard yet. Try again in a moment.";
+        shareCardRefused = "The games server refused the card: {0}";
+        shareCardUnreachable = "The games server cannot be reached. Try again later.";
     }
 }

@@ -46,6 +46,8 @@ public class LanguageTableTests
             "plainTipSpeed", "plainTipSteady"],
 
         ["shareSaveCard", "shareSaveReport", "shareSaved", "shareSaveFailed", "shareOpenFolder", "shareAs", "shareLoginNote", "shareLoginUse", "cardCorrect", "cardWrong", "cardAnswersPer", "cardPracticeNote", "reportDetailTitle", "reportPage", "shareCopySummary", "shareSummaryCopied"],
+
+        ["shareMyResult", "shareDeleteCard", "shareCardCopied", "shareCardDeleted", "shareCardNotOnBoard", "shareCardRefused", "shareCardUnreachable"],
     ];
 
     [Fact]
