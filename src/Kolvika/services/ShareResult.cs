@@ -56,7 +56,7 @@ public sealed class ShareResult : Behaviour
         var lan = Lan;
         bool published = testId != null && cards.ContainsKey(testId);
         caption.Text = lan == null ? "" : published ? lan.shareDeleteCard : lan.shareMyResult;
-        button.Node.GetComponent<Image>()!.Sprite = published ? UiKit.btnSquareRed : UiKit.btnSquareBlue;
+        UiKit.SetSprite(button.Node.GetComponent<Image>()!, published ? UiKit.btnSquareRed : UiKit.btnSquareBlue, caption);
     }
 
     public void BtAction()
