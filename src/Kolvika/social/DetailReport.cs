@@ -40,6 +40,7 @@ public static class DetailReport
     static ReportSection Summary(ShareEntry xEntry, IReadOnlyList<CardScore> xScores)
     {
         var l = xEntry.language;
+        var curve = xEntry.WorkCurve();
         float average = MathF.Round((xEntry.Float(9) + xEntry.Float(13) + xEntry.Float(10) + xEntry.Float(12)) * 0.25f, MidpointRounding.ToEven);
         return new ReportSection(Words(l.proChartSummaryTitle), -1, new ReportBlock[]
         {
@@ -51,7 +52,7 @@ public static class DetailReport
                 new ReportFact(l.cardWrong, ProChartText.Number(xEntry.Wrong)),
             }),
             new ReportBars(l.cardAnswersPer.Replace("{0}", "15", StringComparison.Ordinal), xEntry.Bars(15f)),
-        });
+        }.Concat(curve is { } c ? new ReportBlock[] { new ReportBars(c.title, c.bars) } : []).ToList());
     }
 
     static ReportSection Speed(ShareEntry xEntry, GameLanguage l, float xTestMinutes)

@@ -21,6 +21,9 @@ public static class ScoreCardFigures
             seconds = slice;
             if (bars.Count <= mostBars) break;
         }
+        string chartTitle = l.cardAnswersPer.Replace("{0}", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
+        // A sheet test shows its work curve, as its result page does.
+        if (xEntry.WorkCurve() is { } curve && curve.bars.Count <= mostBars) (chartTitle, bars) = curve;
         return new CardFigures
         {
             TestType = xEntry.TypeText,
@@ -32,7 +35,7 @@ public static class ScoreCardFigures
             Wrong = xEntry.Wrong,
             CorrectText = l.cardCorrect,
             WrongText = l.cardWrong,
-            ChartTitle = l.cardAnswersPer.Replace("{0}", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal),
+            ChartTitle = chartTitle,
             Bars = bars,
             SharingName = string.IsNullOrWhiteSpace(xSharingName) ? null : xSharingName,
             ProgramName = ProgramPage.Name,

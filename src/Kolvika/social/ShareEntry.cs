@@ -92,6 +92,18 @@ public sealed class ShareEntry
         return new CardScore(xName, ProChartText.Number(xPercentile), word, cls);
     }
 
+    /// <summary>
+    /// A sheet test's work curve: the answers of each column (Kraepelin) or between two lines (Pauli), numbered
+    /// from 1, with its title; null for a column test or a sheet test whose figures are missing.
+    /// </summary>
+    public (string title, List<ChartBar> bars)? WorkCurve()
+    {
+        var columns = SheetRecord.Columns(result);
+        if (columns.Length == 0) return null;
+        var bars = columns.Select((n, i) => new ChartBar(n, 0, (i + 1).ToString(CultureInfo.InvariantCulture))).ToList();
+        return (TypeId == 0 ? language.chartCurveSegments : language.chartCurveColumns, bars);
+    }
+
     /// <summary>Correct and wrong answers per slice, with the slice ends under them, as the result chart counts them.</summary>
     public List<ChartBar> Bars(float xSliceLength)
     {

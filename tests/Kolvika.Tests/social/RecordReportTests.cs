@@ -70,3 +70,24 @@ public sealed class RecordReportTests
         finally { Directory.Delete(empty, true); }
     }
 }
+
+public sealed class SharedFilesTests
+{
+    [Theory]
+    [InlineData("kolvika-card-2026-12-22-0900", "kolvika-card-2026-12-22-0900")]
+    [InlineData("../../etc/passwd", "etc-passwd")]
+    [InlineData("C:\\Windows\\x", "C--Windows-x")]
+    [InlineData("Sari Wulandari/..", "Sari-Wulandari")]
+    [InlineData("../..", "kolvika")]
+    public void A_file_name_cannot_leave_its_folder(string xStem, string xSafe)
+    {
+        Assert.Equal(xSafe, SharedFiles.Safe(xStem));
+        string folder = Directory.CreateTempSubdirectory("kolvika-safe-").FullName;
+        try
+        {
+            string path = SharedFiles.Save(folder, xStem, "png", new byte[] { 1 })!;
+            Assert.Equal(folder, Path.GetDirectoryName(path));
+        }
+        finally { Directory.Delete(folder, true); }
+    }
+}

@@ -49,6 +49,24 @@ public sealed class ShareFiguresTests
         }
     }
 
+    [Fact]
+    public void A_sheet_test_names_its_mode_and_shows_its_work_curve_on_the_card_and_in_the_report()
+    {
+        using var app = new AppHarness();
+        int index = StoreKnownTest(app, 1);
+        SheetRecord.Write(app.Gc.HistoryResult[index], new[] { 9, 12, 11, 10, 13, 8, 12, 10 }, new[] { 3, 1, 2, 4, 0, 2, 1 });
+        var entry = ShareEntry.Of(app.Gc, index, ShareEntry.LanguageOf(app.Gc))!;
+
+        var card = ScoreCardFigures.Build(entry, null);
+        Assert.Equal(("Sheet", "Answers per column"), (card.Mode, card.ChartTitle));
+        Assert.Equal(new[] { 9, 12, 11, 10, 13, 8, 12, 10 }, card.Bars.Select(b => b.Correct));
+        Assert.StartsWith("Kraepelin 2 minutes, Sheet: Speed ", CardText.Summary(card));
+
+        string text = Pdf.Text(Report.DrawPdf(DetailReport.Build(entry)));
+        Assert.Contains("Kraepelin · 2 minutes · Sheet", text);
+        Assert.Contains("Answers per column", text);
+    }
+
     [Theory]
     [InlineData(0, "PERKEMBANGAN", "Waktu latihan", "Rekor pribadi")]
     [InlineData(1, "PROGRESS", "Practice time", "Personal bests")]
