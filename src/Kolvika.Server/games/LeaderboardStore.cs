@@ -169,31 +169,39 @@ public sealed class LeaderboardStore(Database xDatabase, TimeProvider xClock)
     }
 
     /// <summary>
-    /// A page of a board from the given place on, ranked as <see cref="StandingAsync"/> ranks: the first row's
-    /// rank is one more than the players above its score, a sum over the board's counts per score.
+    /// A page of a board from the given place on, ranked as <see cref="StandingAsync"/> ranks: from the
+    /// board's counts per score, kept between reads as the top is, so a page reads no more than its rows.
     /// </summary>
-    public Task<(IReadOnlyList<Entry> rows, int players)> PageAsync(Boards.Board xBoard, int xOffset, int xCount, CancellationToken xCancel) =>
-        xDatabase.ReadAsync<(IReadOnlyList<Entry>, int)>(async c =>
+    public async Task<(IReadOnlyList<Entry> rows, int players)> PageAsync(Boards.Board xBoard, int xOffset, int xCount, CancellationToken xCancel)
+    {
+        var (page, players) = await xDatabase.ReadAsync<(List<(string name, int score, long at)>, int)>(async c =>
         {
             await using var command = Command(c, null,
-                "SELECT b.account_id, a.name, b.score, b.achieved_at, (SELECT COALESCE(SUM(h.players), 0) FROM score_counts h WHERE h.board = b.board AND h.score > b.score) " +
-                "FROM best_scores b JOIN accounts a ON a.id = b.account_id " +
+                "SELECT a.name, b.score, b.achieved_at FROM best_scores b JOIN accounts a ON a.id = b.account_id " +
                 "WHERE b.board = @board ORDER BY b.score DESC, b.achieved_at, b.account_id LIMIT @count OFFSET @offset; " +
                 "SELECT players FROM board_players WHERE board = @board",
                 ("@board", xBoard.Id), ("@count", xCount), ("@offset", xOffset));
             await using var reader = await command.ExecuteReaderAsync(xCancel);
-            var rows = new List<Entry>();
-            while (await reader.ReadAsync(xCancel))
-            {
-                int score = reader.GetInt32(2);
-                int rank = rows.Count > 0 && rows[^1].Score == score ? rows[^1].Rank
-                    : (int)Convert.ToInt64(reader.GetValue(4), System.Globalization.CultureInfo.InvariantCulture) + 1;
-                rows.Add(new Entry(rank, reader.GetString(1), score, reader.GetInt64(3)));
-            }
+            var rows = new List<(string, int, long)>();
+            while (await reader.ReadAsync(xCancel)) rows.Add((reader.GetString(0), reader.GetInt32(1), reader.GetInt64(2)));
             await reader.NextResultAsync(xCancel);
-            int players = await reader.ReadAsync(xCancel) ? (int)reader.GetInt64(0) : 0;
-            return (rows, players);
+            return (rows, await reader.ReadAsync(xCancel) ? (int)reader.GetInt64(0) : 0);
         }, xCancel);
+        var snapshot = await FreshSnapshotAsync(xBoard, xCancel);
+        return (page.Select(r => new Entry(snapshot.RankOf(r.score), r.name, r.score, r.at)).ToList(), players);
+    }
+
+    /// <summary>The board's kept top and counts when its version has not moved, else read again.</summary>
+    async Task<Snapshot> FreshSnapshotAsync(Boards.Board xBoard, CancellationToken xCancel)
+    {
+        const int top = 10;
+        long version = Convert.ToInt64(await xDatabase.ReadAsync(c => ScalarAsync(c, null,
+            "SELECT COALESCE((SELECT version FROM board_players WHERE board = @board), -1)", xCancel, ("@board", xBoard.Id)), xCancel),
+            System.Globalization.CultureInfo.InvariantCulture);
+        return snapshots.TryGetValue((xBoard.Id, top), out var snapshot) && snapshot.Version == version
+            ? snapshot
+            : await ReadSnapshotAsync(xBoard, top, xCancel);
+    }
 
     /// <summary>A player's rank and best on a board, by the name as typed (found as signing in finds it), or null.</summary>
     public async Task<Entry?> PlayerAsync(Boards.Board xBoard, string xName, CancellationToken xCancel)

@@ -82,13 +82,11 @@ public static class PublicPages
         int pageNumber = 1;
         if (page != null && (!int.TryParse(page, NumberStyles.None, CultureInfo.InvariantCulture, out pageNumber) || pageNumber < 1 || pageNumber > 1_000_000))
             pageNumber = 1;
+        // A page past the end is the last one: counted first (a read by key), so no query skips past the board.
+        int pages = Math.Max(1, ((await xBoards.StandingAsync(found, HomeTop, 0, xContext.RequestAborted)).Players + PageSize - 1) / PageSize);
+        pageNumber = Math.Min(pageNumber, pages);
         var (rows, players) = await xBoards.PageAsync(found, (pageNumber - 1) * PageSize, PageSize, xContext.RequestAborted);
-        int pages = Math.Max(1, (players + PageSize - 1) / PageSize);
-        if (pageNumber > pages)
-        {
-            pageNumber = pages;
-            (rows, players) = await xBoards.PageAsync(found, (pageNumber - 1) * PageSize, PageSize, xContext.RequestAborted);
-        }
+        pages = Math.Max(1, (players + PageSize - 1) / PageSize);
         var length = text.Length(found);
         string path = "/boards/" + Uri.EscapeDataString(found.Id);
         var body = new StringBuilder();
