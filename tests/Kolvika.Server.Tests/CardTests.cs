@@ -57,6 +57,8 @@ public sealed class CardTests
         Assert.Equal("image/png", png.Content.Headers.ContentType?.MediaType);
         Assert.Equal((1200, 630), Png.Size(await png.Content.ReadAsByteArrayAsync()));
         Assert.Equal(HttpStatusCode.OK, (await server.Client().GetAsync($"/cards/{id}")).StatusCode);
+        var head = await server.Client().SendAsync(new HttpRequestMessage(HttpMethod.Head, $"/cards/{id}.png"));
+        Assert.Equal((HttpStatusCode.OK, "image/png"), (head.StatusCode, head.Content.Headers.ContentType?.MediaType));
 
         // Shared again (a retry, a second click): the same card.
         var again = await ShareAsync(dewi, "test-1");

@@ -18,12 +18,15 @@ public static class PublicPages
     public const string ContentSecurityPolicy =
         "default-src 'none'; style-src 'self'; img-src 'self'; form-action 'self'; base-uri 'none'; frame-ancestors 'none'";
 
+    // Link previews often ask with HEAD first; Kestrel sends a HEAD answer's headers without its body.
+    static readonly string[] getOrHead = ["GET", "HEAD"];
+
     public static void Map(WebApplication xApp, ServerOptions xOptions)
     {
-        xApp.MapGet("/", HomeAsync);
-        xApp.MapGet("/boards/{board}", BoardAsync);
-        xApp.MapGet("/cards/{cardId}", (HttpContext c, string cardId, CardStore cards) => CardAsync(c, cardId, cards, xOptions));
-        xApp.MapGet("/cards/{cardId}.png", async (HttpContext c, string cardId, CardStore cards) =>
+        xApp.MapMethods("/", getOrHead, HomeAsync);
+        xApp.MapMethods("/boards/{board}", getOrHead, BoardAsync);
+        xApp.MapMethods("/cards/{cardId}", getOrHead, (HttpContext c, string cardId, CardStore cards) => CardAsync(c, cardId, cards, xOptions));
+        xApp.MapMethods("/cards/{cardId}.png", getOrHead, async (HttpContext c, string cardId, CardStore cards) =>
         {
             var png = CardStore.IsId(cardId) ? await cards.PngAsync(cardId, c.RequestAborted) : null;
             if (png == null) return NotFound(c);

@@ -13,42 +13,33 @@ public static class CardUploads
     /// <summary>The test at a history index with its test id, or null where the record holds none there.</summary>
     public static (string testId, CardUpload figures)? Of(GameControl xGameControl, int xHistoryIndex)
     {
-        var gc = xGameControl;
-        int count = Math.Min(gc.HistoryData.Count, Math.Min(gc.HistoryResult.Count, gc.HistoryTime.Count));
-        if (xHistoryIndex < 0 || xHistoryIndex >= count || gc.HistoryResult[xHistoryIndex] is not { } stored) return null;
-        var answers = gc.HistoryData[xHistoryIndex] ?? new List<AnsweredQuestion>();
-        string time = gc.HistoryTime[xHistoryIndex] ?? "";
-        if (!ProgressFigures.TryParseTime(time, out var taken)) return null;
-        // The scores as the result page shows them: an older scoring version is recomputed, here only in memory.
-        var result = stored.resultInt[5] < gc.analyticsVersion ? GameControl.Recompute(answers, stored, gc.analyticsVersion) : stored;
+        if (ShareEntry.Of(xGameControl, xHistoryIndex, ShareEntry.LanguageOf(xGameControl)) is not { } entry
+            || !ProgressFigures.TryParseTime(entry.time, out var taken))
+            return null;
+        // The stored result, as the leaderboard was sent it: the server holds the card to its score.
+        var stored = xGameControl.HistoryResult[xHistoryIndex];
         int slice = slices[^1];
-        List<int> correct = new(), wrong = new();
+        var bars = new List<Kolvika.Cards.ChartBar>();
         foreach (var s in slices)
         {
-            slice = s;
-            correct = ProChartText.Slices(answers, s, true);
-            wrong = ProChartText.Slices(answers, s, false);
-            if (correct.Count <= mostBars) break;
+            (slice, bars) = (s, entry.Bars(s));
+            if (bars.Count <= mostBars) break;
         }
         var figures = new CardUpload
         {
-            Language = gc.SettingsLanguage == 0 ? "id" : "en",
-            Type = stored.resultInt[4] == 0 ? "pauli" : "kraepelin",
+            Language = entry.Indonesian ? "id" : "en",
+            Type = entry.TypeId == 0 ? "pauli" : "kraepelin",
             Mode = SheetRecord.IsSheet(stored) ? "sheet" : null,
             TakenAt = taken.ToString("yyyy-MM-dd'T'HH:mm", CultureInfo.InvariantCulture),
-            Percentiles = [Percentile(result, 9), Percentile(result, 13), Percentile(result, 10), Percentile(result, 12)],
-            // The score the leaderboard was sent, which the server holds the card to.
+            // Speed, accuracy, constancy, endurance, as the result page shows them.
+            Percentiles = [Percentile(entry, 9), Percentile(entry, 13), Percentile(entry, 10), Percentile(entry, 12)],
             Correct = stored.resultInt[6],
             Wrong = stored.resultInt[7],
             SliceSeconds = slice,
-            Bars = correct.Select((c, i) => new CardUploadBar(c, i < wrong.Count ? wrong[i] : 0)).ToList(),
+            Bars = bars.Select(b => new CardUploadBar(b.Correct, b.Wrong)).ToList(),
         };
-        return (TestIdentity.Of(time, stored, answers), figures);
+        return (TestIdentity.Of(entry.time, stored, entry.answers), figures);
     }
 
-    static double Percentile(GameResult xResult, int xSlot)
-    {
-        float value = xResult.resultFloat is { } a && xSlot < a.Length && float.IsFinite(a[xSlot]) ? a[xSlot] : 0f;
-        return Math.Clamp(Math.Round((double)value, 1), 0, 100);
-    }
+    static double Percentile(ShareEntry xEntry, int xSlot) => Math.Clamp(Math.Round((double)xEntry.Float(xSlot), 1), 0, 100);
 }
