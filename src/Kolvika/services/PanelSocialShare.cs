@@ -45,17 +45,11 @@ public sealed class PanelSocialShare : PopupPanel
         var subject = ShareSubject.current;
         btSaveCard.SetActive(subject is { progress: false });
         btSaveReport.SetActive(subject != null);
-        // Alone, the report's button takes the whole row.
-        bool alone = subject is { progress: true };
-        btSaveReport.X = alone ? 0 : 95;
-        btSaveReport.Size = new System.Numerics.Vector2(alone ? 370 : 180, btSaveReport.Size.Y);
-        btSaveReport.Find("shareSaveReport")!.Size = new System.Numerics.Vector2((alone ? 370 : 180) - 12, btSaveReport.Size.Y);
-        // The plain-text summary is a test's; without one the link's button takes the whole row.
+        // A button alone in its row takes the whole row.
+        PanelSocialShareView.PlaceInRow(btSaveReport, "shareSaveReport", subject is { progress: true });
         bool summary = subject is { progress: false };
         btCopySummary.SetActive(summary);
-        btCopy.X = summary ? -95 : 0;
-        btCopy.Size = new System.Numerics.Vector2(summary ? 180 : 370, btCopy.Size.Y);
-        btCopy.Find("socialShareCopy")!.Size = new System.Numerics.Vector2((summary ? 180 : 370) - 12, btCopy.Size.Y);
+        PanelSocialShareView.PlaceInRow(btCopy, "socialShareCopy", !summary);
         shareResult?.Refresh(xLink);
         Show();
     }

@@ -64,4 +64,16 @@ public static class PanelSocialShareView
         panel.GetComponent<FocusScope>()!.DefaultButton = close;
         return share;
     }
+
+    /// <summary>
+    /// Places a button of a two-button row: the whole row when it stands alone, else its own half (the
+    /// copy button the left one, the report button the right one).
+    /// </summary>
+    public static void PlaceInRow(Node xButton, string xCaptionName, bool xWhole)
+    {
+        float width = xWhole ? 370 : 180;
+        xButton.X = xWhole ? 0 : xButton.Name == "BtCopy" ? -95 : 95;
+        xButton.Size = new Vector2(width, xButton.Size.Y);
+        xButton.Find(xCaptionName)!.Size = new Vector2(width - 12, xButton.Size.Y);
+    }
 }
