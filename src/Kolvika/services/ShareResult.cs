@@ -17,12 +17,14 @@ public sealed class ShareResult : Behaviour
     public Button button = null!;
     public Label caption = null!;
 
-    // The cards shared in this run, by test id: the server answers the same card for a test sent again.
-    static readonly Dictionary<string, SharedCard> cards = new(StringComparer.Ordinal);
+    // The cards shared from this window, by server and test id: the server answers the same card for a test sent again.
+    readonly Dictionary<string, SharedCard> cards = new(StringComparer.Ordinal);
     readonly Dictionary<Node, float> baseY = new();
     float baseHeight;
     string programLink = "";
     string? testId;
+    // The test on this server: a card is the server's.
+    string? key;
     bool busy;
 
     static GameLanguage? Lan => TextManager.instance?.language;
@@ -40,31 +42,33 @@ public sealed class ShareResult : Behaviour
             foreach (var child in card.Children)
                 if (child != button.Node && child.Anchor.Y >= 1f && child.Y < button.Node.Y + 1f) baseY[child] = child.Y;
         }
-        testId = ShareSubject.current is { progress: false } subject && Server != null && GameControl.instance is { } gc
+        var server = Server;
+        testId = ShareSubject.current is { progress: false } subject && server != null && GameControl.instance is { } gc
             ? CardUploads.Of(gc, subject.historyIndex)?.testId
             : null;
+        key = testId == null ? null : server!.Server.AbsoluteUri + " " + testId;
         bool shown = testId != null;
         button.Node.SetActive(shown);
         foreach (var (node, y) in baseY) node.Y = y - (shown ? RowHeight : 0);
         card.Size = new System.Numerics.Vector2(card.Size.X, baseHeight + (shown ? RowHeight : 0));
-        if (shown && cards.TryGetValue(testId!, out var known)) panel.ShowLink(known.Url);
+        if (shown && cards.TryGetValue(key!, out var known)) panel.ShowLink(known.Url);
         Label();
     }
 
     void Label()
     {
         var lan = Lan;
-        bool published = testId != null && cards.ContainsKey(testId);
+        bool published = key != null && cards.ContainsKey(key);
         caption.Text = lan == null ? "" : published ? lan.shareDeleteCard : lan.shareMyResult;
         UiKit.SetSprite(button.Node.GetComponent<Image>()!, published ? UiKit.btnSquareRed : UiKit.btnSquareBlue, caption);
     }
 
     public void BtAction()
     {
-        if (busy || testId == null || !panel.IsOpen || !panel.Node.InputEnabled || Server is not { } server || GameControl.instance is not { } gc) return;
+        if (busy || testId == null || key == null || !panel.IsOpen || !panel.Node.InputEnabled || Server is not { } server || GameControl.instance is not { } gc) return;
         var lan = Lan;
-        string id = testId;
-        if (cards.TryGetValue(id, out var known))
+        string id = testId, shownKey = key;
+        if (cards.TryGetValue(shownKey, out var known))
         {
             busy = true;
             server.DeleteCard(known.Id, deleted =>
@@ -72,8 +76,8 @@ public sealed class ShareResult : Behaviour
                 busy = false;
                 if (deleted)
                 {
-                    cards.Remove(id);
-                    if (testId == id) panel.ShowLink(programLink);
+                    cards.Remove(shownKey);
+                    if (key == shownKey) panel.ShowLink(programLink);
                     Label();
                 }
                 if (lan != null) gc.ShowPopupMessage(deleted ? lan.shareCardDeleted : lan.shareCardUnreachable);
@@ -96,8 +100,8 @@ public sealed class ShareResult : Behaviour
                 if (lan != null) gc.ShowPopupMessage(detail == null ? lan.shareCardUnreachable : lan.shareCardRefused.Replace("{0}", detail, StringComparison.Ordinal));
                 return;
             }
-            cards[id] = shared;
-            if (testId != id || !panel.IsOpen) return;
+            cards[shownKey] = shared;
+            if (key != shownKey || !panel.IsOpen) return;
             panel.ShowLink(shared.Url);
             Label();
             bool copied = Services.SetClipboardText(shared.Url);
