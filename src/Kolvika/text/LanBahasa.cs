@@ -401,7 +401,7 @@ public sealed class LanBahasa : GameLanguage
         shareDeleteCard = "Hapus kartu yang dibagikan";
         shareCardCopied = "Tautan hasil anda telah disalin. Tempelkan di mana saja.";
         shareCardDeleted = "Kartu yang dibagikan telah dihapus.";
-        shareCardNotOnBoard = "Tes ini belum sampai di papan peringkat server permainan. Coba lagi sebentar lagi.";
+        shareCardNotOnBoard = "Tes ini belum sampai di papan peringkat. Coba lagi sebentar lagi.";
         shareCardRefused = "Server permainan menolak kartu ini: {0}";
         shareCardUnreachable = "Server permainan tidak dapat dihubungi. Coba lagi nanti.";
     }

@@ -401,7 +401,7 @@ public sealed class LanEnglish : GameLanguage
         shareDeleteCard = "Delete shared card";
         shareCardCopied = "The link to your result is copied. Paste it wherever you like.";
         shareCardDeleted = "The shared card is deleted.";
-        shareCardNotOnBoard = "This test has not reached the games server's leaderboard yet. Try again in a moment.";
+        shareCardNotOnBoard = "This test has not reached the leaderboard yet. Try again in a moment.";
         shareCardRefused = "The games server refused the card: {0}";
         shareCardUnreachable = "The games server cannot be reached. Try again later.";
     }
