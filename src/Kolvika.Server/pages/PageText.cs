@@ -42,7 +42,6 @@ public sealed class PageText
     public required string Sheet { get; init; }
     public required string Correct { get; init; }
     public required string Wrong { get; init; }
-    public required string Percentile { get; init; }
     public required string ChartTitle { get; init; }
     public required string[] SliceWords { get; init; }
     public required string PracticeNote { get; init; }
@@ -87,7 +86,6 @@ public sealed class PageText
         Sheet = "lembar",
         Correct = "Benar",
         Wrong = "Salah",
-        Percentile = "Persentil",
         ChartTitle = "Jawaban per {0}",
         SliceWords = ["15 detik", "30 detik", "1 menit", "2 menit", "3 menit"],
         PracticeNote = "Angka latihan dari Kolvika, bukan hasil pemeriksaan psikologis.",
@@ -133,7 +131,6 @@ public sealed class PageText
         Sheet = "sheet",
         Correct = "Correct",
         Wrong = "Wrong",
-        Percentile = "Percentile",
         ChartTitle = "Answers per {0}",
         SliceWords = ["15 seconds", "30 seconds", "minute", "2 minutes", "3 minutes"],
         PracticeNote = "Practice figures from Kolvika, not a psychological assessment.",
