@@ -130,6 +130,10 @@ public sealed class CardTests
     [InlineData("bars", "[{\"correct\":40,\"wrong\":3},{\"correct\":1,\"wrong\":0}]", HttpStatusCode.UnprocessableEntity)]
     [InlineData("bars", "[{\"correct\":1,\"wrong\":0},{\"correct\":1,\"wrong\":0},{\"correct\":1,\"wrong\":0},{\"correct\":1,\"wrong\":0},{\"correct\":1,\"wrong\":0},{\"correct\":1,\"wrong\":0}]", HttpStatusCode.UnprocessableEntity)]
     [InlineData("mode", "null", HttpStatusCode.Created)]
+    [InlineData("curve", "[11,12,10,9]", HttpStatusCode.Created)]
+    [InlineData("curve", "[11,-1]", HttpStatusCode.BadRequest)]
+    [InlineData("curve", "[]", HttpStatusCode.BadRequest)]
+    [InlineData("curve", "[40,4]", HttpStatusCode.UnprocessableEntity)]
     [InlineData("language", "\"id\"", HttpStatusCode.Created)]
     public async Task Figures_out_of_range_or_untrue_to_the_test_are_refused(string xField, string xValue, HttpStatusCode xExpected)
     {
@@ -141,6 +145,18 @@ public sealed class CardTests
         var answer = await ShareAsync(dewi, "test-1", figures);
         Assert.Equal(xExpected, answer.StatusCode);
         if (xExpected != HttpStatusCode.Created) Assert.NotEmpty(await Player.Detail(answer));
+    }
+
+    [Fact]
+    public async Task Only_a_sheet_test_has_a_work_curve()
+    {
+        await using var server = await ServerUnderTest.StartAsync(Engines.Sqlite);
+        var dewi = await Player.JoinAsync(server, "Dewi");
+        Assert.Equal(HttpStatusCode.OK, (await dewi.SubmitAsync(Player.OneMinute, "test-1", 40)).StatusCode);
+        var figures = Figures();
+        figures["mode"] = "column";
+        figures["curve"] = new JsonArray(11, 12, 10, 9);
+        Assert.Equal(HttpStatusCode.BadRequest, (await ShareAsync(dewi, "test-1", figures)).StatusCode);
     }
 
     [Theory]

@@ -25,8 +25,11 @@ public static class CardDrawing
             Wrong = xFacts.Wrong,
             CorrectText = text.Correct,
             WrongText = text.Wrong,
-            ChartTitle = text.Format(text.ChartTitle, text.SliceWord(xFacts.SliceSeconds)),
-            Bars = xFacts.Bars!.Select((b, i) => new ChartBar(b.Correct, b.Wrong, SliceEnd(xFacts.SliceSeconds * (i + 1)))).ToList(),
+            // A sheet test shows its work curve, as its result page does.
+            ChartTitle = xFacts.Curve == null ? text.Format(text.ChartTitle, text.SliceWord(xFacts.SliceSeconds))
+                : xFacts.Type == "pauli" ? text.CurveSegments : text.CurveColumns,
+            Bars = xFacts.Curve?.Select((n, i) => new ChartBar(n, 0, (i + 1).ToString(CultureInfo.InvariantCulture))).ToList()
+                ?? xFacts.Bars!.Select((b, i) => new ChartBar(b.Correct, b.Wrong, SliceEnd(xFacts.SliceSeconds * (i + 1)))).ToList(),
             SharingName = xName,
             ProgramName = ProgramName,
             ProgramAddress = ProgramAddress,

@@ -21,6 +21,8 @@ public sealed record CardFacts
     /// <summary>The length of one bar of the chart, in seconds.</summary>
     public int SliceSeconds { get; init; }
     public CardBar[]? Bars { get; init; }
+    /// <summary>A sheet test's work curve, answers per column (Kraepelin) or between two lines (Pauli), which its card shows in place of the bars.</summary>
+    public int[]? Curve { get; init; }
     /// <summary>The board of the test, filled by the server from the submission.</summary>
     public string? Board { get; init; }
 }

@@ -9,6 +9,9 @@ public static class CardRules
 
     public const string TakenAtFormat = "yyyy-MM-dd'T'HH:mm";
 
+    /// <summary>The most columns a sheet holds.</summary>
+    public const int MostColumns = 240;
+
     /// <summary>The reason the figures' own shape is wrong, or null when each is in its range.</summary>
     public static string? CheckShape(CardFacts xFacts, DateTimeOffset xNow)
     {
@@ -24,6 +27,8 @@ public static class CardRules
             return "sliceSeconds is the length of a bar of the chart: " + string.Join(", ", SliceSeconds);
         if (xFacts.Bars is not { Length: > 0 } bars || bars.Any(b => b == null || b.Correct < 0 || b.Wrong < 0))
             return "bars are the chart's slices, at least one, each with correct and wrong counts of 0 or more";
+        if (xFacts.Curve is { } curve && (xFacts.Mode != "sheet" || curve.Length is 0 or > MostColumns || curve.Any(n => n < 0)))
+            return $"curve is a sheet test's answers per column or segment: 1 to {MostColumns} counts of 0 or more, with mode sheet";
         return null;
     }
 
@@ -38,6 +43,8 @@ public static class CardRules
             return $"a test of {xBoard.TestSeconds} seconds has at most {slices} bars of {xFacts.SliceSeconds} seconds";
         if (xFacts.Bars.Sum(b => (long)b.Correct) > xFacts.Correct || xFacts.Bars.Sum(b => (long)b.Wrong) > xFacts.Wrong)
             return "the bars hold more answers than the test's totals";
+        if (xFacts.Curve is { } curve && curve.Sum(n => (long)n) > (long)xFacts.Correct + xFacts.Wrong)
+            return "the curve holds more answers than the test's totals";
         return null;
     }
 

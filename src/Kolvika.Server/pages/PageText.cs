@@ -43,6 +43,8 @@ public sealed class PageText
     public required string Correct { get; init; }
     public required string Wrong { get; init; }
     public required string ChartTitle { get; init; }
+    public required string CurveColumns { get; init; }
+    public required string CurveSegments { get; init; }
     public required string[] SliceWords { get; init; }
     public required string PracticeNote { get; init; }
     public required char TimeSeparator { get; init; }
@@ -87,6 +89,8 @@ public sealed class PageText
         Correct = "Benar",
         Wrong = "Salah",
         ChartTitle = "Jawaban per {0}",
+        CurveColumns = "Jawaban per kolom",
+        CurveSegments = "Jawaban di antara dua garis",
         SliceWords = ["15 detik", "30 detik", "1 menit", "2 menit", "3 menit"],
         PracticeNote = "Angka latihan dari Kolvika, bukan hasil pemeriksaan psikologis.",
         TimeSeparator = '.',
@@ -132,6 +136,8 @@ public sealed class PageText
         Correct = "Correct",
         Wrong = "Wrong",
         ChartTitle = "Answers per {0}",
+        CurveColumns = "Answers per column",
+        CurveSegments = "Answers between two lines",
         SliceWords = ["15 seconds", "30 seconds", "minute", "2 minutes", "3 minutes"],
         PracticeNote = "Practice figures from Kolvika, not a psychological assessment.",
         TimeSeparator = ':',

@@ -20,6 +20,8 @@ public sealed record CardUpload
     public required int Wrong { get; init; }
     public required int SliceSeconds { get; init; }
     public required IReadOnlyList<CardUploadBar> Bars { get; init; }
+    /// <summary>A sheet test's answers per column or segment, which its card shows; null for a column test.</summary>
+    public IReadOnlyList<int>? Curve { get; init; }
 }
 
 public sealed record CardUploadBar(int Correct, int Wrong);

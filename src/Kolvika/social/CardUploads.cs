@@ -37,6 +37,7 @@ public static class CardUploads
             Wrong = stored.resultInt[7],
             SliceSeconds = slice,
             Bars = bars.Select(b => new CardUploadBar(b.Correct, b.Wrong)).ToList(),
+            Curve = entry.WorkCurve() is { } curve && curve.bars.Count <= mostBars ? curve.bars.Select(b => b.Correct).ToList() : null,
         };
         return (TestIdentity.Of(entry.time, stored, entry.answers), figures);
     }
