@@ -80,8 +80,8 @@ public sealed class PageBrowserTests(PagesInBrowser xPages) : IClassFixture<Page
         // A player's own place, found by name as typed.
         await page.FillAsync("#player", "sari");
         await page.PressAsync("#player", "Enter");
-        await page.WaitForURLAsync(new Regex("player=sari"));
-        Assert.Equal("Sari is number 2 with 40 correct answers (" + Today() + ").", await page.InnerTextAsync(".found"));
+        await page.WaitForURLAsync(new Regex("player=sari"), Committed);
+        await Assertions.Expect(page.Locator(".found")).ToHaveTextAsync("Sari is number 2 with 40 correct answers (" + Today() + ").");
 
         var home = await OpenAsync("/");
         Assert.Equal([PagesInBrowser.MarkupName, "Sari"], await home.Locator("#board-0 ~ table td.name").AllInnerTextsAsync());
@@ -137,21 +137,24 @@ public sealed class PageBrowserTests(PagesInBrowser xPages) : IClassFixture<Page
         Assert.NotEqual("none", await page.EvaluateAsync<string>("getComputedStyle(document.activeElement).outlineStyle"));
 
         await page.ClickAsync("a[hreflang='id']");
-        await page.WaitForURLAsync(new Regex("lang=id"));
+        await page.WaitForURLAsync(new Regex("lang=id"), Committed);
+        await Assertions.Expect(page.Locator("h1")).ToHaveTextAsync("Papan peringkat");
         Assert.Equal("id", await page.GetAttributeAsync("html", "lang"));
-        Assert.Equal("Papan peringkat", await page.InnerTextAsync("h1"));
         // The choice goes with the reader from page to page, and back again.
         await page.ClickAsync("text=Seluruh papan 1 menit");
-        await page.WaitForURLAsync(new Regex(Regex.Escape(Board) + @"\?lang=id$"));
-        Assert.Equal("Papan peringkat 1 menit", await page.InnerTextAsync("h1"));
+        await page.WaitForURLAsync(new Regex(Regex.Escape(Board) + @"\?lang=id$"), Committed);
+        await Assertions.Expect(page.Locator("h1")).ToHaveTextAsync("Papan peringkat 1 menit");
         await page.ClickAsync("a[hreflang='en']");
-        await page.WaitForURLAsync(new Regex(Regex.Escape(Board) + @"\?lang=en$"));
-        Assert.Equal("Leaderboard 1 minute", await page.InnerTextAsync("h1"));
+        await page.WaitForURLAsync(new Regex(Regex.Escape(Board) + @"\?lang=en$"), Committed);
+        await Assertions.Expect(page.Locator("h1")).ToHaveTextAsync("Leaderboard 1 minute");
 
         var indonesian = await OpenAsync("/cards/" + xPages.CardId, "id-ID");
         Assert.Equal("id", await indonesian.GetAttributeAsync("html", "lang"));
         Assert.StartsWith("Hasil Kraepelin", await indonesian.InnerTextAsync("h1"));
     }
+
+    // A navigation has begun when its address is the one asked for; what it shows is then awaited by the assertions, which retry.
+    static readonly PageWaitForURLOptions Committed = new() { WaitUntil = WaitUntilState.Commit };
 
     static string Today() => PageText.English.DateText(DateTime.UtcNow);
 }
