@@ -59,8 +59,8 @@ public static class SiteCss
         footer { max-width: 1040px; margin: 0 auto; padding: 0 20px 24px; color: #5B6478; font-size: 13px; }
         @media (max-width: 560px) {
             .date { display: none; }
-            .rank { width: 5rem; }
-            .num { width: 5.5rem; }
+            .rank { width: 4.75rem; }
+            .num { width: 4.25rem; }
             th, td { padding: 8px 4px; }
         }
         """;
