@@ -61,6 +61,8 @@ public sealed class PageStandardChart : Behaviour
     // Captions of the detail and share buttons, set in the current language when an entry is shown.
     public Label txProChart = null!;
     public Label txShare = null!;
+    /// <summary>The third view of a sheet test: the height reached in each column, with its trend.</summary>
+    public WorkCurve workCurve = null!;
 
     // The after-test prompts.
     public PanelGooglePlayInvite panelGooglePlayInvite = null!;
@@ -87,12 +89,13 @@ public sealed class PageStandardChart : Behaviour
         if (gc != null && HasEntry && HistoryResult.resultInt[5] < gc.analyticsVersion) gc.UpdateGameResult(historyDataIndex);
 
         SetTime(0);
-        SetType(0);
+        // A sheet test opens on its work curve, what the sheet is read for.
+        SetType(SheetRecord.IsSheet(HasEntry ? HistoryResult : null) ? 2 : 0);
         Generate();
 
         var lan = Lan;
         var result = HistoryResult;
-        headerResult.Text = HasEntry && lan != null ? TypeAndLength(lan, result.resultInt[4], result.resultInt[3]) + " | " + HistoryTime : "";
+        headerResult.Text = HasEntry && lan != null ? TypeLengthAndMode(lan, result) + " | " + HistoryTime : "";
         txProChart.Text = lan?.historyDetail ?? "";
         txShare.Text = lan?.chartHighScoreShare ?? "";
     }
@@ -112,6 +115,11 @@ public sealed class PageStandardChart : Behaviour
         };
         return type + xBetween + length;
     }
+
+    /// <summary>The type and length, and for a sheet test its mode after them: "Kraepelin - 1 minute - Sheet".</summary>
+    public static string TypeLengthAndMode(GameLanguage xLanguage, GameResult xResult, string xBetween = " - ") =>
+        TypeAndLength(xLanguage, xResult.resultInt[4], xResult.resultInt[3], xBetween)
+        + (SheetRecord.IsSheet(xResult) ? xBetween + xLanguage.prepModeSheet : "");
 
     public void ShowStartButton(bool xShow)
     {
@@ -225,9 +233,10 @@ public sealed class PageStandardChart : Behaviour
         // The same two words in both languages.
         if (resultType == 0) txType.Text = "Chart";
         else if (resultType == 1) txType.Text = "Grid";
+        else if (resultType == 2) txType.Text = "Curve";
     }
 
-    public void BtTypeAction() => SetType(resultType == 0 ? 1 : 0);
+    public void BtTypeAction() => SetType(resultType == 0 ? 1 : resultType == 1 && SheetRecord.IsSheet(HasEntry ? HistoryResult : null) ? 2 : 0);
 
     static float SliceLength(int xResultTime) => xResultTime switch
     {
@@ -244,7 +253,16 @@ public sealed class PageStandardChart : Behaviour
         float sliceLength = SliceLength(resultTime);
         // The value axis stands beside the chart's scroll view, not in it: it comes and goes with the chart.
         lineX1.Node.Parent!.SetActive(resultType == 0);
-        if (resultType == 0)
+        workCurve.Node.SetActive(resultType == 2);
+        if (resultType == 2)
+        {
+            scrollChart.Node.SetActive(false);
+            scrollTable.Node.SetActive(false);
+            var result = HistoryResult;
+            workCurve.Show(SheetRecord.Columns(result), SheetRecord.Left(result), result.resultInt[4] == 0, Lan);
+            FillScores();
+        }
+        else if (resultType == 0)
         {
             scrollChart.Node.SetActive(true);
             scrollTable.Node.SetActive(false);

@@ -37,6 +37,13 @@ public class LanguageTableTests
             "progressSeconds", "progressBest", "progressLatest", "progressChange", "progressNotEnough", "progressChangeNote",
             "progressChartTitle", "progressAverage", "progressChartNote", "progressDateUnknown", "progressMonths",
             "progressNoTest", "progressOneTest", "progressBests", "progressBestsNote"],
+
+        ["prepMode", "prepModeColumn", "prepModeSheet", "prepNotePauliSheet", "prepNoteKraepelinSheet", "gameSheetColumn",
+            "gameSheetLine", "chartCurveColumns", "chartCurveSegments", "chartCurveTrend", "chartCurveLeft"],
+
+        ["plainSpeed", "plainAccuracy", "plainConstancy", "plainEndurance", "plainAllHigh", "plainAllLow", "plainStrongWeak",
+            "plainTipErrorsRose", "plainTipColumns", "plainTipPaceFell", "plainTipPaceRose", "plainTipUneven", "plainTipErrors",
+            "plainTipSpeed", "plainTipSteady"],
     ];
 
     [Fact]
