@@ -210,7 +210,7 @@ public sealed class SaveFileStore
                 var target = streamWrapper?.Invoke(file) ?? file;
                 SaveFileWriter.Write(target, xRecord);
                 target.Flush();
-            });
+            }, Services.Files);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
