@@ -23,10 +23,13 @@ public static class RegularFile
     /// than the limit. It is read no further than the limit: a device or a file that never ends
     /// cannot hold the program.
     /// </summary>
-    public static byte[]? ReadAllBytes(string xPath, int xLimit = smallFileLimit)
+    public static byte[]? ReadAllBytes(string xPath, int xLimit = smallFileLimit) => ReadAllBytes(xPath, SystemFiles.machine, xLimit);
+
+    /// <summary>All bytes of a small file, as above, through the given file calls.</summary>
+    public static byte[]? ReadAllBytes(string xPath, ISystemFiles xFiles, int xLimit = smallFileLimit)
     {
         if (!File.Exists(xPath)) return null;
-        using var stream = OpenRead(xPath);
+        using var stream = OpenRead(xPath, xFiles);
         if (stream == null || stream.Length > xLimit) return null;
         var buffer = new byte[Math.Min(xLimit + 1L, Math.Max(stream.Length + 1, 4096))];
         int used = 0;
@@ -49,13 +52,16 @@ public static class RegularFile
     /// Opens a file to append to, creating it when missing; null when something that is not a regular
     /// file stands at the path (opening a pipe for writing waits for a reader).
     /// </summary>
-    public static FileStream? OpenAppend(string xPath)
+    public static FileStream? OpenAppend(string xPath) => OpenAppend(xPath, SystemFiles.machine);
+
+    /// <summary>Opens a file to append to, as above, through the given file calls.</summary>
+    public static FileStream? OpenAppend(string xPath, ISystemFiles xFiles)
     {
         if (File.Exists(xPath))
         {
             try
             {
-                using var probe = OpenRead(xPath);
+                using var probe = OpenRead(xPath, xFiles);
                 if (probe == null) return null;
             }
             catch (UnauthorizedAccessException)
