@@ -21,7 +21,7 @@ public interface IPlatformServices
     string AccountFullName { get; }
     /// <summary>The name of the signed-in account, the one the computer's own games are kept under.</summary>
     string UserName { get; }
-    /// <summary>A new random id, never handed out before.</summary>
+    /// <summary>A new random id.</summary>
     Guid NewId();
     /// <summary>The file calls that need the operating system itself.</summary>
     ISystemFiles Files { get; }
