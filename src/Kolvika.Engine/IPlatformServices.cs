@@ -25,6 +25,13 @@ public interface IPlatformServices
     Guid NewId();
     /// <summary>The file calls that need the operating system itself.</summary>
     ISystemFiles Files { get; }
+    /// <summary>The user's own pictures folder as the system names it; null where it names none.</summary>
+    string? PicturesPath => null;
+    /// <summary>The user's own documents folder as the system names it; null where it names none.</summary>
+    string? DocumentsPath => null;
+    /// <summary>Shows a folder in the system's file manager; false when it could not be opened.</summary>
+    bool OpenFolder(string path) => false;
+
     /// <summary>
     /// Runs work off the main thread where the platform has threads for it; by default at once, on the
     /// caller's thread. The work must not touch the scene.
