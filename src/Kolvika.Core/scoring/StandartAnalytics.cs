@@ -255,36 +255,34 @@ public sealed class StandartAnalytics
         return BaseLow;
     }
 
+    /// <summary>
+    /// The class word of a score's class in the current language: set by the app's text table, so that
+    /// the words follow a change of language. Unset, every word is empty.
+    /// </summary>
+    public static Func<Score, ClassWords?>? classWords;
+
+    /// <summary>The three words of one score, low, medium, high.</summary>
+    public sealed record ClassWords(string Low, string Medium, string High);
+
+    /// <summary>Which of the four scores a class word names.</summary>
+    public enum Score { Panker, Tianker, Janker, Hanker }
+
     /// <summary>Class word of a speed percentile in the current language.</summary>
-    public static string PankerClass(float xPankerPersentil)
-    {
-        GameLanguage? lan = TextManager.instance?.language;
-        if (lan == null) return string.Empty;
-        return ClassOf(xPankerPersentil, lan.chartPankerClassLow, lan.chartPankerClassMedium, lan.chartPankerClassHigh);
-    }
+    public static string PankerClass(float xPankerPersentil) => ClassWord(Score.Panker, xPankerPersentil);
 
     /// <summary>Class word of an accuracy percentile in the current language.</summary>
-    public static string TiankerClass(float xTiankerPersentil)
-    {
-        GameLanguage? lan = TextManager.instance?.language;
-        if (lan == null) return string.Empty;
-        return ClassOf(xTiankerPersentil, lan.chartTiankerClassLow, lan.chartTiankerClassMedium, lan.chartTiankerClassHigh);
-    }
+    public static string TiankerClass(float xTiankerPersentil) => ClassWord(Score.Tianker, xTiankerPersentil);
 
     /// <summary>Class word of a constancy percentile in the current language.</summary>
-    public static string JankerClass(float xJankerPersentil)
-    {
-        GameLanguage? lan = TextManager.instance?.language;
-        if (lan == null) return string.Empty;
-        return ClassOf(xJankerPersentil, lan.chartJankerClassLow, lan.chartJankerClassMedium, lan.chartJankerClassHigh);
-    }
+    public static string JankerClass(float xJankerPersentil) => ClassWord(Score.Janker, xJankerPersentil);
 
     /// <summary>Class word of an endurance percentile in the current language.</summary>
-    public static string HankerClass(float xHankerPersentil)
+    public static string HankerClass(float xHankerPersentil) => ClassWord(Score.Hanker, xHankerPersentil);
+
+    static string ClassWord(Score xScore, float xPersentil)
     {
-        GameLanguage? lan = TextManager.instance?.language;
-        if (lan == null) return string.Empty;
-        return ClassOf(xHankerPersentil, lan.chartHankerClassLow, lan.chartHankerClassMedium, lan.chartHankerClassHigh);
+        var words = classWords?.Invoke(xScore);
+        return words == null ? string.Empty : ClassOf(xPersentil, words.Low, words.Medium, words.High);
     }
 
     // 40 or less is low, from 70 high, medium between.
