@@ -1,0 +1,7 @@
+namespace Kolvika;
+
+public static class ResultSlotsOf
+{
+    /// <summary>The named slots of a stored result, which may be damaged or missing.</summary>
+    public static ResultSlots Slots(this GameResult? xResult) => new(xResult);
+}
