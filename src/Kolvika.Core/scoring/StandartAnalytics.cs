@@ -220,19 +220,10 @@ public sealed class StandartAnalytics
     private void GenerateTianker()
     {
         // 1. Unknown ids use the longest test's norms.
-        int high, medium, low;
-        switch (timeId)
-        {
-            case 0: high = GameScore.tianker1High; medium = GameScore.tianker1Medium; low = GameScore.tianker1Low; break;
-            case 1: high = GameScore.tianker2High; medium = GameScore.tianker2Medium; low = GameScore.tianker2Low; break;
-            case 2: high = GameScore.tianker5High; medium = GameScore.tianker5Medium; low = GameScore.tianker5Low; break;
-            case 3: high = GameScore.tianker125High; medium = GameScore.tianker125Medium; low = GameScore.tianker125Low; break;
-            case 4: high = GameScore.tianker225High; medium = GameScore.tianker225Medium; low = GameScore.tianker225Low; break;
-            default: high = GameScore.tianker60High; medium = GameScore.tianker60Medium; low = GameScore.tianker60Low; break;
-        }
+        var length = TestLengths.Of(timeId);
 
         // 2.
-        tiankerPersen_15s = ScoreMath.Round(GetTiankerScore(totalFalse, low, medium, high));
+        tiankerPersen_15s = ScoreMath.Round(GetTiankerScore(totalFalse, length.tiankerLow, length.tiankerMedium, length.tiankerHigh));
     }
 
     /// <summary>Falling band on the number of wrong answers: none scores 99.</summary>

@@ -89,15 +89,8 @@ public sealed class PageHistory : Behaviour
     }
 
     /// <summary>The short name of a test length, as the filter and the leaderboard's tabs show it.</summary>
-    public static string TimeText(GameLanguage xLanguage, int xTimeId) => xTimeId switch
-    {
-        0 => xLanguage.historyMinute1,
-        1 => xLanguage.historyMinute2,
-        2 => xLanguage.historyMinute5,
-        3 => xLanguage.historyMinute125,
-        4 => xLanguage.historyMinute225,
-        _ => xLanguage.historyMinute60,
-    };
+    public static string TimeText(GameLanguage xLanguage, int xTimeId) =>
+        TextManager.TextOf(xLanguage, TestLengths.Of(xTimeId).Key("historyMinute"));
 
     // ---- listing ----
 

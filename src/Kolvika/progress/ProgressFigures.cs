@@ -27,7 +27,7 @@ public sealed class ProgressFigures
     /// <summary>Days in a row with a test, up to today (or up to yesterday while today has none yet).</summary>
     public int streakDays;
     /// <summary>Per type (0, 1) and time id (0..5), the test with the most correct answers; null where there is none.</summary>
-    public readonly ProgressPoint?[,] bests = new ProgressPoint?[2, 6];
+    public readonly ProgressPoint?[,] bests = new ProgressPoint?[2, TestLengths.All.Count];
 
     public int Count => points.Count;
 
@@ -119,7 +119,7 @@ public sealed class ProgressFigures
         foreach (var p in xAll)
         {
             int type = p.typeId == 0 ? 0 : 1;
-            int time = p.timeId is >= 0 and <= 4 ? p.timeId : 5;
+            int time = TestLengths.Of(p.timeId).timeId;
             if (bests[type, time] is not { } held || p.totalTrue > held.totalTrue) bests[type, time] = p;
         }
     }

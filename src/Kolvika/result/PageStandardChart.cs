@@ -101,15 +101,7 @@ public sealed class PageStandardChart : Behaviour
     public static string TypeAndLength(GameLanguage xLanguage, int xTypeId, int xTimeId, string xBetween = " - ")
     {
         string type = xTypeId == 0 ? xLanguage.chartTypePauli : xLanguage.chartTypeKraepelin;
-        string length = xTimeId switch
-        {
-            0 => xLanguage.chartTimeMinute1,
-            1 => xLanguage.chartTimeMinute2,
-            2 => xLanguage.chartTimeMinute5,
-            3 => xLanguage.chartTimeMinute125,
-            4 => xLanguage.chartTimeMinute225,
-            _ => xLanguage.chartTimeMinute60,
-        };
+        string length = TextManager.TextOf(xLanguage, TestLengths.Of(xTimeId).Key("chartTimeMinute"));
         return type + xBetween + length;
     }
 
@@ -207,17 +199,11 @@ public sealed class PageStandardChart : Behaviour
         resultTime = xResultTime;
         var lan = Lan;
         if (lan == null) return;
-        switch (resultTime)
-        {
-            case 0: txTime.Text = lan.chartTimeSecond15; break;
-            case 1: txTime.Text = lan.chartTimeSecond30; break;
-            case 2: txTime.Text = lan.chartMinute1; break;
-            case 3: txTime.Text = lan.chartMinute2; break;
-            case 4: txTime.Text = lan.chartMinute3; break;
-        }
+        // A choice past the table changes nothing shown.
+        if ((uint)resultTime < (uint)ResultSlices.All.Count) txTime.Text = TextManager.TextOf(lan, ResultSlices.All[resultTime].textKey);
     }
 
-    public void BtTimeAction() => SetTime(resultTime >= 0 && resultTime < 4 ? resultTime + 1 : 0);
+    public void BtTimeAction() => SetTime(ResultSlices.Next(resultTime));
 
     public void SetType(int xResultType)
     {
@@ -229,14 +215,7 @@ public sealed class PageStandardChart : Behaviour
 
     public void BtTypeAction() => SetType(resultType == 0 ? 1 : 0);
 
-    static float SliceLength(int xResultTime) => xResultTime switch
-    {
-        0 => 15f,
-        1 => 30f,
-        2 => 60f,
-        3 => 120f,
-        _ => 180f,
-    };
+    static float SliceLength(int xResultTime) => ResultSlices.Of(xResultTime).seconds;
 
     /// <summary>Rebuilds the view the options ask for.</summary>
     public void Generate()

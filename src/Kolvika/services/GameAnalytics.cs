@@ -36,8 +36,7 @@ public static class GameAnalytics
         var gc = GameControl.instance;
         int type = gc?.PlayType ?? 0;
         int time = gc?.PlayTime ?? 0;
-        string timeText = time switch { 0 => "1", 1 => "2", 2 => "5", 3 => "12.5", 4 => "22.5", _ => "60" };
-        return (type == 0 ? "pauli_" : "kraepelin_") + timeText;
+        return (type == 0 ? "pauli_" : "kraepelin_") + TestLengths.Of(time).minutes;
     }
 
     static string WholeText(float xValue) =>

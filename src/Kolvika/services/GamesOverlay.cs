@@ -109,7 +109,7 @@ public sealed class GamesOverlay : Behaviour
 
     public void SetTab(int xTimeId)
     {
-        activeTab = Math.Clamp(xTimeId, 0, 5);
+        activeTab = Math.Clamp(xTimeId, 0, TestLengths.All.Count - 1);
         var lan = Lan;
         for (int i = 0; i < imTabs.Length; i++)
         {
@@ -118,7 +118,7 @@ public sealed class GamesOverlay : Behaviour
             txTabs[i].Color = chosen ? UiKit.textOnButton : UiKit.text;
             if (lan != null) txTabs[i].Text = PageHistory.TimeText(lan, i);
         }
-        var page = pages?.FirstOrDefault(p => p.board == GPGSIds.byTimeId[activeTab]);
+        var page = pages?.FirstOrDefault(p => p.board == TestLengths.All[activeTab].boardId);
         int shown = page == null ? 0 : Math.Min(page.top.Count, rows.Length);
         for (int i = 0; i < rows.Length; i++)
         {

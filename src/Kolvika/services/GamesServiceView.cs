@@ -73,9 +73,9 @@ public static class GamesServiceView
         UiKit.Icon(close.Node, "Cross", UiKit.icClose, UiKit.text, centre, Vector2.Zero, new Vector2(22, 22));
 
         // Six tabs, one per test length, three by two.
-        xOverlay.txTabs = new Label[6];
-        xOverlay.imTabs = new Image[6];
-        for (int i = 0; i < 6; i++)
+        xOverlay.txTabs = new Label[TestLengths.All.Count];
+        xOverlay.imTabs = new Image[TestLengths.All.Count];
+        for (int i = 0; i < TestLengths.All.Count; i++)
         {
             int tab = i;
             var at = new Vector2(20 + (i % 3) * 148, -84 - (i / 3) * 52);
