@@ -25,11 +25,11 @@ foreach (var engine in engines)
         Console.WriteLine("postgres: skipped, no connection string (--postgres or KOLVIKA_BENCH_POSTGRES); bench/Kolvika.ServerBench/run.sh starts a cluster");
         continue;
     }
-    failures += await LoadRun.RunAsync(engine, options) ? 0 : 1;
+    failures += await (options.Uploads ? UploadRun.RunAsync(engine, options) : LoadRun.RunAsync(engine, options)) ? 0 : 1;
 }
 return failures == 0 ? 0 : 1;
 
-sealed record BenchOptions(string Engine, int Players, int Seconds, string? Postgres, string ServerDll)
+sealed record BenchOptions(string Engine, int Players, int Seconds, string? Postgres, string ServerDll, bool Uploads = false)
 {
     public static BenchOptions Parse(string[] xArgs)
     {
@@ -37,6 +37,7 @@ sealed record BenchOptions(string Engine, int Players, int Seconds, string? Post
         int players = 200, seconds = 60;
         string? postgres = Environment.GetEnvironmentVariable("KOLVIKA_BENCH_POSTGRES");
         string server = Path.Combine(AppContext.BaseDirectory, "Kolvika.Server.dll");
+        bool uploads = false;
         for (int i = 0; i < xArgs.Length; i++)
         {
             string Value() => i + 1 < xArgs.Length ? xArgs[++i] : throw new ArgumentException(xArgs[i] + " needs a value");
@@ -47,11 +48,12 @@ sealed record BenchOptions(string Engine, int Players, int Seconds, string? Post
                 case "--seconds": seconds = int.Parse(Value(), CultureInfo.InvariantCulture); break;
                 case "--postgres": postgres = Value(); break;
                 case "--server": server = Value(); break;
-                default: throw new ArgumentException("unknown option " + xArgs[i] + "; options: --engine sqlite|postgres|both --players N --seconds N --postgres CONNECTION --server DLL");
+                case "--uploads": uploads = true; break;
+                default: throw new ArgumentException("unknown option " + xArgs[i] + "; options: --engine sqlite|postgres|both --players N --seconds N --postgres CONNECTION --server DLL --uploads");
             }
         }
         if (players is < 1 or > 1000 || seconds is < 1 or > 600) throw new ArgumentException("1 to 1000 players for 1 to 600 seconds");
-        return new BenchOptions(engine, players, seconds, string.IsNullOrEmpty(postgres) ? null : postgres, server);
+        return new BenchOptions(engine, players, seconds, string.IsNullOrEmpty(postgres) ? null : postgres, server, uploads);
     }
 }
 
@@ -267,7 +269,7 @@ static class LoadRun
         };
         foreach (var arg in new[] { "exec", xServerDll, "--urls", xUrl, "--data-dir", xFolder,
                      // The bench's players all come from one address and one test: lift the per-minute limits.
-                     "--Kolvika:AccountPerMinute=100000000", "--Kolvika:AddressPerMinute=100000000", "--Kolvika:SignInPerMinute=100000000" })
+                     "--Kolvika:AccountPerMinute=1000000", "--Kolvika:AddressPerMinute=1000000", "--Kolvika:SignInPerMinute=1000000" })
             start.ArgumentList.Add(arg);
         // A connection string may hold a password: never on a command line.
         if (xDb != null) start.Environment["KOLVIKA_DB"] = xDb;

@@ -43,7 +43,9 @@ public static class ServerHost
         builder.Services.AddSingleton<SignInGuard>();
         builder.Services.AddSingleton<LeaderboardStore>();
         builder.Services.AddSingleton<SavedGameStore>();
-        builder.Services.AddSingleton<SaveSlots>();
+        // On SQLite the server is alone on its database; on PostgreSQL the slots are shared with every server on it.
+        builder.Services.AddSingleton<SaveSlots>(s => s.GetRequiredService<Database>().Dialect.IsSqlite
+            ? new MemorySaveSlots(options) : new DatabaseSaveSlots(s.GetRequiredService<Database>(), options));
         builder.Services.AddHostedService<SchemaUpgrade>();
         builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(20));
 
@@ -58,6 +60,7 @@ public static class ServerHost
         });
 
         builder.Services.AddProblemDetails();
+        builder.Services.AddExceptionHandler<DatabaseOutOfReach>();
         builder.Services.AddAuthentication(BearerAuthentication.SchemeName)
             .AddScheme<Microsoft.AspNetCore.Authentication.AuthenticationSchemeOptions, BearerAuthentication>(BearerAuthentication.SchemeName, null);
         builder.Services.AddAuthorization();
@@ -85,7 +88,9 @@ public static class ServerHost
         app.UseAuthorization();
         app.MapHealthChecks("/health", new Microsoft.AspNetCore.Diagnostics.HealthChecks.HealthCheckOptions
         {
-            ResponseWriter = (c, report) => c.Response.WriteAsJsonAsync(new { status = report.Status.ToString() }),
+            ResponseWriter = (c, report) => c.Response.WriteAsJsonAsync<object>(report.Status == HealthStatus.Healthy
+                ? new { status = report.Status.ToString() }
+                : new { status = report.Status.ToString(), detail = "the database cannot be reached" }),
         });
         Api.Map(app, options);
         return app;
@@ -106,6 +111,8 @@ public static class ServerHost
         ("AccountPerMinute", 1, 1_000_000, o => o.AccountPerMinute),
         ("AddressPerMinute", 1, 1_000_000, o => o.AddressPerMinute),
         ("ConcurrentSaves", 1, int.MaxValue, o => o.ConcurrentSaves),
+        ("UploadMinBytesPerSecond", 1, 1 << 30, o => o.UploadMinBytesPerSecond),
+        ("UploadSeconds", 1, 86400, o => o.UploadSeconds),
     ];
 
     static OptionsException OutOfRange(string xName, long xMin, long xMax) =>
@@ -183,8 +190,8 @@ public static class ServerHost
             Window = TimeSpan.FromMinutes(1),
             QueueLimit = 0,
         }));
-        // One saved game in flight per account (its others wait their turn), so that one account stalling its
-        // uploads cannot hold every slot of SaveSlots; the slots themselves bound the memory over all accounts.
+        // One saved-game download in flight per account (its others wait their turn), so that one account cannot
+        // take every slot of SaveSlots; an upload takes a slot only once it has arrived, and one at a time (409).
         xLimits.AddPolicy(Api.SavesLimit, context => RateLimitPartition.GetConcurrencyLimiter(
             context.User.FindFirstValue(ClaimTypes.NameIdentifier) is { } account ? "account " + account : "address " + Address(context),
             _ => new ConcurrencyLimiterOptions { PermitLimit = 1, QueueLimit = 32, QueueProcessingOrder = QueueProcessingOrder.OldestFirst }));

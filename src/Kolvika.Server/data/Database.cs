@@ -51,8 +51,14 @@ public sealed class Database : IAsyncDisposable
 
     public async Task<DbConnection> OpenAsync(CancellationToken xCancel)
     {
-        var connection = await source.OpenConnectionAsync(xCancel);
-        return connection;
+        try
+        {
+            return await source.OpenConnectionAsync(xCancel);
+        }
+        catch (Exception e) when (e is DbException or TimeoutException or IOException)
+        {
+            throw new DatabaseOutOfReachException(e);
+        }
     }
 
     /// <summary>Runs a read on a connection of its own.</summary>
@@ -144,7 +150,7 @@ public sealed class Database : IAsyncDisposable
         {
             return await ReadAsync(async c => await ScalarAsync(c, null, "SELECT 1", xCancel) != null, xCancel);
         }
-        catch (DbException)
+        catch (Exception e) when (e is DbException or DatabaseOutOfReachException)
         {
             return false;
         }
