@@ -96,27 +96,28 @@ public sealed class StandartAnalytics
     public GameResult GetGameResult()
     {
         var result = new GameResult();
-        result.resultInt[3] = timeId;
-        result.resultInt[4] = typeId;
-        result.resultInt[5] = analyticsVersion;
-        result.resultInt[6] = totalTrue;
-        result.resultInt[7] = totalFalse;
-        result.resultInt[8] = totalQuestion;
-        result.resultInt[9] = jankerMax_15s;
-        result.resultInt[10] = jankerMin_15s;
-        result.resultInt[11] = janker_15s;
-        result.resultFloat[3] = testTime;
-        result.resultFloat[6] = accuracy;
-        result.resultFloat[7] = panker_1m;
-        result.resultFloat[8] = panker_15s;
-        result.resultFloat[9] = pankerPersen_15s;
-        result.resultFloat[10] = jankerPersen_15s;
-        result.resultFloat[11] = hanker_15s;
-        result.resultFloat[12] = hankerPersen_15s;
-        result.resultFloat[13] = tiankerPersen_15s;
-        result.resultFloat[14] = hankerLast;
-        result.resultFloat[15] = hankerFirst;
-        result.resultBool[0] = false;
+        var slots = result.Slots();
+        slots.timeId = timeId;
+        slots.typeId = typeId;
+        slots.analyticsVersion = analyticsVersion;
+        slots.totalTrue = totalTrue;
+        slots.totalFalse = totalFalse;
+        slots.totalQuestion = totalQuestion;
+        slots.jankerMax_15s = jankerMax_15s;
+        slots.jankerMin_15s = jankerMin_15s;
+        slots.janker_15s = janker_15s;
+        slots.testTime = testTime;
+        slots.accuracy = accuracy;
+        slots.panker_1m = panker_1m;
+        slots.panker_15s = panker_15s;
+        slots.pankerPersen_15s = pankerPersen_15s;
+        slots.jankerPersen_15s = jankerPersen_15s;
+        slots.hanker_15s = hanker_15s;
+        slots.hankerPersen_15s = hankerPersen_15s;
+        slots.tiankerPersen_15s = tiankerPersen_15s;
+        slots.hankerLast = hankerLast;
+        slots.hankerFirst = hankerFirst;
+        slots.leaderboardSent = false;
         return result;
     }
 
@@ -276,8 +277,8 @@ public sealed class StandartAnalytics
         return words == null ? string.Empty : ClassOf(xPersentil, words.Low, words.Medium, words.High);
     }
 
-    // 40 or less is low, from 70 high, medium between.
-    private static string ClassOf(float xPersentil, string xLow, string xMedium, string xHigh)
+    /// <summary>Of three things, the one of a percentile's class: 40 or less is low, from 70 high, medium between.</summary>
+    public static T ClassOf<T>(float xPersentil, T xLow, T xMedium, T xHigh)
     {
         if (xPersentil <= 40f) return xLow;
         if (xPersentil < 70f) return xMedium;

@@ -108,8 +108,9 @@ public sealed class PageHistory : Behaviour
         {
             var result = gc!.HistoryResult[i];
             if (result == null) continue;
-            int timeId = result.resultInt[3];
-            int typeId = result.resultInt[4];
+            var slots = result.Slots();
+            int timeId = slots.timeId;
+            int typeId = slots.typeId;
             if ((historyTime != -1 && historyTime != timeId) || (historyType != -1 && historyType != typeId)) continue;
             historyRowData[tableIndex] = RowData(tableIndex, i, result, lan);
             tableIndex += 1;
@@ -126,17 +127,16 @@ public sealed class PageHistory : Behaviour
     HistoryRowData RowData(int xOrder, int xHistoryIndex, GameResult xResult, GameLanguage? xLanguage)
     {
         var gc = GameControl.instance!;
-        int timeId = xResult.resultInt[3];
-        int typeId = xResult.resultInt[4];
+        var slots = xResult.Slots();
         return new HistoryRowData(xOrder, xHistoryIndex,
-            xLanguage == null ? "" : PageStandardChart.TypeAndLength(xLanguage, typeId, timeId),
+            xLanguage == null ? "" : PageStandardChart.TypeAndLength(xLanguage, slots.typeId, slots.timeId),
             gc.HistoryTime[xHistoryIndex] ?? "",
-            xResult.resultInt[6].ToString(inv),
-            xResult.resultInt[7].ToString(inv),
-            Percentile(xResult.resultFloat[9]),
-            Percentile(xResult.resultFloat[13]),
-            Percentile(xResult.resultFloat[10]),
-            Percentile(xResult.resultFloat[12]));
+            slots.totalTrue.ToString(inv),
+            slots.totalFalse.ToString(inv),
+            Percentile(slots.pankerPersen_15s),
+            Percentile(slots.tiankerPersen_15s),
+            Percentile(slots.jankerPersen_15s),
+            Percentile(slots.hankerPersen_15s));
     }
 
     // A damaged entry's value that is not a number reads as missing until the result page recomputes it.

@@ -12,7 +12,8 @@ public sealed class ProgressFigures
     public const int averageWindow = 5;
 
     /// <summary>Where each score's percentile sits in a result: speed, accuracy, constancy, endurance.</summary>
-    public static readonly int[] percentileSlots = { 9, 13, 10, 12 };
+    public static readonly int[] percentileSlots =
+        { ResultSlots.At.pankerPersen_15s, ResultSlots.At.tiankerPersen_15s, ResultSlots.At.jankerPersen_15s, ResultSlots.At.hankerPersen_15s };
 
     /// <summary>The filtered tests in the order they were taken, the record's order.</summary>
     public readonly List<ProgressPoint> points = new();
@@ -60,18 +61,19 @@ public sealed class ProgressFigures
             var stored = xGameControl.HistoryResult[i];
             if (stored == null) continue;
             // As the result page and the export show it: an older scoring version is recomputed, here only in memory.
-            var result = stored.resultInt[5] < xGameControl.analyticsVersion && xGameControl.HistoryData[i] != null
+            var result = stored.Slots().analyticsVersion < xGameControl.analyticsVersion && xGameControl.HistoryData[i] != null
                 ? GameControl.Recompute(xGameControl.HistoryData[i], stored, xGameControl.analyticsVersion)
                 : stored;
             DateTime? date = TryParseTime(xGameControl.HistoryTime[i], out var parsed) ? parsed : null;
+            var slots = result.Slots();
             var percentiles = new float[scoreCount];
             // A damaged entry may hold values that are not numbers: they count as missing (NaN), as in the export.
             for (int s = 0; s < scoreCount; s++)
             {
-                float v = result.resultFloat[percentileSlots[s]];
+                float v = slots.Float(percentileSlots[s]);
                 percentiles[s] = float.IsFinite(v) ? v : float.NaN;
             }
-            list.Add(new ProgressPoint(i, result.resultInt[4], result.resultInt[3], date, percentiles, result.resultInt[6], result.resultFloat[3]));
+            list.Add(new ProgressPoint(i, slots.typeId, slots.timeId, date, percentiles, slots.totalTrue, slots.testTime));
         }
         return list;
     }

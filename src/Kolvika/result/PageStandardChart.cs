@@ -84,7 +84,7 @@ public sealed class PageStandardChart : Behaviour
         ClearPanel();
         historyDataIndex = xHistoryDataIndex;
         var gc = GameControl.instance;
-        if (gc != null && HasEntry && HistoryResult.resultInt[5] < gc.analyticsVersion) gc.UpdateGameResult(historyDataIndex);
+        if (gc != null && HasEntry && HistoryResult.Slots().analyticsVersion < gc.analyticsVersion) gc.UpdateGameResult(historyDataIndex);
 
         SetTime(0);
         SetType(0);
@@ -92,7 +92,7 @@ public sealed class PageStandardChart : Behaviour
 
         var lan = Lan;
         var result = HistoryResult;
-        headerResult.Text = HasEntry && lan != null ? TypeAndLength(lan, result.resultInt[4], result.resultInt[3]) + " | " + HistoryTime : "";
+        headerResult.Text = HasEntry && lan != null ? TypeAndLength(lan, result.Slots().typeId, result.Slots().timeId) + " | " + HistoryTime : "";
         txProChart.Text = lan?.historyDetail ?? "";
         txShare.Text = lan?.chartHighScoreShare ?? "";
     }
@@ -268,7 +268,7 @@ public sealed class PageStandardChart : Behaviour
     public string GetTime(float xChartTime, int xIndex, bool xInclude) => ProChartText.GetTime(xChartTime, xIndex, xInclude);
 
     /// <summary>The test's length in seconds: no slice ends after it.</summary>
-    float TestTime => HistoryResult.resultFloat is { Length: > 3 } f ? f[3] : 0f;
+    float TestTime => HistoryResult.Slots().testTime;
 
     // ---- chart ----
 
@@ -317,11 +317,11 @@ public sealed class PageStandardChart : Behaviour
             foreach (var chip in new[] { resultSpeedChip, resultAccuracyChip, resultConsistencyChip, resultEnduranceChip }) chip.Color = UiKit.grey;
             return;
         }
-        var result = HistoryResult;
-        float panker = result.resultFloat[9];
-        float tianker = result.resultFloat[13];
-        float janker = result.resultFloat[10];
-        float hanker = result.resultFloat[12];
+        var result = HistoryResult.Slots();
+        float panker = result.pankerPersen_15s;
+        float tianker = result.tiankerPersen_15s;
+        float janker = result.jankerPersen_15s;
+        float hanker = result.hankerPersen_15s;
         resultSpeed.Text = panker.ToString(inv);
         resultAccuracy.Text = tianker.ToString(inv);
         resultConsistency.Text = janker.ToString(inv);
@@ -334,13 +334,13 @@ public sealed class PageStandardChart : Behaviour
         resultAccuracyChip.Color = ClassColor(tianker);
         resultConsistencyChip.Color = ClassColor(janker);
         resultEnduranceChip.Color = ClassColor(hanker);
-        resultTotalTrue.Text = result.resultInt[6].ToString(inv);
-        resultTotalFalse.Text = result.resultInt[7].ToString(inv);
+        resultTotalTrue.Text = result.totalTrue.ToString(inv);
+        resultTotalFalse.Text = result.totalFalse.ToString(inv);
     }
 
-    // The same bounds as the class words: 40 or less low, from 70 high.
+    // The same bounds as the class words.
     static Color ClassColor(float xPercentile) =>
-        xPercentile <= 40f ? UiKit.classLow : xPercentile < 70f ? UiKit.classMedium : UiKit.classHigh;
+        StandartAnalytics.ClassOf(xPercentile, UiKit.classLow, UiKit.classMedium, UiKit.classHigh);
 
     // ---- table ----
 

@@ -18,7 +18,7 @@ public sealed class PanelHighScore : PopupPanel
         {
             panelContent.Text = TextManager.TextOf(lan, TestLengths.Of(result.Slots().timeId).Key("chartHighScoreContent"));
         }
-        scoreValue.Text = result.resultInt[6].ToString(CultureInfo.InvariantCulture);
+        scoreValue.Text = result.Slots().totalTrue.ToString(CultureInfo.InvariantCulture);
         base.Show();
     }
 

@@ -367,7 +367,7 @@ public sealed class GameControl : Behaviour
         int last = results.Count - 1;
         if (last < 1) return true;
         for (int i = 0; i < last; i++)
-            if (results[i].resultInt[3] == results[last].resultInt[3] && results[i].resultInt[6] >= results[last].resultInt[6])
+            if (results[i].Slots().timeId == results[last].Slots().timeId && results[i].Slots().totalTrue >= results[last].Slots().totalTrue)
                 return false;
         return true;
     }
@@ -402,7 +402,7 @@ public sealed class GameControl : Behaviour
 
     /// <summary>A new result for stored answers with a given scoring version and the stored type, time and length.</summary>
     public static GameResult Recompute(List<AnsweredQuestion> xAnswers, GameResult xStored, int xAnalyticsVersion) =>
-        new StandartAnalytics(xAnswers, xAnalyticsVersion, xStored.resultInt[4], xStored.resultInt[3], xStored.resultFloat[3]).GetGameResult();
+        new StandartAnalytics(xAnswers, xAnalyticsVersion, xStored.Slots().typeId, xStored.Slots().timeId, xStored.Slots().testTime).GetGameResult();
 
     // ---- option slots ----
 
