@@ -47,36 +47,14 @@ public sealed class StandartAnalytics
         timeId = xTestTimeId;
         testTime = xTestTime;
 
-        // 1. Own copy of the answers; one open slice to begin with.
+        // 1. Own copy of the answers.
         resultData = new List<AnsweredQuestion>(xResultData);
-        trueListSecond15.Add(0);
-        falseListSecond15.Add(0);
-        int s = 0;
-        float boundary = SliceLength;
 
-        // 2. One new slice at most per answer, even after a long pause.
-        foreach (AnsweredQuestion answer in resultData)
-        {
-            // A damaged history entry may hold a null answer; it counts as no answer.
-            if (answer == null) continue;
-            if (answer.time > boundary)
-            {
-                trueListSecond15.Add(0);
-                falseListSecond15.Add(0);
-                s += 1;
-                boundary += SliceLength;
-            }
-            if (answer.isTrue)
-            {
-                trueListSecond15[s] += 1;
-                totalTrue += 1;
-            }
-            else
-            {
-                falseListSecond15[s] += 1;
-                totalFalse += 1;
-            }
-        }
+        // 2. One new slice at most per answer, even after a long pause; a damaged history entry's
+        // null answer counts as no answer.
+        AnswerSlices.Count(resultData, SliceLength, trueListSecond15, falseListSecond15);
+        foreach (int count in trueListSecond15) totalTrue += count;
+        foreach (int count in falseListSecond15) totalFalse += count;
 
         // 3.
         totalQuestion = totalTrue + totalFalse;

@@ -245,23 +245,9 @@ public sealed class PageStandardChart : Behaviour
     /// </summary>
     void SliceAnswers(float xSliceLength)
     {
-        totalTrue = new List<int> { 0 };
-        totalFalse = new List<int> { 0 };
-        int slice = 0;
-        float sliceEnd = xSliceLength;
-        foreach (var answer in HistoryData)
-        {
-            if (answer == null) continue;
-            if (answer.time > sliceEnd)
-            {
-                totalTrue.Add(0);
-                totalFalse.Add(0);
-                slice += 1;
-                sliceEnd += xSliceLength;
-            }
-            if (answer.isTrue) totalTrue[slice] += 1;
-            else totalFalse[slice] += 1;
-        }
+        totalTrue = new List<int>();
+        totalFalse = new List<int>();
+        AnswerSlices.Count(HistoryData, xSliceLength, totalTrue, totalFalse);
     }
 
     /// <summary>A slice boundary as minutes and seconds, "00:15"; an exclusive end is one second earlier.</summary>
