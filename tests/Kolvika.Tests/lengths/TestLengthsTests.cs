@@ -52,6 +52,7 @@ public class TestLengthsTests
         Assert.Equal(new[] { 15f, 30f, 60f, 120f, 180f }, ResultSlices.All.Select(s => s.seconds));
         Assert.Equal(new[] { 1, 2, 3, 4, 0, 0, 0 }, new[] { 0, 1, 2, 3, 4, 5, -1 }.Select(ResultSlices.Next));
         Assert.Equal(180f, ResultSlices.Of(-1).seconds);
+        Assert.Equal(180f, ResultSlices.Of(5).seconds);
         foreach (var slice in ResultSlices.All) Assert.NotEmpty(TextManager.TextOf(new LanEnglish(), slice.textKey));
     }
 }
