@@ -224,7 +224,8 @@ static class UploadRun
             listener.Stop();
             var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
             foreach (var arg in new[] { "exec", xOptions.ServerDll, "--urls", url.ToString(), "--data-dir", folder, "--Logging:LogLevel:Default=Warning",
-                         "--Kolvika:AccountPerMinute=1000000", "--Kolvika:AddressPerMinute=1000000", "--Kolvika:SignInPerMinute=1000000" })
+                         "--Kolvika:AccountPerMinute=1000000", "--Kolvika:AddressPerMinute=1000000", "--Kolvika:SignInPerMinute=1000000",
+                         "--Kolvika:NewAccountsPerHour=1000000" })
                 start.ArgumentList.Add(arg);
             if (db != null) start.Environment["KOLVIKA_DB"] = db;
             var process = Process.Start(start)!;

@@ -35,11 +35,15 @@ public static class ServerHost
             },
         });
 
+        // Without ICU two spellings of one name would be two accounts that look the same on the boards.
+        if (!AccountRules.NormalisesUnicode())
+            throw new OptionsException("this runtime does not normalise Unicode (invariant globalization, or no ICU library): install libicu and unset DOTNET_SYSTEM_GLOBALIZATION_INVARIANT");
         var options = ReadOptions(builder.Configuration);
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton(TimeProvider.System);
         builder.Services.AddSingleton(_ => OpenDatabase(options));
         builder.Services.AddSingleton<AccountStore>();
+        builder.Services.AddSingleton(s => RateCounters.For(s.GetRequiredService<Database>(), s.GetRequiredService<TimeProvider>()));
         builder.Services.AddSingleton<SignInGuard>();
         builder.Services.AddSingleton<LeaderboardStore>();
         builder.Services.AddSingleton<SavedGameStore>();
@@ -84,6 +88,7 @@ public static class ServerHost
         app.UseStatusCodePages();
         app.UseRouting();
         app.UseAuthentication();
+        app.UseMiddleware<RequestLimits>();
         app.UseRateLimiter();
         app.UseAuthorization();
         app.MapHealthChecks("/health", new Microsoft.AspNetCore.Diagnostics.HealthChecks.HealthCheckOptions
@@ -108,6 +113,7 @@ public static class ServerHost
         ("TokenDays", 1, 36500, o => o.TokenDays),
         ("SignInPerMinute", 1, 1_000_000, o => o.SignInPerMinute),
         ("WrongPasswordsPerMinute", 1, 1_000_000, o => o.WrongPasswordsPerMinute),
+        ("NewAccountsPerHour", 1, 1_000_000, o => o.NewAccountsPerHour),
         ("AccountPerMinute", 1, 1_000_000, o => o.AccountPerMinute),
         ("AddressPerMinute", 1, 1_000_000, o => o.AddressPerMinute),
         ("ConcurrentSaves", 1, int.MaxValue, o => o.ConcurrentSaves),
@@ -175,21 +181,7 @@ public static class ServerHost
             await Results.Problem("too many requests: wait a little and try again", statusCode: StatusCodes.Status429TooManyRequests)
                 .ExecuteAsync(context.HttpContext);
         };
-        // Signed-in requests count against the account, wherever they come from; others against the address.
-        xLimits.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(context =>
-        {
-            var account = context.User.FindFirstValue(ClaimTypes.NameIdentifier);
-            return account != null
-                ? RateLimitPartition.GetTokenBucketLimiter("account " + account, _ => PerMinute(xOptions.AccountPerMinute))
-                : RateLimitPartition.GetTokenBucketLimiter("address " + Address(context), _ => PerMinute(xOptions.AddressPerMinute));
-        });
-        // Guessing passwords is slow: few sign-ins and registrations per address.
-        xLimits.AddPolicy(Api.SignInLimit, context => RateLimitPartition.GetFixedWindowLimiter(Address(context), _ => new FixedWindowRateLimiterOptions
-        {
-            PermitLimit = xOptions.SignInPerMinute,
-            Window = TimeSpan.FromMinutes(1),
-            QueueLimit = 0,
-        }));
+        // The per-minute budgets of accounts, addresses and sign-ins are RequestLimits', counted where every process sees them.
         // One saved-game download in flight per account (its others wait their turn), so that one account cannot
         // take every slot of SaveSlots; an upload takes a slot only once it has arrived, and one at a time (409).
         xLimits.AddPolicy(Api.SavesLimit, context => RateLimitPartition.GetConcurrencyLimiter(
@@ -197,20 +189,11 @@ public static class ServerHost
             _ => new ConcurrencyLimiterOptions { PermitLimit = 1, QueueLimit = 32, QueueProcessingOrder = QueueProcessingOrder.OldestFirst }));
     }
 
-    static TokenBucketRateLimiterOptions PerMinute(int xPerMinute) => new()
-    {
-        TokenLimit = xPerMinute,
-        TokensPerPeriod = 1,
-        ReplenishmentPeriod = TimeSpan.FromMinutes(1) / xPerMinute,
-        QueueLimit = 0,
-        AutoReplenishment = true,
-    };
-
     /// <summary>
     /// The budget a request from this address counts against: the address itself for IPv4, its /64 network
     /// for IPv6, since one home or one machine is handed a whole /64 and could otherwise change address at will.
     /// </summary>
-    static string Address(HttpContext xContext)
+    internal static string Address(HttpContext xContext)
     {
         var address = xContext.Connection.RemoteIpAddress;
         if (address == null) return "unknown";

@@ -27,6 +27,9 @@ public sealed class ServerOptions
     /// <summary>Wrong passwords one account name may be sent in a minute, from all addresses together.</summary>
     public int WrongPasswordsPerMinute { get; set; } = 10;
 
+    /// <summary>Accounts one address may create in an hour.</summary>
+    public int NewAccountsPerHour { get; set; } = 5;
+
     /// <summary>Requests a signed-in account may make in a minute.</summary>
     public int AccountPerMinute { get; set; } = 300;
 

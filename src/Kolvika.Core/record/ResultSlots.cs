@@ -11,7 +11,7 @@ public readonly struct ResultSlots(GameResult? xResult)
     public static class At
     {
         public const int timeId = 3, typeId = 4, analyticsVersion = 5, totalTrue = 6, totalFalse = 7,
-            totalQuestion = 8, jankerMax_15s = 9, jankerMin_15s = 10, janker_15s = 11;
+            totalQuestion = 8, jankerMax_15s = 9, jankerMin_15s = 10, janker_15s = 11, mode = 23;
         public const int testTime = 3, accuracy = 6, panker_1m = 7, panker_15s = 8, pankerPersen_15s = 9,
             jankerPersen_15s = 10, hanker_15s = 11, hankerPersen_15s = 12, tiankerPersen_15s = 13,
             hankerLast = 14, hankerFirst = 15;
@@ -23,7 +23,7 @@ public readonly struct ResultSlots(GameResult? xResult)
     /// <summary>One named slot: its name, its array and its place there.</summary>
     public readonly record struct Slot(string name, Kind kind, int index);
 
-    /// <summary>Every named slot, in the order the export writes them.</summary>
+    /// <summary>The slots the export writes as they are, in its order (it writes the mode as a word of its own).</summary>
     public static readonly IReadOnlyList<Slot> all =
     [
         new(nameof(At.timeId), Kind.Int, At.timeId), new(nameof(At.typeId), Kind.Int, At.typeId),
@@ -49,6 +49,8 @@ public readonly struct ResultSlots(GameResult? xResult)
     public int jankerMax_15s { get => Int(At.jankerMax_15s); set => SetInt(At.jankerMax_15s, value); }
     public int jankerMin_15s { get => Int(At.jankerMin_15s); set => SetInt(At.jankerMin_15s, value); }
     public int janker_15s { get => Int(At.janker_15s); set => SetInt(At.janker_15s, value); }
+    /// <summary>How the test was taken: 0 the column (what an empty slot reads as), 1 the sheet.</summary>
+    public int mode { get => Int(At.mode); set => SetInt(At.mode, value); }
 
     public float testTime { get => Float(At.testTime); set => SetFloat(At.testTime, value); }
     public float accuracy { get => Float(At.accuracy); set => SetFloat(At.accuracy, value); }

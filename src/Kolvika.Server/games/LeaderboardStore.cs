@@ -5,6 +5,26 @@ namespace Kolvika.Server;
 /// <summary>Every accepted submission, once per test, and each player's best on each board.</summary>
 public sealed class LeaderboardStore(Database xDatabase, TimeProvider xClock)
 {
+    // The top and the counts per score of each board, as of a version of the board: read again only
+    // once a best has changed, on this server or any other on the database.
+    readonly System.Collections.Concurrent.ConcurrentDictionary<(string board, int top), Snapshot> snapshots = new();
+
+    /// <summary>A board's top and its players per score, highest score first, as of one version of its bests.</summary>
+    sealed record Snapshot(long Version, IReadOnlyList<Entry> Top, (int score, long players)[] Counts)
+    {
+        /// <summary>The rank of a score: one more than the players with a higher score.</summary>
+        public int RankOf(int xScore)
+        {
+            long above = 0;
+            foreach (var (score, players) in Counts)
+            {
+                if (score <= xScore) break;
+                above += players;
+            }
+            return (int)above + 1;
+        }
+    }
+
     public enum SubmitOutcome { Counted, Repeated, TestIdReused }
 
     public sealed record Entry(int Rank, string Name, int Score, long AchievedAt);
@@ -31,49 +51,122 @@ public sealed class LeaderboardStore(Database xDatabase, TimeProvider xClock)
                 await reader.ReadAsync(xCancel);
                 return reader.GetString(0) == xBoard.Id && reader.GetInt32(1) == xScore ? SubmitOutcome.Repeated : SubmitOutcome.TestIdReused;
             }
-            // The best stays with the earlier of two equal scores: it was reached first.
-            await ExecuteAsync(c, t,
-                "INSERT INTO best_scores (board, account_id, score, achieved_at) VALUES (@board, @account, @score, @now) " +
-                "ON CONFLICT (board, account_id) DO UPDATE SET score = excluded.score, achieved_at = excluded.achieved_at " +
-                "WHERE excluded.score > best_scores.score", xCancel,
-                ("@board", xBoard.Id), ("@account", xAccount.Id), ("@score", xScore), ("@now", now));
+            await KeepBestAsync(c, t, xBoard.Id, xAccount.Id, xScore, now, xCancel);
             return SubmitOutcome.Counted;
         }, xCancel);
 
     /// <summary>
-    /// The best players of a board, ranked so that equal scores share a rank (1, 2, 2, 4), and the
-    /// caller's own best and rank.
+    /// Raises the player's best when the score beats it, and moves the player in the board's count of
+    /// players per score and count of players, in the same transaction. The best's row is locked first, so
+    /// two submissions of one player wait for each other; the counts are then taken in rising score order,
+    /// the same in every transaction, so that none waits on another in a circle.
     /// </summary>
-    public Task<Standing> StandingAsync(Boards.Board xBoard, int xTop, long xAccountId, CancellationToken xCancel) =>
-        xDatabase.ReadAsync(async c =>
+    async Task KeepBestAsync(System.Data.Common.DbConnection xConnection, System.Data.Common.DbTransaction xTransaction, string xBoard, long xAccount, int xScore, long xNow, CancellationToken xCancel)
+    {
+        var lockRow = xDatabase.Dialect.IsSqlite ? "" : " FOR UPDATE";
+        while (true)
         {
-            var top = new List<Entry>();
-            await using (var command = Command(c, null,
-                "SELECT b.account_id, a.name, b.score, b.achieved_at FROM best_scores b JOIN accounts a ON a.id = b.account_id " +
-                "WHERE b.board = @board ORDER BY b.score DESC, b.achieved_at, b.account_id LIMIT @top",
-                ("@board", xBoard.Id), ("@top", xTop)))
-            await using (var reader = await command.ExecuteReaderAsync(xCancel))
+            var old = await ScalarAsync(xConnection, xTransaction, "SELECT score FROM best_scores WHERE board = @board AND account_id = @account" + lockRow, xCancel,
+                ("@board", xBoard), ("@account", xAccount));
+            if (old == null)
             {
-                while (await reader.ReadAsync(xCancel))
-                {
-                    int score = reader.GetInt32(2);
-                    int rank = top.Count > 0 && top[^1].Score == score ? top[^1].Rank : top.Count + 1;
-                    top.Add(new Entry(rank, reader.GetString(1), score, reader.GetInt64(3)));
-                }
+                int inserted = await ExecuteAsync(xConnection, xTransaction,
+                    "INSERT INTO best_scores (board, account_id, score, achieved_at) VALUES (@board, @account, @score, @now) ON CONFLICT (board, account_id) DO NOTHING", xCancel,
+                    ("@board", xBoard), ("@account", xAccount), ("@score", xScore), ("@now", xNow));
+                // Another submission of this player made the row first: read it again, now that it is there.
+                if (inserted == 0) continue;
+                await CountAsync(xConnection, xTransaction, xBoard, xScore, 1, xCancel);
+                await ExecuteAsync(xConnection, xTransaction,
+                    "INSERT INTO board_players (board, players, version) VALUES (@board, 1, 1) " +
+                    "ON CONFLICT (board) DO UPDATE SET players = board_players.players + 1, version = board_players.version + 1", xCancel,
+                    ("@board", xBoard));
+                return;
             }
-            Entry? own = null;
-            await using (var command = Command(c, null,
-                "SELECT b.score, b.achieved_at, a.name, (SELECT COUNT(*) FROM best_scores h WHERE h.board = b.board AND h.score > b.score) " +
-                "FROM best_scores b JOIN accounts a ON a.id = b.account_id WHERE b.board = @board AND b.account_id = @account",
-                ("@board", xBoard.Id), ("@account", xAccountId)))
-            await using (var reader = await command.ExecuteReaderAsync(xCancel))
-            {
-                if (await reader.ReadAsync(xCancel))
-                    own = new Entry((int)reader.GetInt64(3) + 1, reader.GetString(2), reader.GetInt32(0), reader.GetInt64(1));
-            }
-            var players = Convert.ToInt32(await ScalarAsync(c, null, "SELECT COUNT(*) FROM best_scores WHERE board = @board", xCancel, ("@board", xBoard.Id)));
-            return new Standing(top, own, players);
+            int best = Convert.ToInt32(old, System.Globalization.CultureInfo.InvariantCulture);
+            // The best stays with the earlier of two equal scores: it was reached first.
+            if (xScore <= best) return;
+            await ExecuteAsync(xConnection, xTransaction,
+                "UPDATE best_scores SET score = @score, achieved_at = @now WHERE board = @board AND account_id = @account", xCancel,
+                ("@board", xBoard), ("@account", xAccount), ("@score", xScore), ("@now", xNow));
+            await CountAsync(xConnection, xTransaction, xBoard, best, -1, xCancel);
+            await CountAsync(xConnection, xTransaction, xBoard, xScore, 1, xCancel);
+            await ExecuteAsync(xConnection, xTransaction, "UPDATE board_players SET version = version + 1 WHERE board = @board", xCancel, ("@board", xBoard));
+            return;
+        }
+    }
+
+    static Task<int> CountAsync(System.Data.Common.DbConnection xConnection, System.Data.Common.DbTransaction xTransaction, string xBoard, int xScore, int xChange, CancellationToken xCancel) =>
+        ExecuteAsync(xConnection, xTransaction,
+            "INSERT INTO score_counts (board, score, players) VALUES (@board, @score, @change) " +
+            "ON CONFLICT (board, score) DO UPDATE SET players = score_counts.players + excluded.players", xCancel,
+            ("@board", xBoard), ("@score", xScore), ("@change", (long)xChange));
+
+    /// <summary>
+    /// The best players of a board, ranked so that equal scores share a rank (1, 2, 2, 4), the caller's own
+    /// best and rank, and the number of players. Usually one round trip of two reads by key (the caller's
+    /// best, the board's count and version); the top and the counts per score (a few thousand rows at most,
+    /// however many players) are read again only when the board's version has moved since they were kept.
+    /// </summary>
+    public async Task<Standing> StandingAsync(Boards.Board xBoard, int xTop, long xAccountId, CancellationToken xCancel)
+    {
+        var (version, players, ownBest) = await xDatabase.ReadAsync(async c =>
+        {
+            await using var command = Command(c, null,
+                "SELECT players, version FROM board_players WHERE board = @board; " +
+                "SELECT b.score, b.achieved_at, a.name FROM best_scores b JOIN accounts a ON a.id = b.account_id WHERE b.board = @board AND b.account_id = @account",
+                ("@board", xBoard.Id), ("@account", xAccountId));
+            await using var reader = await command.ExecuteReaderAsync(xCancel);
+            long version = -1, players = 0;
+            if (await reader.ReadAsync(xCancel)) (players, version) = (reader.GetInt64(0), reader.GetInt64(1));
+            await reader.NextResultAsync(xCancel);
+            (int score, long at, string name)? own = await reader.ReadAsync(xCancel) ? (reader.GetInt32(0), reader.GetInt64(1), reader.GetString(2)) : null;
+            return (version, players, own);
         }, xCancel);
+        if (!snapshots.TryGetValue((xBoard.Id, xTop), out var snapshot) || snapshot.Version != version)
+            snapshot = await ReadSnapshotAsync(xBoard, xTop, xCancel);
+        var own = ownBest is { } o ? new Entry(snapshot.RankOf(o.score), o.name, o.score, o.at) : null;
+        return new Standing(snapshot.Top, own, (int)players);
+    }
+
+    /// <summary>
+    /// The board's top and counts per score, between two reads of its version: kept only when the two agree,
+    /// so that no change to its bests fell between the statements (each of which may see its own moment).
+    /// A board that moved while it was read is not kept: this request ranks against what it read.
+    /// </summary>
+    async Task<Snapshot> ReadSnapshotAsync(Boards.Board xBoard, int xTop, CancellationToken xCancel)
+    {
+        var (snapshot, settled) = await xDatabase.ReadAsync(async c =>
+        {
+            const string version = "SELECT COALESCE((SELECT version FROM board_players WHERE board = @board), -1)";
+            await using var command = Command(c, null,
+                version + "; " +
+                "SELECT b.account_id, a.name, b.score, b.achieved_at FROM best_scores b JOIN accounts a ON a.id = b.account_id " +
+                "WHERE b.board = @board ORDER BY b.score DESC, b.achieved_at, b.account_id LIMIT @top; " +
+                "SELECT score, players FROM score_counts WHERE board = @board AND players > 0 ORDER BY score DESC; " +
+                version,
+                ("@board", xBoard.Id), ("@top", xTop));
+            await using var reader = await command.ExecuteReaderAsync(xCancel);
+            await reader.ReadAsync(xCancel);
+            long before = Convert.ToInt64(reader.GetValue(0), System.Globalization.CultureInfo.InvariantCulture);
+            await reader.NextResultAsync(xCancel);
+            var top = new List<Entry>();
+            while (await reader.ReadAsync(xCancel))
+            {
+                int score = reader.GetInt32(2);
+                int rank = top.Count > 0 && top[^1].Score == score ? top[^1].Rank : top.Count + 1;
+                top.Add(new Entry(rank, reader.GetString(1), score, reader.GetInt64(3)));
+            }
+            await reader.NextResultAsync(xCancel);
+            var counts = new List<(int, long)>();
+            while (await reader.ReadAsync(xCancel)) counts.Add((reader.GetInt32(0), reader.GetInt64(1)));
+            await reader.NextResultAsync(xCancel);
+            await reader.ReadAsync(xCancel);
+            long after = Convert.ToInt64(reader.GetValue(0), System.Globalization.CultureInfo.InvariantCulture);
+            return (new Snapshot(before, top, [.. counts]), before == after);
+        }, xCancel);
+        if (settled) snapshots[(xBoard.Id, xTop)] = snapshot;
+        return snapshot;
+    }
 
     /// <summary>What a submission's test id may be: short, and plain enough to show in a log.</summary>
     public static bool IsTestId(string? xTestId)

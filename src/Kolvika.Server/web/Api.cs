@@ -5,7 +5,6 @@ namespace Kolvika.Server;
 /// <summary>The HTTP interface, version 1: accounts and sign-in, leaderboards, saved games.</summary>
 public static class Api
 {
-    public const string SignInLimit = "sign-in";
     public const string SavesLimit = "saves";
 
     public sealed record Credentials(string? Name, string? Password);
@@ -17,8 +16,8 @@ public static class Api
         var v1 = xApp.MapGroup("/v1");
         var signedIn = v1.MapGroup("").RequireAuthorization();
 
-        v1.MapPost("/accounts", (HttpContext c, AccountStore accounts) => Register(c, accounts, xOptions)).RequireRateLimiting(SignInLimit);
-        v1.MapPost("/sessions", (HttpContext c, AccountStore accounts, SignInGuard guard) => SignIn(c, accounts, guard, xOptions)).RequireRateLimiting(SignInLimit);
+        v1.MapPost("/accounts", (HttpContext c, AccountStore accounts, RateCounters counters) => Register(c, accounts, counters, xOptions)).WithMetadata(RequestLimits.SignIn);
+        v1.MapPost("/sessions", (HttpContext c, AccountStore accounts, SignInGuard guard) => SignIn(c, accounts, guard, xOptions)).WithMetadata(RequestLimits.SignIn);
         signedIn.MapDelete("/sessions/current", async (HttpContext c, AccountStore accounts) =>
         {
             await accounts.SignOutAsync(BearerAuthentication.TokenOf(c), c.RequestAborted);
@@ -41,13 +40,17 @@ public static class Api
             WriteSave(c, name, baseVersion, description, saves, slots, xOptions));
     }
 
-    static async Task<IResult> Register(HttpContext xContext, AccountStore xAccounts, ServerOptions xOptions)
+    static async Task<IResult> Register(HttpContext xContext, AccountStore xAccounts, RateCounters xCounters, ServerOptions xOptions)
     {
         var (credentials, error) = await Bodies.ReadJsonAsync<Credentials>(xContext, xOptions.MaxJsonBytes);
         if (error != null) return error;
         var (name, nameError) = AccountRules.CheckName(credentials!.Name);
         if (nameError != null) return Problems.Bad(nameError);
         if (AccountRules.CheckPassword(credentials.Password) is { } passwordError) return Problems.Bad(passwordError);
+        // Each account is a new budget of its own: one address makes few of them.
+        if (await RequestLimits.ChargeAsync(xContext, xCounters, "new-account " + ServerHost.Address(xContext), xOptions.NewAccountsPerHour,
+                TimeSpan.FromHours(1), "too many new accounts from this address: wait a while and try again") is { } refused)
+            return refused;
         var outcome = await xAccounts.RegisterAsync(name!, credentials.Password!, xContext.RequestAborted);
         return outcome == AccountStore.RegisterOutcome.NameTaken
             ? Problems.Conflict($"the name {name} is taken")
@@ -63,17 +66,15 @@ public static class Api
         if (credentials.Name.Length > 4 * AccountRules.MaxNameLength || credentials.Password.Length > AccountRules.MaxPasswordLength)
             return Problems.Unauthorized("wrong name or password");
         var name = credentials.Name.Normalize().Trim();
-        if (xGuard.Wait(name) is { } wait)
+        var (charge, wait) = await xGuard.TryAsync(name, xContext.RequestAborted);
+        if (wait is { } time)
         {
-            xContext.Response.Headers.RetryAfter = Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds)).ToString(CultureInfo.InvariantCulture);
+            xContext.Response.Headers.RetryAfter = Math.Max(1, (int)Math.Ceiling(time.TotalSeconds)).ToString(CultureInfo.InvariantCulture);
             return Problems.TooMany("too many wrong passwords for this name: wait a little and try again");
         }
         var signedIn = await xAccounts.SignInAsync(name, credentials.Password, xContext.RequestAborted);
-        if (signedIn is not var (token, account))
-        {
-            xGuard.Failed(name);
-            return Problems.Unauthorized("wrong name or password");
-        }
+        if (signedIn is not var (token, account)) return Problems.Unauthorized("wrong name or password");
+        await xGuard.SucceededAsync(charge, CancellationToken.None);
         return Results.Ok(new { token, name = account.Name });
     }
 

@@ -47,7 +47,8 @@ public sealed class PageHistory : Behaviour
 
     public void BtAllTypeAction()
     {
-        historyType = historyType switch { -1 => 0, 0 => 1, _ => -1 };
+        // With sheet tests in the record, the filter also shows one mode: the column tests, then the sheet tests.
+        historyType = historyType switch { -1 => 0, 0 => 1, 1 when AnySheetTest() => modeColumn, modeColumn => modeSheet, _ => -1 };
         SetBtAllType();
     }
 
@@ -69,6 +70,20 @@ public sealed class PageHistory : Behaviour
         SetBtAllTime();
     }
 
+    /// <summary>Type filter values past the two types: every column test, every sheet test.</summary>
+    public const int modeColumn = 2, modeSheet = 3;
+
+    static bool AnySheetTest() => GameControl.instance?.HistoryResult.Exists(SheetRecord.IsSheet) == true;
+
+    /// <summary>Whether a test passes the type filter: a type, a mode, or all.</summary>
+    bool TypePasses(GameResult xResult) => historyType switch
+    {
+        -1 => true,
+        modeColumn => !SheetRecord.IsSheet(xResult),
+        modeSheet => SheetRecord.IsSheet(xResult),
+        _ => historyType == xResult.Slots().typeId,
+    };
+
     public void SetBtAllType()
     {
         var lan = Lan;
@@ -77,6 +92,8 @@ public sealed class PageHistory : Behaviour
         {
             -1 => lan.historyTypeAll,
             0 => lan.historyPauli,
+            modeColumn => lan.prepModeColumn,
+            modeSheet => lan.prepModeSheet,
             _ => lan.historyKraepelin,
         };
     }
@@ -108,10 +125,8 @@ public sealed class PageHistory : Behaviour
         {
             var result = gc!.HistoryResult[i];
             if (result == null) continue;
-            var slots = result.Slots();
-            int timeId = slots.timeId;
-            int typeId = slots.typeId;
-            if ((historyTime != -1 && historyTime != timeId) || (historyType != -1 && historyType != typeId)) continue;
+            int timeId = result.Slots().timeId;
+            if ((historyTime != -1 && historyTime != timeId) || !TypePasses(result)) continue;
             historyRowData[tableIndex] = RowData(tableIndex, i, result, lan);
             tableIndex += 1;
         }
@@ -136,7 +151,8 @@ public sealed class PageHistory : Behaviour
             Percentile(slots.pankerPersen_15s),
             Percentile(slots.tiankerPersen_15s),
             Percentile(slots.jankerPersen_15s),
-            Percentile(slots.hankerPersen_15s));
+            Percentile(slots.hankerPersen_15s),
+            SheetRecord.IsSheet(xResult) && xLanguage != null ? xLanguage.prepModeSheet : "");
     }
 
     // A damaged entry's value that is not a number reads as missing until the result page recomputes it.

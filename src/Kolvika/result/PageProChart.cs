@@ -61,8 +61,7 @@ public sealed class PageProChart : Behaviour
     string TestInfo(GameLanguage? xLanguage)
     {
         if (xLanguage == null || !HasEntry) return HistoryTime;
-        var result = HistoryResult.Slots();
-        return HistoryTime + " | " + PageStandardChart.TypeAndLength(xLanguage, result.typeId, result.timeId, " | ");
+        return HistoryTime + " | " + PageStandardChart.TypeLengthAndMode(xLanguage, HistoryResult, " | ");
     }
 
     // ---- the nine contents ----

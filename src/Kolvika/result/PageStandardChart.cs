@@ -35,6 +35,12 @@ public sealed class PageStandardChart : Behaviour
     public Func<Node, ResultRow> resultRowTemplate = null!;
     public Node chartContent = null!;
     public ScrollView scrollChart = null!;
+    /// <summary>The arrows at the chart's left and right edges, shown where bars lie beyond them.</summary>
+    public Node arrowLeft = null!, arrowRight = null!;
+    /// <summary>How far a bar's slice label reaches beyond the bar on either side.</summary>
+    public float barOverhang = 6f;
+    /// <summary>Where detail and share stand: with the start button, then without it.</summary>
+    public float[] bottomRowX = [];
     public Node resultBarContainer = null!;
     /// <summary>Adds one more bar to the container it is given.</summary>
     public Func<Node, BarChart> resultBarTemplate = null!;
@@ -61,6 +67,8 @@ public sealed class PageStandardChart : Behaviour
     // Captions of the detail and share buttons, set in the current language when an entry is shown.
     public Label txProChart = null!;
     public Label txShare = null!;
+    /// <summary>The third view of a sheet test: the height reached in each column, with its trend.</summary>
+    public WorkCurve workCurve = null!;
 
     // The after-test prompts.
     public PanelGooglePlayInvite panelGooglePlayInvite = null!;
@@ -87,12 +95,13 @@ public sealed class PageStandardChart : Behaviour
         if (gc != null && HasEntry && HistoryResult.Slots().analyticsVersion < gc.analyticsVersion) gc.UpdateGameResult(historyDataIndex);
 
         SetTime(0);
-        SetType(0);
+        // A sheet test opens on its work curve, what the sheet is read for.
+        SetType(SheetRecord.IsSheet(HasEntry ? HistoryResult : null) ? 2 : 0);
         Generate();
 
         var lan = Lan;
         var result = HistoryResult;
-        headerResult.Text = HasEntry && lan != null ? TypeAndLength(lan, result.Slots().typeId, result.Slots().timeId) + " | " + HistoryTime : "";
+        headerResult.Text = HasEntry && lan != null ? TypeLengthAndMode(lan, result) + " | " + HistoryTime : "";
         txProChart.Text = lan?.historyDetail ?? "";
         txShare.Text = lan?.chartHighScoreShare ?? "";
     }
@@ -105,15 +114,60 @@ public sealed class PageStandardChart : Behaviour
         return type + xBetween + length;
     }
 
+    /// <summary>The type and length, and for a sheet test its mode after them: "Kraepelin - 1 minute - Sheet".</summary>
+    public static string TypeLengthAndMode(GameLanguage xLanguage, GameResult xResult, string xBetween = " - ") =>
+        TypeAndLength(xLanguage, xResult.Slots().typeId, xResult.Slots().timeId, xBetween)
+        + (SheetRecord.IsSheet(xResult) ? xBetween + xLanguage.prepModeSheet : "");
+
     public void ShowStartButton(bool xShow)
     {
         if (xShow) ShowBtStart();
         else HideBtStart();
     }
 
-    public void ShowBtStart() => btStart.SetActive(true);
+    public void ShowBtStart()
+    {
+        btStart.SetActive(true);
+        PlaceBottomRow(true);
+    }
 
-    public void HideBtStart() => btStart.SetActive(false);
+    public void HideBtStart()
+    {
+        btStart.SetActive(false);
+        PlaceBottomRow(false);
+    }
+
+    // Without the start button, detail and share stand centred instead of leaving its place empty.
+    void PlaceBottomRow(bool xWithStart)
+    {
+        if (bottomRowX.Length < 4) return;
+        txProChart.Node.Parent!.X = bottomRowX[xWithStart ? 0 : 2];
+        txShare.Node.Parent!.X = bottomRowX[xWithStart ? 1 : 3];
+    }
+
+    /// <summary>
+    /// Bars that the chart's edge would cut are left out, so that no count is ever cut in half, and
+    /// an arrow at each edge where bars lie beyond it says that the chart scrolls that way.
+    /// </summary>
+    public void ShowChartEdges()
+    {
+        float width = scrollChart.Node.Size.X;
+        float origin = chartContent.X + resultBarContainer.X;
+        bool beforeLeft = false, beyondRight = false;
+        foreach (var bar in resultBarList)
+        {
+            var node = bar.rtTotal;
+            // The slice label under a bar is wider than the bar.
+            float left = origin + node.X - barOverhang, right = origin + node.X + node.Size.X + barOverhang;
+            bool whole = left >= -0.5f && right <= width + 0.5f;
+            node.Alpha = whole ? 1f : 0f;
+            if (whole) continue;
+            if (left < 0) beforeLeft = true;
+            else beyondRight = true;
+        }
+        arrowLeft.SetActive(beforeLeft);
+        arrowRight.SetActive(beyondRight);
+    }
 
     /// <summary>Makes the open after-test prompt invisible at once, without its closing animation or follow-up.</summary>
     public void ClearPanel()
@@ -211,9 +265,10 @@ public sealed class PageStandardChart : Behaviour
         // The same two words in both languages.
         if (resultType == 0) txType.Text = "Chart";
         else if (resultType == 1) txType.Text = "Grid";
+        else if (resultType == 2) txType.Text = "Curve";
     }
 
-    public void BtTypeAction() => SetType(resultType == 0 ? 1 : 0);
+    public void BtTypeAction() => SetType(resultType == 0 ? 1 : resultType == 1 && SheetRecord.IsSheet(HasEntry ? HistoryResult : null) ? 2 : 0);
 
     static float SliceLength(int xResultTime) => ResultSlices.Of(xResultTime).seconds;
 
@@ -223,7 +278,16 @@ public sealed class PageStandardChart : Behaviour
         float sliceLength = SliceLength(resultTime);
         // The value axis stands beside the chart's scroll view, not in it: it comes and goes with the chart.
         lineX1.Node.Parent!.SetActive(resultType == 0);
-        if (resultType == 0)
+        workCurve.Node.SetActive(resultType == 2);
+        if (resultType == 2)
+        {
+            scrollChart.Node.SetActive(false);
+            scrollTable.Node.SetActive(false);
+            var result = HistoryResult;
+            workCurve.Show(SheetRecord.Columns(result), SheetRecord.Left(result), result.Slots().typeId == 0, Lan);
+            FillScores();
+        }
+        else if (resultType == 0)
         {
             scrollChart.Node.SetActive(true);
             scrollTable.Node.SetActive(false);
@@ -287,6 +351,7 @@ public sealed class PageStandardChart : Behaviour
         for (int k = slices; k < kept; k++) bars[k].SetActive(false);
 
         chartContent.Size = new Vector2(45 + 30 * slices, chartContent.Size.Y);
+        ShowChartEdges();
         FillScores();
     }
 

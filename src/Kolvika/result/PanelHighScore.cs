@@ -16,11 +16,16 @@ public sealed class PanelHighScore : PopupPanel
         var result = pageStandardChart.HistoryResult;
         if (lan != null)
         {
-            panelContent.Text = TextManager.TextOf(lan, TestLengths.Of(result.Slots().timeId).Key("chartHighScoreContent"));
+            panelContent.Text = KeepLengthTogether(TextManager.TextOf(lan, TestLengths.Of(result.Slots().timeId).Key("chartHighScoreContent")));
         }
         scoreValue.Text = result.Slots().totalTrue.ToString(CultureInfo.InvariantCulture);
         base.Show();
     }
+
+    /// <summary>A number and the word after it ("1 menit") joined by a no-break space, so that a wrapped line never parts them.</summary>
+    public static string KeepLengthTogether(string xText) => lengthSpace.Replace(xText, "\u00A0");
+
+    static readonly System.Text.RegularExpressions.Regex lengthSpace = new(@"(?<=\d) (?=\p{L})", System.Text.RegularExpressions.RegexOptions.CultureInvariant);
 
     public void BtOkAction()
     {

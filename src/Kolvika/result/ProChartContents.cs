@@ -10,7 +10,12 @@ public static class ProChartContents
     public static readonly IReadOnlyList<ProChartContent> all =
     [
         new(Content.summary, Tab.summary, "ContentSummary", "proChartSummary", Content.none, p => p.contentSummary,
-            p => { var r = p.HistoryResult.Slots(); p.contentSummary.Show(r.pankerPersen_15s, r.tiankerPersen_15s, r.jankerPersen_15s, r.hankerPersen_15s); }),
+            p =>
+            {
+                var r = p.HistoryResult.Slots();
+                p.contentSummary.Show(r.pankerPersen_15s, r.tiankerPersen_15s, r.jankerPersen_15s, r.hankerPersen_15s);
+                p.contentSummary.ShowReading(p.HistoryResult, p.HistoryData, TextManager.instance?.language);
+            }),
         new(Content.speed1, Tab.panker, "ContentSpeed1", "proChartPanker1", Content.speed2, p => p.contentSpeed1,
             p => { var r = p.HistoryResult.Slots(); p.contentSpeed1.Show(r.totalTrue, r.testTime, p.HistoryData); }),
         new(Content.speed2, Tab.panker, "ContentSpeed2", "proChartPanker2", Content.speed1, p => p.contentSpeed2,

@@ -52,6 +52,8 @@ public sealed class PageGame : Behaviour
     public int nowTimeRemain;
     /// <summary>The number pad: key k passes k; the keyboard's digits press the same keys.</summary>
     public Button[] numberKeys = Array.Empty<Button>();
+    /// <summary>The sheet mode's paper; idle in the column mode.</summary>
+    public PageSheet pageSheet = null!;
 
     static GameControl Gc => GameControl.instance!;
     static GameLanguage Language => TextManager.instance!.language!;
@@ -66,6 +68,7 @@ public sealed class PageGame : Behaviour
         answeringBegun = false;
         timerInfo.Hide();
         ClearPanel();
+        pageSheet.Init();
         if (Gc.SettingsTutorial != 0)
         {
             countdown = StartCoroutine(TimerStart());
@@ -116,10 +119,10 @@ public sealed class PageGame : Behaviour
 
         randomQuestion = new RandomQuestion(Services);
         answeredQuestions = new List<AnsweredQuestion>();
-        stopWatch.Set(0);
-        // The stopwatch now shows 0; a value left from a run quit in its first half second
-        // would otherwise hold back the first display of the full length.
-        lastTimeRemain = 0;
+        // The count before the start shows the whole length the test will run; the clock takes
+        // over from that same value, so a run quit in its first half second leaves nothing behind.
+        lastTimeRemain = (int)MathF.Round(playTimeRemain, MidpointRounding.ToEven);
+        stopWatch.Set(lastTimeRemain);
 
         SetQuestion1();
         SetQuestion2();
@@ -128,6 +131,7 @@ public sealed class PageGame : Behaviour
         SetQuestion5();
         SetQuestion6();
         SetQuestionAnimator();
+        pageSheet.Begin();
     }
 
     void GameStart()
@@ -240,6 +244,16 @@ public sealed class PageGame : Behaviour
     public void BtClicked(int xAnswer)
     {
         if (isGameOver) return;
+        if (pageSheet.isOn)
+        {
+            // On paper nothing marks an answer, nor counts it where the taker sees it.
+            float time = Clock.Time - startTime;
+            bool correct = pageSheet.Answer(xAnswer, time);
+            if (correct) answerTrue += 1;
+            else answerFalse += 1;
+            answeredQuestions.Add(new AnsweredQuestion(time, correct));
+            return;
+        }
         bool status = CheckAnswer(xAnswer);
         UpdateAnswer(xAnswer, status);
         if (status)
@@ -301,7 +315,7 @@ public sealed class PageGame : Behaviour
         var pageManager = PageManager.instance!;
         if (answerTrue != 0)
         {
-            Gc.AddHistory(answeredQuestions);
+            Gc.AddHistory(answeredQuestions, pageSheet.Finished);
             GPSavedGame.instance?.DoSavedGame();
             int n = Gc.HistoryResult.Count;
             pageManager.FadeToBlack(PageManager.Page.chartEnd, n - 1);

@@ -26,7 +26,7 @@ public class LanguageTableTests
             "settingGamesWaitingMany", "settingGamesCopyStopped"],
 
         ["gamesServerName", "gamesServerPassword", "gamesServerNewAccount", "gamesServerNote", "gamesServerWrong", "gamesServerTaken",
-            "gamesServerRefused", "gamesServerUnreachable"],
+            "gamesServerRefused", "gamesServerUnreachable", "gamesMessageSignedIn", "signInNameMissing", "signInPasswordMissing"],
 
         ["socialSettingCaption", "socialLoginTitle", "socialLoginName", "socialLoginCancel", "socialShareTitle", "socialShareCopy",
             "socialShareCopied", "socialShareCopyFailed", "socialShareOpenFailed", "socialShareClose", "socialShareText"],
@@ -37,6 +37,13 @@ public class LanguageTableTests
             "progressSeconds", "progressBest", "progressLatest", "progressChange", "progressNotEnough", "progressChangeNote",
             "progressChartTitle", "progressAverage", "progressChartNote", "progressDateUnknown", "progressMonths",
             "progressNoTest", "progressOneTest", "progressBests", "progressBestsNote"],
+
+        ["prepMode", "prepModeColumn", "prepModeSheet", "prepNotePauliSheet", "prepNoteKraepelinSheet", "gameSheetColumn",
+            "gameSheetLine", "chartCurveColumns", "chartCurveSegments", "chartCurveTrend", "chartCurveLeft"],
+
+        ["plainSpeed", "plainAccuracy", "plainConstancy", "plainEndurance", "plainAllHigh", "plainAllLow", "plainStrongWeak",
+            "plainTipErrorsRose", "plainTipColumns", "plainTipPaceFell", "plainTipPaceRose", "plainTipUneven", "plainTipErrors",
+            "plainTipSpeed", "plainTipSteady"],
     ];
 
     [Fact]
