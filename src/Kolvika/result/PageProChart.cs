@@ -52,6 +52,7 @@ public sealed class PageProChart : Behaviour
     public void Show(int xHistoryDataIndex)
     {
         historyDataIndex = xHistoryDataIndex;
+        ShareSubject.current = ShareSubject.Test(historyDataIndex);
         Array.Clear(loaded);
         ShowContentSummary();
         textTestInfo.Text = TestInfo(TextManager.instance?.language);
@@ -123,6 +124,13 @@ public sealed class PageProChart : Behaviour
     }
 
     Behaviour? ContentObject(Content xContent) => ProChartContents.Of(xContent)?.objectOf(this);
+
+    /// <summary>The share panel, with this test's card and report to save.</summary>
+    public void BtShareAction()
+    {
+        ShareSubject.current = ShareSubject.Test(historyDataIndex);
+        FacebookGameManager.instance?.CallFBShare(() => { });
+    }
 
     public void BtBackAction()
     {

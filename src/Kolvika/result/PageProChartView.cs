@@ -90,6 +90,8 @@ public static class PageProChartView
         page.contentEndurance2 = SecondPage<ProChartEndurance2>(node, page, PageProChart.Content.endurance2, xBind, false,
             (card, _, keys) => NormalTarget(card, keys, GameScore.hankerMedium, GameScore.hankerHigh, xBind),
             (content, ranges) => (content.hankerScorePoin, content.hankerScorePercent) = ranges);
+        // Built last, so Tab reaches it after the card's buttons and the tab order of the page stays as it was.
+        UiKit.ShareButton(node, page.BtShareAction);
         return page;
     }
 

@@ -91,6 +91,7 @@ public sealed class PageStandardChart : Behaviour
     {
         ClearPanel();
         historyDataIndex = xHistoryDataIndex;
+        ShareSubject.current = ShareSubject.Test(historyDataIndex);
         var gc = GameControl.instance;
         if (gc != null && HasEntry && HistoryResult.Slots().analyticsVersion < gc.analyticsVersion) gc.UpdateGameResult(historyDataIndex);
 

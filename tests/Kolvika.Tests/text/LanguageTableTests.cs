@@ -44,6 +44,8 @@ public class LanguageTableTests
         ["plainSpeed", "plainAccuracy", "plainConstancy", "plainEndurance", "plainAllHigh", "plainAllLow", "plainStrongWeak",
             "plainTipErrorsRose", "plainTipColumns", "plainTipPaceFell", "plainTipPaceRose", "plainTipUneven", "plainTipErrors",
             "plainTipSpeed", "plainTipSteady"],
+
+        ["shareSaveCard", "shareSaveReport", "shareSaved", "shareSaveFailed", "shareOpenFolder", "shareAs", "shareLoginNote", "shareLoginUse", "cardCorrect", "cardWrong", "cardAnswersPer", "cardPracticeNote", "reportDetailTitle", "reportPage", "shareCopySummary", "shareSummaryCopied"],
     ];
 
     [Fact]
