@@ -306,10 +306,7 @@ public static class PageProChartView
         Color xChartColor, float xChartHeight, Action<Node, T, string> xMiddle, Action<T, ProChartBarChart> xSetChart, bool xLineLayer = false)
         where T : Behaviour, new()
     {
-        var row = ProChartContents.Of(xContent)!;
-        var card = Card(xPage, row.name);
-        var content = card.AddComponent(new T());
-        Heading(card, row.keys + "Title", row.keys + "Page", xBind);
+        var (row, card, content) = ScoreCard<T>(xPage, xContent, xBind);
         Definition(card, row.keys, xBind);
         xMiddle(card, content, row.keys);
         ChartTitle(card, row.keys + "ChartTitle", xBind);
@@ -323,15 +320,23 @@ public static class PageProChartView
         bool xSmallerIsBetter, Action<Node, T, string> xTarget, Action<T, (ProChartRange, ProChartRange)> xSetRanges)
         where T : Behaviour, new()
     {
-        var row = ProChartContents.Of(xContent)!;
-        var card = Card(xPage, row.name);
-        var content = card.AddComponent(new T());
-        Heading(card, row.keys + "Title", row.keys + "Page", xBind);
+        var (row, card, content) = ScoreCard<T>(xPage, xContent, xBind);
         Target(card, row.keys, xBind);
         xTarget(card, content, row.keys);
         xSetRanges(content, Ranges(card, row.keys, row.keys + (xSmallerIsBetter ? "SmallerIsBetter" : "BiggerIsBetter"), xSmallerIsBetter, xBind));
         PageButton(card, row.keys + "Back", false, () => xChart.ShowContent(row.partner), xBind);
         return content;
+    }
+
+    /// <summary>A score's card with its content object and its heading, from the content's row.</summary>
+    static (ProChartContent row, Node card, T content) ScoreCard<T>(Node xPage, PageProChart.Content xContent, Action<Label, string> xBind)
+        where T : Behaviour, new()
+    {
+        var row = ProChartContents.Of(xContent)!;
+        var card = Card(xPage, row.name);
+        var content = card.AddComponent(new T());
+        Heading(card, row.keys + "Title", row.keys + "Page", xBind);
+        return (row, card, content);
     }
 
     /// <summary>The fixed normal range of a score and the line under it.</summary>
