@@ -20,7 +20,7 @@ public static class SheetRecord
     public const int leftSlot = 24;
 
     /// <summary>Seconds between two signals: a Pauli line every 3 minutes; a Kraepelin column every 15 s, 30 s in the 22.5-minute test.</summary>
-    public static float SignalSeconds(int xTypeId, int xTimeId) => xTypeId == 0 ? 180f : xTimeId == 4 ? 30f : 15f;
+    public static float SignalSeconds(int xTypeId, int xTimeId) => xTypeId == 0 ? 180f : TestLengths.Of(xTimeId).kraepelinSignalSeconds;
 
     public static bool IsSheet(GameResult? xResult) =>
         xResult.Slots().mode == sheet;

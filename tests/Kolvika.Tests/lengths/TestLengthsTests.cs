@@ -3,13 +3,13 @@ namespace Kolvika.Tests;
 public class TestLengthsTests
 {
     [Theory]
-    [InlineData(0, 60f, "1", "kolvika.best.1-minute", 2, 4, 6)]
-    [InlineData(1, 120f, "2", "kolvika.best.2-minutes", 2, 5, 7)]
-    [InlineData(2, 300f, "5", "kolvika.best.5-minutes", 2, 8, 12)]
-    [InlineData(3, 750f, "12.5", "kolvika.best.12.5-minutes", 2, 14, 21)]
-    [InlineData(4, 1350f, "22.5", "kolvika.best.22.5-minutes", 3, 26, 39)]
-    [InlineData(5, 3600f, "60", "kolvika.best.60-minutes", 6, 60, 90)]
-    public void EachLengthHasItsSecondsBoardAndNorms(int xTimeId, float xSeconds, string xMinutes, string xBoard, int xHigh, int xMedium, int xLow)
+    [InlineData(0, 60f, "1", "kolvika.best.1-minute", 2, 4, 6, 15f)]
+    [InlineData(1, 120f, "2", "kolvika.best.2-minutes", 2, 5, 7, 15f)]
+    [InlineData(2, 300f, "5", "kolvika.best.5-minutes", 2, 8, 12, 15f)]
+    [InlineData(3, 750f, "12.5", "kolvika.best.12.5-minutes", 2, 14, 21, 15f)]
+    [InlineData(4, 1350f, "22.5", "kolvika.best.22.5-minutes", 3, 26, 39, 30f)]
+    [InlineData(5, 3600f, "60", "kolvika.best.60-minutes", 6, 60, 90, 15f)]
+    public void EachLengthHasItsSecondsBoardAndNorms(int xTimeId, float xSeconds, string xMinutes, string xBoard, int xHigh, int xMedium, int xLow, float xSignal)
     {
         var length = TestLengths.Of(xTimeId);
         Assert.Equal(xTimeId, length.timeId);
@@ -17,6 +17,7 @@ public class TestLengthsTests
         Assert.Equal(xMinutes, length.minutes);
         Assert.Equal(xBoard, length.boardId);
         Assert.Equal((xHigh, xMedium, xLow), (length.tiankerHigh, length.tiankerMedium, length.tiankerLow));
+        Assert.Equal(xSignal, length.kraepelinSignalSeconds);
     }
 
     [Theory]
