@@ -3,7 +3,7 @@ using Kolvika.Engine;
 
 namespace Kolvika.Desktop;
 
-/// <summary>The machine's side of the platform services: the data folder, the browser, sound, the shake, time and chance.</summary>
+/// <summary>The machine's side of the platform services: the data folder, the browser, sound, the shake, time and chance, the account, and the file calls.</summary>
 public sealed class DesktopServices : IPlatformServices
 {
     readonly Random random = new();
@@ -24,6 +24,9 @@ public sealed class DesktopServices : IPlatformServices
     public DateTime UtcNow => DateTime.UtcNow;
 
     public bool OpenUrl(string url) => UrlOpener.Open(url);
+    public string? PicturesPath => UserFolders.Pictures();
+    public string? DocumentsPath => UserFolders.Documents();
+    public bool OpenFolder(string path) => UrlOpener.OpenFolder(path);
     public void Quit() => QuitRequested = true;
     public void Vibrate() => shakeStartedAt = watch.Elapsed.TotalSeconds;
     public void PlaySound(string soundName) => audio?.Play(soundName);
@@ -37,6 +40,10 @@ public sealed class DesktopServices : IPlatformServices
     }
 
     public string AccountFullName => accountFullName ??= AccountName.FullName();
+
+    public string UserName => Environment.UserName;
+    public Guid NewId() => IPlatformServices.RandomId();
+    public ISystemFiles Files => SystemFiles.machine;
 
     public Task<T> InBackground<T>(Func<T> work) => Task.Run(work);
     string? accountFullName;

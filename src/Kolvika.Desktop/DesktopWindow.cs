@@ -187,6 +187,7 @@ public sealed unsafe class DesktopWindow : IDisposable
     public byte[]? Run(Scene scene, Func<float> shakeOffset, Func<bool> quit, ScreenshotGate? gate, out bool captured)
     {
         captured = false;
+        scene.MeasureText = renderer.Measure;
         var clock = Stopwatch.StartNew();
         using var timer = GlfwHooks.Installed ? new WakeTimer(GlfwHooks.Wake, clock) : null;
         var pacer = new FramePacer();

@@ -318,6 +318,9 @@ public class GameLanguage
     public string gamesServerTaken = string.Empty;
     public string gamesServerRefused = string.Empty;
     public string gamesServerUnreachable = string.Empty;
+    public string gamesMessageSignedIn = string.Empty;
+    public string signInNameMissing = string.Empty;
+    public string signInPasswordMissing = string.Empty;
 
     // Social network on this computer.
     public string socialSettingCaption = string.Empty;
@@ -391,4 +394,22 @@ public class GameLanguage
     public string plainTipErrors = string.Empty;
     public string plainTipSpeed = string.Empty;
     public string plainTipSteady = string.Empty;
+
+    // Score card, reports and saving them.
+    public string shareSaveCard = string.Empty;
+    public string shareSaveReport = string.Empty;
+    public string shareSaved = string.Empty;
+    public string shareSaveFailed = string.Empty;
+    public string shareOpenFolder = string.Empty;
+    public string shareAs = string.Empty;
+    public string shareLoginNote = string.Empty;
+    public string shareLoginUse = string.Empty;
+    public string cardCorrect = string.Empty;
+    public string cardWrong = string.Empty;
+    public string cardAnswersPer = string.Empty;
+    public string cardPracticeNote = string.Empty;
+    public string reportDetailTitle = string.Empty;
+    public string reportPage = string.Empty;
+    public string shareCopySummary = string.Empty;
+    public string shareSummaryCopied = string.Empty;
 }

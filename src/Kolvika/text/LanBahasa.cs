@@ -282,7 +282,7 @@ public sealed class LanBahasa : GameLanguage
         gamesSignInNote = "Skor Anda masuk ke papan peringkat dan salinan hasil Anda disimpan di basis data permainan.";
         gamesSignInContinue = "Lanjutkan";
         gamesSignInCancel = "Batal";
-        gamesLeaderboardTitle = "Papan Peringkat";
+        gamesLeaderboardTitle = "PAPAN PERINGKAT";
         gamesRank = "Peringkat";
         gamesName = "Nama";
         gamesScore = "Skor";
@@ -307,6 +307,9 @@ public sealed class LanBahasa : GameLanguage
         gamesServerTaken = "Nama itu sudah dipakai: pilih yang lain.";
         gamesServerRefused = "Server menolaknya: {0}";
         gamesServerUnreachable = "Server permainan tidak dapat dihubungi. Hasil Anda tetap tersimpan di komputer ini.";
+        gamesMessageSignedIn = "Berhasil masuk ke Kolvika Games";
+        signInNameMissing = "Ketik nama Anda dulu.";
+        signInPasswordMissing = "Ketik kata sandi Anda dulu.";
 
         // Social network on this computer.
         socialSettingCaption = "Berbagi :";
@@ -376,5 +379,22 @@ public sealed class LanBahasa : GameLanguage
         plainTipErrors = "{0} jawaban salah: periksa tiap jumlah sebelum mengetik.";
         plainTipSpeed = "Kecepatan yang perlu dibangun: tes singkat 2 atau 5 menit setiap hari paling cepat menaikkannya.";
         plainTipSteady = "Tes yang stabil: coba durasi lebih panjang berikutnya untuk melatih ketahanan.";
+
+        shareSaveCard = "Simpan kartu skor";
+        shareSaveReport = "Simpan laporan (PDF)";
+        shareSaved = "Tersimpan {0}";
+        shareSaveFailed = "Berkas tidak dapat disimpan di {0}.";
+        shareOpenFolder = "Buka folder";
+        shareAs = "Berbagi sebagai {0}";
+        shareLoginNote = "Nama yang menyertai hasil yang anda bagikan. Nama ini tersimpan di komputer ini saja: bukan akun dan tidak perlu kata sandi.";
+        shareLoginUse = "Pakai nama ini";
+        cardCorrect = "Benar";
+        cardWrong = "Salah";
+        cardAnswersPer = "Jawaban per {0} detik";
+        cardPracticeNote = "Angka latihan dari Kolvika, bukan hasil pemeriksaan psikologis.";
+        reportDetailTitle = "Hasil terperinci";
+        reportPage = "Halaman";
+        shareCopySummary = "Salin ringkasan";
+        shareSummaryCopied = "Ringkasan telah disalin. Tempelkan di mana saja.";
     }
 }

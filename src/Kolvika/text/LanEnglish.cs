@@ -282,7 +282,7 @@ public sealed class LanEnglish : GameLanguage
         gamesSignInNote = "Your scores go to the leaderboards and a copy of your results is kept in the games database.";
         gamesSignInContinue = "Continue";
         gamesSignInCancel = "Cancel";
-        gamesLeaderboardTitle = "Leaderboards";
+        gamesLeaderboardTitle = "LEADERBOARDS";
         gamesRank = "Rank";
         gamesName = "Name";
         gamesScore = "Score";
@@ -307,6 +307,9 @@ public sealed class LanEnglish : GameLanguage
         gamesServerTaken = "That name is taken: choose another.";
         gamesServerRefused = "The server refused it: {0}";
         gamesServerUnreachable = "The games server cannot be reached. Your results stay saved on this computer.";
+        gamesMessageSignedIn = "Signed in to Kolvika Games";
+        signInNameMissing = "Type your name first.";
+        signInPasswordMissing = "Type your password first.";
 
         // Social network on this computer.
         socialSettingCaption = "Sharing :";
@@ -376,5 +379,22 @@ public sealed class LanEnglish : GameLanguage
         plainTipErrors = "{0} wrong answers: check each sum before you type it.";
         plainTipSpeed = "Speed is the one to build: short daily tests of 2 or 5 minutes raise it fastest.";
         plainTipSteady = "A steady test: try a longer length next to train your endurance.";
+
+        shareSaveCard = "Save score card";
+        shareSaveReport = "Save report (PDF)";
+        shareSaved = "Saved {0}";
+        shareSaveFailed = "The file could not be saved in {0}.";
+        shareOpenFolder = "Open folder";
+        shareAs = "Sharing as {0}";
+        shareLoginNote = "The name your shared results carry. It stays on this computer: it is not an account and needs no password.";
+        shareLoginUse = "Use this name";
+        cardCorrect = "Correct";
+        cardWrong = "Wrong";
+        cardAnswersPer = "Answers per {0} seconds";
+        cardPracticeNote = "Practice figures from Kolvika, not a psychological assessment.";
+        reportDetailTitle = "Detailed result";
+        reportPage = "Page";
+        shareCopySummary = "Copy summary";
+        shareSummaryCopied = "The summary is copied. Paste it wherever you like.";
     }
 }

@@ -9,32 +9,88 @@ public sealed class PopupMessage : Behaviour
     public const float maxWidth = 420f;
     public const float padding = 20f;
     public const float fontSize = 15f;
-    // The engine cannot measure text: a generous average glyph width keeps short messages in a
-    // compact pill without ever cutting a letter off; long ones wrap inside the widest pill.
+    // Without the window's fonts (a headless host) a generous average glyph width stands in for the
+    // measure; long messages wrap inside the widest pill.
     const float glyphWidth = 0.58f * fontSize;
     const float lineHeight = 1.25f * fontSize;
 
+    /// <summary>The width of the button a message may carry, at the pill's right end.</summary>
+    public const float actionWidth = 120f;
+    public const float actionHeight = 36f;
+
     public Label message = null!;
+    public Button? actionButton;
+    public Label? actionCaption;
+    Action? onAction;
     float endTime;
 
-    public void Show(string xMessage)
+    public void Show(string xMessage) => Show(xMessage, null, null);
+
+    /// <summary>Shows a message with a button (its caption and what it does) at the pill's right end.</summary>
+    public void Show(string xMessage, string? xActionCaption, Action? xAction)
     {
         Node.SetActive(true);
         message.Text = xMessage;
+        onAction = xAction;
+        bool hasAction = xAction != null && actionButton != null;
+        actionButton?.Node.SetActive(hasAction);
+        if (hasAction && actionCaption != null) actionCaption.Text = xActionCaption ?? "";
         Place();
         endTime = Clock.Time + 5f;
         StartCoroutine(Timer());
     }
 
+    public void BtActionAction()
+    {
+        var action = onAction;
+        action?.Invoke();
+    }
+
+    bool HasAction => onAction != null && actionButton != null && actionButton.Node.ActiveSelf;
+
     void Fit(string xMessage, float xWidest)
     {
-        float textWidth = xMessage.Length * glyphWidth;
-        float width = Math.Clamp(textWidth + 2 * padding, 160f, xWidest);
-        int lines = Math.Max(1, (int)MathF.Ceiling(textWidth / (xWidest - 2 * padding)));
-        float height = Math.Max(44f, lines * lineHeight + 20f);
+        float inner = xWidest - 2 * padding;
+        float textWidth, textHeight;
+        if (Node.Scene?.MeasureText is { } measure)
+        {
+            // The window's fonts: the pill is its text's width plus the padding, whatever the letters.
+            // Measured once per text and width: the pill is placed again on every step it is up.
+            if (measuredText != xMessage || measuredWidth != inner)
+                (measuredText, measuredWidth, measuredSize) = (xMessage, inner, measure(message, inner));
+            (textWidth, textHeight) = (MathF.Ceiling(measuredSize.X), measuredSize.Y);
+        }
+        else
+        {
+            textWidth = Math.Min(xMessage.Length * glyphWidth, inner);
+            textHeight = Math.Max(1, MathF.Ceiling(xMessage.Length * glyphWidth / inner)) * lineHeight;
+        }
+        if (HasAction)
+        {
+            // The message across the top of the widest pill, its button under it at the right.
+            float tall = textHeight + 4f + actionHeight + 24f;
+            Node.Size = new System.Numerics.Vector2(xWidest, tall);
+            message.Node.Size = new System.Numerics.Vector2(inner, textHeight + 4f);
+            message.Node.AnchoredPosition = new System.Numerics.Vector2(0, tall / 2 - 8f - (textHeight + 4f) / 2);
+            var button = actionButton!.Node;
+            button.Anchor = button.Pivot = new System.Numerics.Vector2(1f, 0f);
+            button.AnchoredPosition = new System.Numerics.Vector2(-padding, 8f);
+            return;
+        }
+        float width = Math.Clamp(textWidth + 2 * padding, minWidth, xWidest);
+        float height = Math.Max(44f, textHeight + 20f);
         Node.Size = new System.Numerics.Vector2(width, height);
-        message.Node.Size = new System.Numerics.Vector2(width - 2 * padding, height - 8f);
+        // A little room beyond the measured line, so that rounding never wraps its last word.
+        message.Node.Size = new System.Numerics.Vector2(Math.Min(width - 2 * padding + 4f, inner), height - 8f);
+        message.Node.AnchoredPosition = System.Numerics.Vector2.Zero;
     }
+
+    string? measuredText;
+    float measuredWidth;
+    System.Numerics.Vector2 measuredSize;
+
+    /// <summary>The narrowest pill, for a word or two.</summary>
+    public const float minWidth = 96f;
 
     /// <summary>
     /// Above the bottom row; on the test page, whose number pad fills the lower half, over the
@@ -105,6 +161,7 @@ public sealed class PopupMessage : Behaviour
         foreach (var node in root.Descendants())
         {
             if (node.GetComponent<Button>() is not { } button || !node.ActiveInHierarchy || node.WorldAlpha < 0.05f) continue;
+            if (node == actionButton?.Node) continue;
             if (!node.VisibleThroughClips(node.WorldCenter)) continue;
             found.Add((node.WorldBounds, button.Interactable && node.InputEnabledInHierarchy));
         }
@@ -119,6 +176,7 @@ public sealed class PopupMessage : Behaviour
             Place();
             yield return WaitForFixedUpdate.Instance;
         }
+        onAction = null;
         Node.SetActive(false);
     }
 }

@@ -26,7 +26,7 @@ public class LanguageTableTests
             "settingGamesWaitingMany", "settingGamesCopyStopped"],
 
         ["gamesServerName", "gamesServerPassword", "gamesServerNewAccount", "gamesServerNote", "gamesServerWrong", "gamesServerTaken",
-            "gamesServerRefused", "gamesServerUnreachable"],
+            "gamesServerRefused", "gamesServerUnreachable", "gamesMessageSignedIn", "signInNameMissing", "signInPasswordMissing"],
 
         ["socialSettingCaption", "socialLoginTitle", "socialLoginName", "socialLoginCancel", "socialShareTitle", "socialShareCopy",
             "socialShareCopied", "socialShareCopyFailed", "socialShareOpenFailed", "socialShareClose", "socialShareText"],
@@ -44,6 +44,8 @@ public class LanguageTableTests
         ["plainSpeed", "plainAccuracy", "plainConstancy", "plainEndurance", "plainAllHigh", "plainAllLow", "plainStrongWeak",
             "plainTipErrorsRose", "plainTipColumns", "plainTipPaceFell", "plainTipPaceRose", "plainTipUneven", "plainTipErrors",
             "plainTipSpeed", "plainTipSteady"],
+
+        ["shareSaveCard", "shareSaveReport", "shareSaved", "shareSaveFailed", "shareOpenFolder", "shareAs", "shareLoginNote", "shareLoginUse", "cardCorrect", "cardWrong", "cardAnswersPer", "cardPracticeNote", "reportDetailTitle", "reportPage", "shareCopySummary", "shareSummaryCopied"],
     ];
 
     [Fact]
