@@ -81,7 +81,7 @@ public sealed class PageHistory : Behaviour
         -1 => true,
         modeColumn => !SheetRecord.IsSheet(xResult),
         modeSheet => SheetRecord.IsSheet(xResult),
-        _ => historyType == xResult.resultInt[4],
+        _ => historyType == xResult.Slots().typeId,
     };
 
     public void SetBtAllType()
@@ -106,15 +106,8 @@ public sealed class PageHistory : Behaviour
     }
 
     /// <summary>The short name of a test length, as the filter and the leaderboard's tabs show it.</summary>
-    public static string TimeText(GameLanguage xLanguage, int xTimeId) => xTimeId switch
-    {
-        0 => xLanguage.historyMinute1,
-        1 => xLanguage.historyMinute2,
-        2 => xLanguage.historyMinute5,
-        3 => xLanguage.historyMinute125,
-        4 => xLanguage.historyMinute225,
-        _ => xLanguage.historyMinute60,
-    };
+    public static string TimeText(GameLanguage xLanguage, int xTimeId) =>
+        TextManager.TextOf(xLanguage, TestLengths.Of(xTimeId).Key("historyMinute"));
 
     // ---- listing ----
 
@@ -132,7 +125,7 @@ public sealed class PageHistory : Behaviour
         {
             var result = gc!.HistoryResult[i];
             if (result == null) continue;
-            int timeId = result.resultInt[3];
+            int timeId = result.Slots().timeId;
             if ((historyTime != -1 && historyTime != timeId) || !TypePasses(result)) continue;
             historyRowData[tableIndex] = RowData(tableIndex, i, result, lan);
             tableIndex += 1;
@@ -149,15 +142,16 @@ public sealed class PageHistory : Behaviour
     HistoryRowData RowData(int xOrder, int xHistoryIndex, GameResult xResult, GameLanguage? xLanguage)
     {
         var gc = GameControl.instance!;
+        var slots = xResult.Slots();
         return new HistoryRowData(xOrder, xHistoryIndex,
-            xLanguage == null ? "" : PageStandardChart.TypeAndLength(xLanguage, xResult.resultInt[4], xResult.resultInt[3]),
+            xLanguage == null ? "" : PageStandardChart.TypeAndLength(xLanguage, slots.typeId, slots.timeId),
             gc.HistoryTime[xHistoryIndex] ?? "",
-            xResult.resultInt[6].ToString(inv),
-            xResult.resultInt[7].ToString(inv),
-            Percentile(xResult.resultFloat[9]),
-            Percentile(xResult.resultFloat[13]),
-            Percentile(xResult.resultFloat[10]),
-            Percentile(xResult.resultFloat[12]),
+            slots.totalTrue.ToString(inv),
+            slots.totalFalse.ToString(inv),
+            Percentile(slots.pankerPersen_15s),
+            Percentile(slots.tiankerPersen_15s),
+            Percentile(slots.jankerPersen_15s),
+            Percentile(slots.hankerPersen_15s),
             SheetRecord.IsSheet(xResult) && xLanguage != null ? xLanguage.prepModeSheet : "");
     }
 
