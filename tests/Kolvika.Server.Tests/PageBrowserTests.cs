@@ -80,7 +80,7 @@ public sealed class PageBrowserTests(PagesInBrowser xPages) : IClassFixture<Page
         // A player's own place, found by name as typed.
         await page.FillAsync("#player", "sari");
         await page.PressAsync("#player", "Enter");
-        await page.WaitForURLAsync(new Regex("player=sari"), Committed);
+        await Assertions.Expect(page).ToHaveURLAsync(new Regex("player=sari"));
         await Assertions.Expect(page.Locator(".found")).ToHaveTextAsync("Sari is number 2 with 40 correct answers (" + Today() + ").");
 
         var home = await OpenAsync("/");
@@ -137,24 +137,21 @@ public sealed class PageBrowserTests(PagesInBrowser xPages) : IClassFixture<Page
         Assert.NotEqual("none", await page.EvaluateAsync<string>("getComputedStyle(document.activeElement).outlineStyle"));
 
         await page.ClickAsync("a[hreflang='id']");
-        await page.WaitForURLAsync(new Regex("lang=id"), Committed);
+        await Assertions.Expect(page).ToHaveURLAsync(new Regex("lang=id"));
         await Assertions.Expect(page.Locator("h1")).ToHaveTextAsync("Papan peringkat");
-        Assert.Equal("id", await page.GetAttributeAsync("html", "lang"));
+        await Assertions.Expect(page.Locator("html")).ToHaveAttributeAsync("lang", "id");
         // The choice goes with the reader from page to page, and back again.
         await page.ClickAsync("text=Seluruh papan 1 menit");
-        await page.WaitForURLAsync(new Regex(Regex.Escape(Board) + @"\?lang=id$"), Committed);
+        await Assertions.Expect(page).ToHaveURLAsync(new Regex(Regex.Escape(Board) + @"\?lang=id$"));
         await Assertions.Expect(page.Locator("h1")).ToHaveTextAsync("Papan peringkat 1 menit");
         await page.ClickAsync("a[hreflang='en']");
-        await page.WaitForURLAsync(new Regex(Regex.Escape(Board) + @"\?lang=en$"), Committed);
+        await Assertions.Expect(page).ToHaveURLAsync(new Regex(Regex.Escape(Board) + @"\?lang=en$"));
         await Assertions.Expect(page.Locator("h1")).ToHaveTextAsync("Leaderboard 1 minute");
 
         var indonesian = await OpenAsync("/cards/" + xPages.CardId, "id-ID");
         Assert.Equal("id", await indonesian.GetAttributeAsync("html", "lang"));
         Assert.StartsWith("Hasil Kraepelin", await indonesian.InnerTextAsync("h1"));
     }
-
-    // A navigation has begun when its address is the one asked for; what it shows is then awaited by the assertions, which retry.
-    static readonly PageWaitForURLOptions Committed = new() { WaitUntil = WaitUntilState.Commit };
 
     static string Today() => PageText.English.DateText(DateTime.UtcNow);
 }
