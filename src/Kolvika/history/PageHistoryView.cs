@@ -10,6 +10,10 @@ public static class PageHistoryView
     static readonly Vector2 centre = new(0.5f, 0.5f);
     const float tableWidth = 440f;
     const float rowHeight = 92f;
+    const float tableTop = 144f;
+    const float bottomMargin = 20f;
+    // The list runs down to the page's bottom margin.
+    const float tableHeight = Layout.CanvasHeight - tableTop - bottomMargin;
 
     public static PageHistory Build(Node xParent, Action<Label, string> xBind)
     {
@@ -29,7 +33,7 @@ public static class PageHistoryView
             () => { history.BtAllTimeAction(); history.ShowHistory(); });
         history.txAllTime = time.Node.Find("TxAllTime")!.GetComponent<Label>()!;
 
-        var viewport = UiKit.Rect(page, "ScrollTable", topLeft, new Vector2(20, -144), new Vector2(tableWidth, PageHistory.visibleHeight));
+        var viewport = UiKit.Rect(page, "ScrollTable", topLeft, new Vector2(20, -tableTop), new Vector2(tableWidth, tableHeight));
         var content = viewport.Add("TableContent");
         content.Size = new Vector2(tableWidth, 5);
         var scroll = viewport.AddComponent(new ScrollView(content, horizontal: false, vertical: true));
@@ -43,7 +47,7 @@ public static class PageHistoryView
         empty.VerticalAlign = 1f;
         history.txEmpty = empty;
 
-        var rows = new HistoryRow[PageHistory.poolSize];
+        var rows = new HistoryRow[PageHistory.PoolSize(tableHeight)];
         for (int k = 0; k < rows.Length; k++) rows[k] = BuildRow(content, k);
         history.historyRows = rows;
         return history;
