@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Kolvika.Engine;
 
@@ -22,8 +21,6 @@ public sealed class PageHistory : Behaviour
     /// </summary>
     public static int PoolSize(float xVisibleHeight) =>
         basePoolSize + Math.Max(0, (int)MathF.Ceiling(xVisibleHeight / rowPitch) - (int)MathF.Ceiling(baseVisibleHeight / rowPitch));
-
-    static readonly CultureInfo inv = CultureInfo.InvariantCulture;
 
     // Placed by the view builder.
     public Node tableContent = null!;
@@ -149,17 +146,15 @@ public sealed class PageHistory : Behaviour
         int typeId = xResult.resultInt[4];
         return new HistoryRowData(xOrder, xHistoryIndex,
             xLanguage == null ? "" : PageStandardChart.TypeAndLength(xLanguage, typeId, timeId),
-            gc.HistoryTime[xHistoryIndex] ?? "",
-            xResult.resultInt[6].ToString(inv),
-            xResult.resultInt[7].ToString(inv),
-            Percentile(xResult.resultFloat[9]),
-            Percentile(xResult.resultFloat[13]),
-            Percentile(xResult.resultFloat[10]),
-            Percentile(xResult.resultFloat[12]));
+            TextFormat.StoredDate(xLanguage, gc.HistoryTime[xHistoryIndex]),
+            TextFormat.Count(xResult.resultInt[6]),
+            TextFormat.Count(xResult.resultInt[7]),
+            // A damaged entry's value that is not a number reads "-" until the result page recomputes it.
+            TextFormat.Percentile(xResult.resultFloat[9], xLanguage),
+            TextFormat.Percentile(xResult.resultFloat[13], xLanguage),
+            TextFormat.Percentile(xResult.resultFloat[10], xLanguage),
+            TextFormat.Percentile(xResult.resultFloat[12], xLanguage));
     }
-
-    // A damaged entry's value that is not a number reads as missing until the result page recomputes it.
-    static string Percentile(float xValue) => float.IsFinite(xValue) ? xValue.ToString(inv) : "-";
 
     /// <summary>
     /// Re-reads one listed test from the record, keeping the filters and the scroll place: the

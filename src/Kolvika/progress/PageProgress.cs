@@ -99,7 +99,7 @@ public sealed class PageProgress : Behaviour
     }
 
     /// <summary>A percentile as written, or "-" where there is none.</summary>
-    public static string ValueText(float xPercentile) => float.IsNaN(xPercentile) ? "-" : xPercentile.ToString(inv);
+    public static string ValueText(float xPercentile) => TextFormat.Percentile(xPercentile);
 
     void ShowChange(int xScore, float xChange, GameLanguage xLanguage)
     {
@@ -119,13 +119,13 @@ public sealed class PageProgress : Behaviour
         label.FontSize = 16;
         if (rounded > 0)
         {
-            label.Text = "+" + rounded.ToString(inv);
+            label.Text = TextFormat.Signed(rounded, xLanguage);
             Mark(arrow, UiKit.icTriangle, 0);
             arrow.Color = changeUp;
         }
         else if (rounded < 0)
         {
-            label.Text = rounded.ToString(inv);
+            label.Text = TextFormat.Signed(rounded, xLanguage);
             Mark(arrow, UiKit.icTriangle, 180);
             arrow.Color = changeDown;
         }

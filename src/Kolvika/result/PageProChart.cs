@@ -61,12 +61,12 @@ public sealed class PageProChart : Behaviour
         textTestInfo.Text = TestInfo(TextManager.instance?.language);
     }
 
-    /// <summary>"12/22/2026 9:00 | Pauli | 1 minute": the entry's time first, then type and length.</summary>
+    /// <summary>"Pauli - 1 minute | 22 Dec 2026 09:00": the result page's header, in its order.</summary>
     string TestInfo(GameLanguage? xLanguage)
     {
         if (xLanguage == null || !HasEntry) return HistoryTime;
         var result = HistoryResult;
-        return HistoryTime + " | " + PageStandardChart.TypeAndLength(xLanguage, Int(result, 4), Int(result, 3), " | ");
+        return PageStandardChart.Header(xLanguage, Int(result, 4), Int(result, 3), HistoryTime);
     }
 
     // A damaged entry may carry short arrays; a missing slot reads as 0.

@@ -144,9 +144,9 @@ public sealed class HistoryPageTests
 
         Assert.Equal(("All Type", "All Time"), (page.txAllType.Text, page.txAllTime.Text));
         var newest = page.historyRows[0];
-        Assert.Equal(("Kraepelin - 12.5 minutes", "12/22/2026 10:15", 1), (newest.header.Text, newest.time.Text, newest.historyIndex));
+        Assert.Equal(("Kraepelin - 12.5 minutes", "22 Dec 2026 10:15", 1), (newest.header.Text, newest.time.Text, newest.historyIndex));
         var row = page.historyRows[1];
-        Assert.Equal(("Pauli - 1 minute", "12/22/2026 9:00"), (row.header.Text, row.time.Text));
+        Assert.Equal(("Pauli - 1 minute", "22 Dec 2026 09:00"), (row.header.Text, row.time.Text));
         Assert.Equal(new[] { "40", "2", "29.6", "69.3", "99", "58.1" },
             new[] { row.totalTrue, row.totalFalse, row.panker, row.tianker, row.janker, row.hanker }.Select(l => l.Text));
         Assert.Equal(new[] { "Detail", "True", "False", "Speed", "Accuracy", "Constancy", "Endurance" },
