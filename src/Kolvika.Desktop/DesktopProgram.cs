@@ -61,6 +61,9 @@ public static class DesktopProgram
         // Ctrl+C, a closed terminal or the end of the session closes the window as the user would,
         // so that a save that failed still gets its last try; a second such request ends at once.
         using var stop = new StopRequest();
+        // A large record takes a while to read: begun now, it is read while the window opens. The
+        // load still happens where it did, and takes this read only if the file did not change since.
+        GameControl.preload = SaveFilePreload.Start(Path.Combine(dataPath, GameControl.saveFileName));
         using var window = DesktopWindow.Open(Title, out var windowError);
         if (window == null)
         {

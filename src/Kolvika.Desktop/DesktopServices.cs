@@ -37,6 +37,8 @@ public sealed class DesktopServices : IPlatformServices
     }
 
     public string AccountFullName => accountFullName ??= AccountName.FullName();
+
+    public Task<T> InBackground<T>(Func<T> work) => Task.Run(work);
     string? accountFullName;
 
     public int RandomRange(int minInclusive, int maxExclusive) =>

@@ -150,7 +150,7 @@ public sealed unsafe class DesktopWindow : IDisposable
     public long SceneFrames { get; private set; }
 
     /// <summary>
-    /// Drains the key and character queues and reads the mouse into the scene's input; returns
+    /// Drains the key, character and button queues and reads the mouse into the scene's input; returns
     /// whether anything arrived that the scene should see at once, and whether keys or characters
     /// were among it. Call once after each poll of events.
     /// </summary>
@@ -160,18 +160,19 @@ public sealed unsafe class DesktopWindow : IDisposable
         for (int k = (int)Raylib.GetKeyPressed(); k != 0; k = (int)Raylib.GetKeyPressed()) keys.Add(k);
         var chars = new List<int>();
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) chars.Add(c);
-        bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
-        var presses = KeyboardMapper.Map(keys, chars, shift);
+        // The hooks keep each key with the Shift held as it went down; without them, Shift is read now.
+        var presses = GlfwHooks.Installed
+            ? KeyboardMapper.Map(GlfwHooks.TakeKeys(), chars)
+            : KeyboardMapper.Map(keys, chars, Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift));
         foreach (var press in presses) scene.Input.QueueKey(press);
         foreach (int c in chars) scene.Input.QueueChar(c);
 
         // Raylib keeps only the last wheel event of a poll; the hooks count every notch.
         float wheel = GlfwHooks.Installed ? GlfwHooks.TakeWheel() : Raylib.GetMouseWheelMove();
-        var mouse = new MouseSample(
-            Raylib.GetMousePosition(),
-            Raylib.IsMouseButtonPressed(MouseButton.Left),
-            Raylib.IsMouseButtonReleased(MouseButton.Left),
-            wheel);
+        // Raylib compares the button between polls, which loses a press and release in one poll; the hooks keep both.
+        var mouse = GlfwHooks.Installed
+            ? new MouseSample(Raylib.GetMousePosition(), GlfwHooks.TakeButtons(), wheel)
+            : new MouseSample(Raylib.GetMousePosition(), Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left), wheel);
         // A move with no button held still reaches the scene (the progress chart's readout follows it); the
         // frame it wakes is drawn only if the picture changes.
         int events = 0;

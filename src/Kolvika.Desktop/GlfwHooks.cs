@@ -8,7 +8,8 @@ namespace Kolvika.Desktop;
 /// <summary>
 /// The few GLFW calls Raylib carries inside its library without exporting them: waking a wait for
 /// events, and callbacks that count every wheel notch and every damage of the window (Raylib keeps
-/// only the last wheel event of a poll). On Linux they are found in the library's symbol table and
+/// only the last wheel event of a poll) and keep every mouse button change and key press in order
+/// (Raylib compares the button's state between polls, so a press and release in one poll vanish). On Linux they are found in the library's symbol table and
 /// checked against an exported function; elsewhere, or when that fails, the window polls instead.
 /// </summary>
 internal static unsafe class GlfwHooks
@@ -16,8 +17,14 @@ internal static unsafe class GlfwHooks
     static delegate* unmanaged<void> postEmptyEvent;
     static delegate* unmanaged[Cdecl]<IntPtr, double, double, void> raylibScroll;
     static delegate* unmanaged[Cdecl]<IntPtr, void> raylibRefresh;
+    static delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void> raylibButton;
+    static delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int, void> raylibKey;
     static double wheel;
     static int damaged;
+    // Far more than a poll brings; a window nobody reads keeps the latest.
+    const int QueueLimit = 256;
+    static readonly List<ButtonChange> buttons = new();
+    static readonly List<KeyDown> keys = new();
 
     /// <summary>Whether the hooks are in place: the window can wait for events and counts every notch.</summary>
     public static bool Installed { get; private set; }
@@ -29,7 +36,8 @@ internal static unsafe class GlfwHooks
         if (!OperatingSystem.IsLinux() || !RuntimeInformation.ProcessArchitecture.Equals(Architecture.X64)) return false;
         try
         {
-            var symbols = Resolve("glfwGetCurrentContext", "glfwPostEmptyEvent", "glfwSetScrollCallback", "glfwSetWindowRefreshCallback");
+            var symbols = Resolve("glfwGetCurrentContext", "glfwPostEmptyEvent", "glfwSetScrollCallback", "glfwSetWindowRefreshCallback",
+                "glfwSetMouseButtonCallback", "glfwSetKeyCallback");
             if (symbols == null) return false;
             var window = ((delegate* unmanaged<IntPtr>)symbols[0])();
             if (window == IntPtr.Zero) return false;
@@ -38,6 +46,10 @@ internal static unsafe class GlfwHooks
             var setRefresh = (delegate* unmanaged<IntPtr, IntPtr, IntPtr>)symbols[3];
             raylibScroll = (delegate* unmanaged[Cdecl]<IntPtr, double, double, void>)setScroll(window, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, double, double, void>)&OnScroll);
             raylibRefresh = (delegate* unmanaged[Cdecl]<IntPtr, void>)setRefresh(window, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, void>)&OnRefresh);
+            var setButton = (delegate* unmanaged<IntPtr, IntPtr, IntPtr>)symbols[4];
+            var setKey = (delegate* unmanaged<IntPtr, IntPtr, IntPtr>)symbols[5];
+            raylibButton = (delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>)setButton(window, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>)&OnButton);
+            raylibKey = (delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int, void>)setKey(window, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int, void>)&OnKey);
             Installed = true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
@@ -53,6 +65,24 @@ internal static unsafe class GlfwHooks
         Installed = false;
         wheel = 0;
         damaged = 0;
+        buttons.Clear();
+        keys.Clear();
+    }
+
+    /// <summary>The left button's presses and releases since the last call, in order, each where the pointer was.</summary>
+    public static List<ButtonChange> TakeButtons()
+    {
+        var taken = new List<ButtonChange>(buttons);
+        buttons.Clear();
+        return taken;
+    }
+
+    /// <summary>The keys that went down since the last call, in order, each with whether Shift was held (repeats excluded).</summary>
+    public static List<KeyDown> TakeKeys()
+    {
+        var taken = new List<KeyDown>(keys);
+        keys.Clear();
+        return taken;
     }
 
     /// <summary>Wheel notches since the last call, every one of them (positive is away from the user).</summary>
@@ -84,6 +114,27 @@ internal static unsafe class GlfwHooks
     {
         Volatile.Write(ref damaged, 1);
         if (raylibRefresh != null) raylibRefresh(window);
+    }
+
+    const int LeftButton = 0, Release = 0, Press = 1, ShiftMod = 0x1;
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    static void OnButton(IntPtr window, int button, int action, int mods)
+    {
+        // Raylib's handler first: it is not the one that moves the pointer, so the position read is the event's.
+        if (raylibButton != null) raylibButton(window, button, action, mods);
+        if (button != LeftButton || action is not (Press or Release)) return;
+        if (buttons.Count >= QueueLimit) buttons.RemoveAt(0);
+        buttons.Add(new ButtonChange(Raylib.GetMousePosition(), action == Press));
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    static void OnKey(IntPtr window, int key, int scancode, int action, int mods)
+    {
+        if (raylibKey != null) raylibKey(window, key, scancode, action, mods);
+        if (action != Press || key <= 0) return;
+        if (keys.Count >= QueueLimit) keys.RemoveAt(0);
+        keys.Add(new KeyDown(key, (mods & ShiftMod) != 0));
     }
 
     // ---- finding unexported functions ----

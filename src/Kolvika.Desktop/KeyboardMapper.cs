@@ -3,6 +3,9 @@ using Raylib_cs;
 
 namespace Kolvika.Desktop;
 
+/// <summary>A key that went down (a Raylib key code), and whether Shift was held as it did.</summary>
+public readonly record struct KeyDown(int Code, bool Shift);
+
 /// <summary>
 /// Turns one frame's drained key queue and character queue into engine key presses.
 /// The key queue says that a key went down (every press, repeats excluded); the character
@@ -11,13 +14,21 @@ namespace Kolvika.Desktop;
 /// </summary>
 public static class KeyboardMapper
 {
-    public static List<KeyPress> Map(IReadOnlyList<int> keyQueue, IReadOnlyList<int> charQueue, bool shiftDown)
+    /// <summary>Keys whose Shift is the one held when the queues are read.</summary>
+    public static List<KeyPress> Map(IReadOnlyList<int> keyQueue, IReadOnlyList<int> charQueue, bool shiftDown) =>
+        Map(keyQueue.Select(code => new KeyDown(code, shiftDown)).ToList(), charQueue);
+
+    /// <summary>Keys that each carry the Shift held as they went down, so that a Shift+Tab pressed and let go between two reads stays one.</summary>
+    public static List<KeyPress> Map(IReadOnlyList<KeyDown> keyQueue, IReadOnlyList<int> charQueue)
     {
         var keys = new List<Key>(keyQueue.Count);
-        foreach (int code in keyQueue)
+        var shifted = new List<bool>(keyQueue.Count);
+        foreach (var down in keyQueue)
         {
-            var key = FromRaylib(code);
-            if (key != Key.None) keys.Add(key);
+            var key = FromRaylib(down.Code);
+            if (key == Key.None) continue;
+            keys.Add(key);
+            shifted.Add(down.Shift);
         }
 
         // Pair each typed digit with the key press that typed it: first the keys of that same digit.
@@ -42,7 +53,7 @@ public static class KeyboardMapper
         }
 
         var presses = new List<KeyPress>(keys.Count);
-        foreach (var k in keys) presses.Add(new KeyPress(k, k == Key.Tab && shiftDown));
+        for (int i = 0; i < keys.Count; i++) presses.Add(new KeyPress(keys[i], keys[i] == Key.Tab && shifted[i]));
         return presses;
     }
 

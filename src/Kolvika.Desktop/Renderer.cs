@@ -338,47 +338,82 @@ public sealed unsafe class Renderer
 
     // ---- text ----
 
-    /// <summary>A label's text broken into lines for one font, kept until the text, size, font or width changes.</summary>
+    /// <summary>One piece of a line that one atlas draws, as NUL-ended UTF-8, and its width.</summary>
+    readonly record struct Run(Font Font, byte[] Text, float Width);
+
+    /// <summary>A label's text broken into lines of runs for one size tier, kept until the text, size, tier, width or the atlases change.</summary>
     sealed class TextBlock
     {
         public string Text = "";
         public float Size, Spacing, Width;
-        public bool Wrap;
-        public uint FontId;
-        public int FontSize;
-        public byte[][] Lines = Array.Empty<byte[]>();
+        public bool Wrap, Bold;
+        public int Tier, Generation;
+        public Run[][] Lines = Array.Empty<Run[]>();
         public float[] Widths = Array.Empty<float>();
         public float MaxWidth;
 
-        public bool Fits(Label label, Font font, float spacing, float width) =>
+        public bool Fits(Label label, int tier, int generation, float spacing, float width) =>
             (ReferenceEquals(Text, label.Text) || Text == label.Text) && Size == label.FontSize && Wrap == label.Wrap &&
-            FontId == font.Texture.Id && FontSize == font.BaseSize && Spacing == spacing && (!Wrap || Width == width);
+            Bold == label.Bold && Tier == tier && Generation == generation && Spacing == spacing && (!Wrap || Width == width);
     }
 
-    TextBlock LayOut(Label label, Font font, float size, float spacing, float width)
+    TextBlock LayOut(Label label, int tier, float size, float spacing, float width)
     {
         var block = texts.GetOrCreateValue(label);
-        if (block.Fits(label, font, spacing, width)) return block;
-        var lines = TextLayout.Lines(label.Text, label.Wrap, width, t => Raylib.MeasureTextEx(font, t, size, spacing).X);
+        if (block.Fits(label, tier, fonts.Generation, spacing, width)) return block;
+        // Composed where a letter and its accent have one form, which the atlases hold.
+        string text = Composed(label.Text);
+        fonts.Prepare(text, label.Bold);
+        float Measure(string t)
+        {
+            float sum = 0;
+            foreach (var (font, piece) in fonts.Runs(t, label.Bold, tier)) sum += Raylib.MeasureTextEx(font, piece, size, spacing).X;
+            return sum;
+        }
+        var lines = TextLayout.Lines(text, label.Wrap, width, Measure).ConvertAll(TextLayout.Visual);
         block.Text = label.Text;
         block.Size = label.FontSize;
         block.Wrap = label.Wrap;
+        block.Bold = label.Bold;
         block.Width = width;
         block.Spacing = spacing;
-        block.FontId = font.Texture.Id;
-        block.FontSize = font.BaseSize;
-        block.Lines = new byte[lines.Count][];
+        block.Tier = tier;
+        block.Generation = fonts.Generation;
+        block.Lines = new Run[lines.Count][];
         block.Widths = new float[lines.Count];
         block.MaxWidth = 0;
         for (int i = 0; i < lines.Count; i++)
         {
-            var bytes = new byte[System.Text.Encoding.UTF8.GetByteCount(lines[i]) + 1];
-            System.Text.Encoding.UTF8.GetBytes(lines[i], bytes);
-            block.Lines[i] = bytes;
-            fixed (byte* text = bytes) block.Widths[i] = lines[i].Length == 0 ? 0 : Raylib.MeasureTextEx(font, (sbyte*)text, size, spacing).X;
-            block.MaxWidth = MathF.Max(block.MaxWidth, block.Widths[i]);
+            var runs = fonts.Runs(lines[i], label.Bold, tier);
+            block.Lines[i] = new Run[runs.Count];
+            float lineWidth = 0;
+            for (int r = 0; r < runs.Count; r++)
+            {
+                var (font, piece) = runs[r];
+                var bytes = new byte[System.Text.Encoding.UTF8.GetByteCount(piece) + 1];
+                System.Text.Encoding.UTF8.GetBytes(piece, bytes);
+                float w;
+                fixed (byte* p = bytes) w = piece.Length == 0 ? 0 : Raylib.MeasureTextEx(font, (sbyte*)p, size, spacing).X;
+                block.Lines[i][r] = new Run(font, bytes, w);
+                lineWidth += w;
+            }
+            block.Widths[i] = lineWidth;
+            block.MaxWidth = MathF.Max(block.MaxWidth, lineWidth);
         }
         return block;
+    }
+
+    static string Composed(string text)
+    {
+        try
+        {
+            return text.IsNormalized(System.Text.NormalizationForm.FormC) ? text : text.Normalize(System.Text.NormalizationForm.FormC);
+        }
+        catch (ArgumentException)
+        {
+            // A lone surrogate: drawn as it is.
+            return text;
+        }
     }
 
     void DrawLabel(Node node, Label label, Matrix3x2 toScreen, float alpha, float shade)
@@ -387,10 +422,10 @@ public sealed unsafe class Renderer
         var color = ToRay(label.Color, alpha, shade);
         if (color.A == 0) return;
         float size = label.FontSize;
-        var font = fonts.Pick(label.Bold, size * AxisScale(toScreen) * dpi);
+        int tier = fonts.Tier(label.Bold, size * AxisScale(toScreen) * dpi);
         float spacing = fonts.Spacing(size);
         var rect = node.LocalRect;
-        var block = LayOut(label, font, size, spacing, rect.Width);
+        var block = LayOut(label, tier, size, spacing, rect.Width);
 
         float lineHeight = size * label.LineSpacing;
         float blockHeight = lineHeight * block.Lines.Length;
@@ -410,12 +445,16 @@ public sealed unsafe class Renderer
                 _ => rect.X + (rect.Width - width) / 2f,
             };
             float glyphTop = top - i * lineHeight - (lineHeight - size) / 2f;
-            // Text is laid out y down from its top-left corner: flip the node's y-up space there.
-            var textToScreen = Matrix3x2.CreateScale(1f, -1f) * Matrix3x2.CreateTranslation(x, glyphTop) * toScreen;
-            Rlgl.PushMatrix();
-            MultMatrix(textToScreen);
-            fixed (byte* text = block.Lines[i]) Raylib.DrawTextEx(font, (sbyte*)text, Vector2.Zero, size, spacing, color);
-            Rlgl.PopMatrix();
+            foreach (var run in block.Lines[i])
+            {
+                // Text is laid out y down from its top-left corner: flip the node's y-up space there.
+                var textToScreen = Matrix3x2.CreateScale(1f, -1f) * Matrix3x2.CreateTranslation(x, glyphTop) * toScreen;
+                Rlgl.PushMatrix();
+                MultMatrix(textToScreen);
+                fixed (byte* text = run.Text) Raylib.DrawTextEx(run.Font, (sbyte*)text, Vector2.Zero, size, spacing, color);
+                Rlgl.PopMatrix();
+                x += run.Width;
+            }
         }
     }
 

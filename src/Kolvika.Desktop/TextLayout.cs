@@ -41,4 +41,36 @@ public static class TextLayout
         }
         return lines;
     }
+
+    /// <summary>
+    /// A line in the order it is drawn, left to right. A line written only in a right-to-left script
+    /// (a name in Hebrew or Arabic, with spaces, digits or marks beside it) is drawn reversed, each
+    /// letter keeping its accents; a line that mixes directions stays as it is written.
+    /// </summary>
+    public static string Visual(string line)
+    {
+        bool rightToLeft = false;
+        foreach (var rune in line.EnumerateRunes())
+        {
+            if (IsRightToLeft(rune.Value)) rightToLeft = true;
+            else if (Rune.IsLetter(rune)) return line;
+        }
+        if (!rightToLeft) return line;
+        var elements = new List<string>();
+        var e = System.Globalization.StringInfo.GetTextElementEnumerator(line);
+        while (e.MoveNext())
+        {
+            // A number keeps its own order inside the reversed line.
+            string element = e.GetTextElement();
+            if (elements.Count > 0 && IsDigits(element) && IsDigits(elements[^1])) elements[^1] += element;
+            else elements.Add(element);
+        }
+        elements.Reverse();
+        return string.Concat(elements);
+    }
+
+    static bool IsDigits(string s) => s.Length > 0 && s.All(char.IsAsciiDigit);
+
+    static bool IsRightToLeft(int c) =>
+        c is >= 0x0590 and <= 0x08FF or >= 0xFB1D and <= 0xFDFF or >= 0xFE70 and <= 0xFEFF or >= 0x10800 and <= 0x10FFF or >= 0x1E800 and <= 0x1EFFF;
 }

@@ -42,6 +42,20 @@ public sealed class HeadlessServices : IPlatformServices
 
     public string AccountFullName { get; set; } = "";
 
+    /// <summary>Whether background work runs on the thread pool, as on the desktop; by default it runs at once.</summary>
+    public bool BackgroundThreads { get; set; }
+
+    /// <summary>While reset, background work on the thread pool waits before it starts, so that a test can hold it in flight.</summary>
+    public ManualResetEventSlim BackgroundGate { get; } = new(true);
+
+    public Task<T> InBackground<T>(Func<T> work) => BackgroundThreads
+        ? Task.Run(() =>
+        {
+            BackgroundGate.Wait();
+            return work();
+        })
+        : IPlatformServices.RunInline(work);
+
     public int RandomRange(int minInclusive, int maxExclusive)
     {
         if (ScriptedRandom.Count > 0) return ScriptedRandom.Dequeue();

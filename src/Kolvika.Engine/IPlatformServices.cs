@@ -19,4 +19,22 @@ public interface IPlatformServices
     bool SetClipboardText(string text);
     /// <summary>The full name the computer keeps for the signed-in account, or "" where it keeps none.</summary>
     string AccountFullName { get; }
+    /// <summary>
+    /// Runs work off the main thread where the platform has threads for it; by default at once, on the
+    /// caller's thread. The work must not touch the scene.
+    /// </summary>
+    Task<T> InBackground<T>(Func<T> work) => RunInline(work);
+
+    /// <summary>Runs work at once, on the caller's thread, as a finished task.</summary>
+    static Task<T> RunInline<T>(Func<T> work)
+    {
+        try
+        {
+            return Task.FromResult(work());
+        }
+        catch (Exception e)
+        {
+            return Task.FromException<T>(e);
+        }
+    }
 }

@@ -45,6 +45,15 @@ public sealed class KeyboardMapperTests
     }
 
     [Fact]
+    public void EachKeyKeepsTheShiftHeldAsItWentDown()
+    {
+        // Shift+Tab, let go, then Tab, all before one read: Shift is up by then, yet the first Tab was shifted.
+        var keys = new[] { new KeyDown(LeftShift, false), new KeyDown((int)KeyboardKey.Tab, true), new KeyDown((int)KeyboardKey.Tab, false), new KeyDown((int)KeyboardKey.Seven, true) };
+        Assert.Equal(new[] { new KeyPress(Key.Tab, Shift: true), new KeyPress(Key.Tab), new KeyPress(Key.D7) },
+            KeyboardMapper.Map(keys, new[] { (int)'7' }));
+    }
+
+    [Fact]
     public void EveryDigitKeyMapsToItsDigit()
     {
         for (int d = 0; d <= 9; d++)

@@ -53,4 +53,22 @@ public sealed class LetterboxTests
             PointerMapper.Map(new Vector2(400, 0), new MouseSample(new Vector2(400, 0), false, true, 0), box));
         Assert.Empty(PointerMapper.Map(null, new MouseSample(new Vector2(3, 4), false, false, 0), box));
     }
+
+    [Fact]
+    public void EveryButtonChangeOfOneReadLandsWhereItHappened()
+    {
+        var box = Layout.Fit(480, 800);
+        // Pressed and released at (100, 700), then moved on before the read: a click there, then the move.
+        var sample = new MouseSample(new Vector2(300, 100), new[] { new ButtonChange(new Vector2(100, 700), true), new ButtonChange(new Vector2(100, 700), false) }, 0);
+        Assert.Equal(new[]
+        {
+            new PointerEvent(PointerKind.Move, new Vector2(100, 100)),
+            new PointerEvent(PointerKind.Down, new Vector2(100, 100)),
+            new PointerEvent(PointerKind.Up, new Vector2(100, 100)),
+            new PointerEvent(PointerKind.Move, new Vector2(300, 700)),
+        }, PointerMapper.Map(new Vector2(0, 0), sample, box));
+        // Two clicks in one read stay two.
+        var twice = new MouseSample(new Vector2(50, 50), new[] { true, false, true, false }.Select(d => new ButtonChange(new Vector2(50, 50), d)).ToArray(), 0);
+        Assert.Equal(new[] { PointerKind.Down, PointerKind.Up, PointerKind.Down, PointerKind.Up }, PointerMapper.Map(new Vector2(50, 50), twice, box).Select(e => e.Kind));
+    }
 }

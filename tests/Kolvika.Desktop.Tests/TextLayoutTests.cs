@@ -16,3 +16,38 @@ public sealed class TextLayoutTests
         Assert.Equal(expected, TextLayout.Lines(text, wrap, width, Measure));
     }
 }
+
+public sealed class VisualOrderTests
+{
+    [Theory]
+    // A Hebrew name is drawn from its last letter on the left; its pointed letter stays whole.
+    [InlineData("\u05E9\u05DC\u05D5\u05DD", "\u05DD\u05D5\u05DC\u05E9")]
+    [InlineData("\u05D3\u05B8\u05D5\u05B4\u05D3 27", "27 \u05D3\u05D5\u05B4\u05D3\u05B8")]
+    // Left-to-right text, and text that mixes the two, stay as they are written.
+    [InlineData("Dewi Ayu", "Dewi Ayu")]
+    [InlineData("Dewi \u05E9\u05DC", "Dewi \u05E9\u05DC")]
+    [InlineData("12:30", "12:30")]
+    public void ALineOnlyInARightToLeftScriptIsDrawnReversed(string line, string drawn)
+    {
+        Assert.Equal(drawn, TextLayout.Visual(line));
+    }
+}
+
+public sealed class CodepointRangesTests
+{
+    [Theory]
+    [InlineData(0x20, true)]
+    [InlineData(0x7E, true)]
+    [InlineData(0x7F, false)]
+    [InlineData(0x2F3, true)]
+    [InlineData(0x5D0, true)]
+    [InlineData(0x5EA, true)]
+    [InlineData(0x5EB, false)]
+    [InlineData(0x1F600, false)]
+    public void FontconfigsCharsetIsReadAsRanges(int codepoint, bool covered)
+    {
+        // Out of order and with a part it cannot read, as a charset of another version might come.
+        var ranges = CodepointRanges.Parse("5d0-5ea 20-7e zz a0-2e9 2f3");
+        Assert.Equal(covered, ranges.Contains(codepoint));
+    }
+}

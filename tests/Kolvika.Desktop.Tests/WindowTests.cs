@@ -172,6 +172,46 @@ public sealed class WindowTests
         return n;
     }
 
+    /// <summary>
+    /// Names beyond the font's first letters: Hebrew comes from the face that has it (not as the
+    /// question marks of a missing glyph), and a letter with a combining accent looks as its
+    /// composed form does.
+    /// </summary>
+    [WindowFact]
+    public void LettersTheMainFontLacksAreNotDrawnAsQuestionMarks()
+    {
+        var scene = new Scene(new HeadlessServices(Path.GetTempPath()));
+        string[] texts = { "\u05E9\u05DC\u05D5\u05DD", "????", "Jose\u0301 \u00C5sa", "Jos\u00E9 A\u030Asa" };
+        for (int i = 0; i < texts.Length; i++)
+        {
+            var text = scene.Root.Add("Text" + i);
+            text.Anchor = text.Pivot = Vector2.Zero;
+            text.AnchoredPosition = new Vector2(40, 660 - 160 * i);
+            text.Size = new Vector2(400, 80);
+            text.AddComponent(new Label { Text = texts[i], FontSize = 40, Align = TextAlign.Left });
+        }
+        var shot = Render(scene);
+        try
+        {
+            int Differ(int a, int b)
+            {
+                int n = 0;
+                for (int y = 0; y < 80; y++)
+                    for (int x = 0; x < 400; x++)
+                        if (IsDark(Pixel(shot, 40 + x, 660 - 160 * a + y)) != IsDark(Pixel(shot, 40 + x, 660 - 160 * b + y))) n++;
+                return n;
+            }
+            int Ink(int a) => DarkPixels(shot, new RectF(40, 660 - 160 * a, 400, 80)).Inside;
+            Assert.True(Ink(0) > 200, $"the Hebrew name left only {Ink(0)} dark pixels");
+            Assert.True(Differ(0, 1) > 200, "the Hebrew name is drawn as question marks");
+            Assert.True(Differ(2, 3) < 40, $"the accents written apart look other than the composed letters ({Differ(2, 3)} pixels differ)");
+        }
+        finally
+        {
+            Raylib.UnloadImage(shot);
+        }
+    }
+
     /// <summary>Opens a window, draws a few frames of the scene and returns the last one as a decoded PNG.</summary>
     static Raylib_cs.Image Render(Scene scene, Action<int>? afterFrame = null, bool systemFonts = true)
     {

@@ -73,10 +73,13 @@ public sealed class GameControl : Behaviour
             InitialData();
         }
         LoadFirstData();
-        SaveData();
+        SaveAtStart();
     }
 
     public const string saveFileName = "playerInfo.dat";
+
+    /// <summary>A read of the save file that the program began while its window opened; the first load takes it.</summary>
+    public static SaveFilePreload? preload;
 
     /// <summary>Full path of the save file.</summary>
     public string PlayerInfoPath => playerInfoPath;
@@ -88,12 +91,14 @@ public sealed class GameControl : Behaviour
     // writable is enough to keep the results.
     protected override void Update()
     {
+        if (saveInFlight is { IsCompleted: true }) FinishSaveInFlight();
         if (lastSaveFailed && Clock.UnscaledTime >= nextSaveRetry) RetryFailedSave();
     }
 
     /// <summary>Tries a failed save once more, quietly; true when the record is now saved.</summary>
     public bool RetryFailedSave()
     {
+        FinishSaveInFlight();
         if (!lastSaveFailed) return true;
         Save(xReport: false);
         return !lastSaveFailed;
@@ -109,7 +114,9 @@ public sealed class GameControl : Behaviour
     {
         // A folder, a pipe or a device in the file's place is a damaged file too.
         if (!File.Exists(playerInfoPath) && !Directory.Exists(playerInfoPath)) return false;
-        var read = SaveFileReader.ReadFile(playerInfoPath);
+        var early = preload;
+        preload = null;
+        var read = early?.Take(playerInfoPath) ?? SaveFileReader.ReadFile(playerInfoPath);
         if (read.Record == null)
         {
             damagedFileKeptAs = KeepDamagedFile(xMove: true);
@@ -180,12 +187,67 @@ public sealed class GameControl : Behaviour
 
     void Save(bool xReport)
     {
+        FinishSaveInFlight();
         playerData.time = Services.LocalNow.ToString(dateFormat, CultureInfo.InvariantCulture);
         if (saveBlocked && !KeepBlockedFileAside())
         {
             ReportSave(false, xReport);
             return;
         }
+        ReportSave(WriteFile(playerData), xReport);
+    }
+
+    // The start's save, still being written off the main thread; null when none is.
+    Task<bool>? saveInFlight;
+
+    /// <summary>
+    /// The start's save: the same record written the same way, but from a copy, off the main thread,
+    /// so that a large record does not hold the first frame. Every later save, and the quit, first
+    /// waits for it: saves stay in order and the last one is the one on the disk.
+    /// </summary>
+    void SaveAtStart()
+    {
+        playerData.time = Services.LocalNow.ToString(dateFormat, CultureInfo.InvariantCulture);
+        if (saveBlocked && !KeepBlockedFileAside())
+        {
+            ReportSave(false, true);
+            return;
+        }
+        var copy = Snapshot(playerData);
+        saveInFlight = Services.InBackground(() => WriteFile(copy));
+        // Written already (where there is no thread for it): told as a save at once would be.
+        if (saveInFlight.IsCompleted) FinishSaveInFlight();
+    }
+
+    /// <summary>Waits for the start's save if it is still being written, then reports how it went.</summary>
+    void FinishSaveInFlight()
+    {
+        if (saveInFlight is not { } writing) return;
+        saveInFlight = null;
+        ReportSave(writing.GetAwaiter().GetResult(), true);
+    }
+
+    /// <summary>A copy of the record that the main thread's changes cannot reach: its lists, slots and result arrays are its own.</summary>
+    static PlayerData Snapshot(PlayerData xRecord)
+    {
+        var copy = new PlayerData(xRecord);
+        for (int i = 0; i < copy.historyResult.Count; i++)
+        {
+            if (copy.historyResult[i] is not { } result) continue;
+            copy.historyResult[i] = new GameResult
+            {
+                resultInt = (int[])result.resultInt.Clone(),
+                resultBool = (bool[])result.resultBool.Clone(),
+                resultFloat = (float[])result.resultFloat.Clone(),
+                resultString = (string?[])result.resultString.Clone(),
+            };
+        }
+        return copy;
+    }
+
+    /// <summary>Writes a record to the save file through a temporary file; false when that failed and the old file stays.</summary>
+    bool WriteFile(PlayerData xRecord)
+    {
         try
         {
             string? folder = Path.GetDirectoryName(playerInfoPath);
@@ -194,14 +256,14 @@ public sealed class GameControl : Behaviour
             RegularFile.Replace(playerInfoPath, file =>
             {
                 var target = saveStreamWrapper?.Invoke(file) ?? file;
-                SaveFileWriter.Write(target, playerData);
+                SaveFileWriter.Write(target, xRecord);
                 target.Flush();
             });
-            ReportSave(true, xReport);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            ReportSave(false, xReport);
+            return false;
         }
     }
 

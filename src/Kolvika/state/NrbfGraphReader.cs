@@ -1,3 +1,5 @@
+using System.Buffers.Binary;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using static Kolvika.NrbfCodes;
 
@@ -150,6 +152,7 @@ internal sealed class NrbfGraphReader
                 {
                     Hold(answerCost);
                     Deliver(id, new AnsweredQuestion(input.Single(), input.Byte() != 0), null, 0, true);
+                    ReadAnswersInPlace();
                 }
                 else ReadObject(id, FindMeta(metaId), null, 0, 1);
                 continue;
@@ -673,6 +676,8 @@ internal sealed class NrbfGraphReader
         int i = 0;
         while (i < length)
         {
+            i = ReserveForward(xBox, i, xDepth);
+            if (i >= length) break;
             byte rt = input.Byte();
             if (rt == ClassWithId)
             {
@@ -702,6 +707,93 @@ internal sealed class NrbfGraphReader
             i = ReadElement(rt, xBox, i, length, xDepth);
         }
         Deliver(xId, xBox, xHolder, xSlot, false);
+    }
+
+    const int answerRecordSize = 14, referenceSize = 5;
+
+    /// <summary>
+    /// The answers at the top level that follow one just read, while each is the next one its array
+    /// waits for: straight into the array's slot, its id extending the run of ids that points there.
+    /// Any other record, or an answer in any other situation, is left to the general path. Compiled
+    /// fully at once: a start reads millions of these before tiered compilation would get to it.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    void ReadAnswersInPlace()
+    {
+        while (pendingCount > 0 && pendingOthers.Count == 0 && segments.Count > 0 && lastRun < pendingRuns.Count)
+        {
+            var run = pendingRuns[lastRun];
+            ref var segment = ref CollectionsMarshal.AsSpan(segments)[^1];
+            if (run.holder is not RefArray<AnsweredQuestion> box || segment.box != box) return;
+            var items = box.items;
+            int taken = 0;
+            var ahead = input.Ahead(answerRecordSize);
+            while (ahead.Length - taken >= answerRecordSize)
+            {
+                var record = ahead.Slice(taken, answerRecordSize);
+                int id = BinaryPrimitives.ReadInt32LittleEndian(record[1..]);
+                int slot = run.firstSlot + (id - run.firstId);
+                // The next answer of the run, new, into a reserved slot, extending the last run of ids.
+                if (record[0] != ClassWithId || BinaryPrimitives.ReadInt32LittleEndian(record[5..]) != answerMetaId
+                    || id <= maxObjectId || id < run.firstId || id - run.firstId >= run.count || slot >= items.Count
+                    || id != segment.firstId + segment.count || slot != segment.firstIndex + segment.count)
+                    break;
+                heldLeft -= answerCost;
+                if (heldLeft < 0) throw Malformed("the file needs far more memory than its size allows");
+                items[slot] = new AnsweredQuestion(BinaryPrimitives.ReadSingleLittleEndian(record[9..]), record[13] != 0);
+                maxObjectId = id;
+                pendingCount--;
+                segment.count++;
+                taken += answerRecordSize;
+            }
+            input.Take(taken);
+            if (taken > 0) continue;
+            // Not the next answer of this run: one through the general path, then on here if it was an answer.
+            ahead = input.Ahead(answerRecordSize);
+            if (ahead.Length < answerRecordSize || ahead[0] != ClassWithId || BinaryPrimitives.ReadInt32LittleEndian(ahead[5..]) != answerMetaId) return;
+            input.Take(answerRecordSize);
+            Hold(answerCost);
+            Deliver(BinaryPrimitives.ReadInt32LittleEndian(ahead[1..]), new AnsweredQuestion(BinaryPrimitives.ReadSingleLittleEndian(ahead[9..]), ahead[13] != 0), null, 0, true);
+        }
+    }
+
+    /// <summary>
+    /// References in an answer array to answers not read yet, the usual layout: each reserves its
+    /// slot and waits, extending the last run of waiting ids. Returns the next element's index; stops
+    /// at any other record, or a reference the general path must see.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    int ReserveForward(RefArray<AnsweredQuestion> xBox, int xIndex, int xDepth)
+    {
+        var items = xBox.items;
+        if (xIndex != items.Count || pendingRuns.Count == 0 || xDepth + 1 > maxDepth) return xIndex;
+        ref var run = ref CollectionsMarshal.AsSpan(pendingRuns)[^1];
+        if (run.holder != xBox) return xIndex;
+        while (xIndex < xBox.length)
+        {
+            var ahead = input.Ahead(referenceSize);
+            int taken = 0;
+            while (ahead.Length - taken >= referenceSize && xIndex < xBox.length)
+            {
+                var record = ahead.Slice(taken, referenceSize);
+                int id = BinaryPrimitives.ReadInt32LittleEndian(record[1..]);
+                // Not seen yet (so waited for), and the next id into the next slot of the last run.
+                if (record[0] != MemberReference || id <= maxObjectId
+                    || id != run.firstId + run.count || xIndex != run.firstSlot + run.count)
+                    break;
+                if (xIndex == items.Capacity) Grow(items, xIndex + 1L, xBox.length, xBox.expected);
+                items.Add(null!);
+                if (xBox.owned) Filled();
+                run.count++;
+                pendingCount++;
+                if (id > maxPendingId) maxPendingId = id;
+                xIndex++;
+                taken += referenceSize;
+            }
+            input.Take(taken);
+            if (taken == 0) break;
+        }
+        return xIndex;
     }
 
     static int SkipNulls(int xIndex, int xCount, int xLength)

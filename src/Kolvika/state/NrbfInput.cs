@@ -54,6 +54,19 @@ internal sealed class NrbfInput
         if (end - pos < xNeed) throw Malformed($"the file ends in the middle of a record (offset {Offset})");
     }
 
+    /// <summary>
+    /// The bytes read ahead and not yet taken, at least <paramref name="xWant"/> of them (at most 64)
+    /// where the file still holds that many; fewer only at its end. For loops over many small records.
+    /// </summary>
+    public ReadOnlySpan<byte> Ahead(int xWant)
+    {
+        if (end - pos < xWant && Remaining > end - pos) Fill((int)Math.Min(xWant, Remaining));
+        return buffer.AsSpan(pos, end - pos);
+    }
+
+    /// <summary>Takes bytes that <see cref="Ahead"/> showed.</summary>
+    public void Take(int xCount) => pos += xCount;
+
     public byte Byte()
     {
         if (pos == end) Fill(1);

@@ -53,11 +53,62 @@ public static class SaveFileReader
         {
             using var stream = RegularFile.OpenRead(xPath);
             if (stream == null) return SaveFileReadResult.Failure("it is not a regular file (a pipe, a socket or a device)");
-            return Read(stream);
+            return ReadOpened(stream);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return SaveFileReadResult.Failure("the file could not be opened: " + e.Message);
+        }
+    }
+
+    /// <summary>Reads a save file opened for reading.</summary>
+    internal static SaveFileReadResult ReadOpened(FileStream xStream)
+    {
+        bool held = HoldCollections(xStream.Length);
+        try
+        {
+            return Read(xStream);
+        }
+        finally
+        {
+            if (held) ReleaseCollections();
+        }
+    }
+
+    // Files below this build too few objects for collections to matter.
+    const long holdFrom = 4 << 20;
+    // The most the collector may be held off for: room for what a valid record of this size builds.
+    const long holdAtMost = 1L << 30;
+
+    /// <summary>
+    /// A large record builds millions of small objects that all live on: collections during the read
+    /// would find them all alive and copy them from generation to generation, which costs several times
+    /// the read itself. Holds collections off for about what the record builds; a read that builds more
+    /// simply ends the hold with a collection.
+    /// </summary>
+    static bool HoldCollections(long xFileBytes)
+    {
+        if (xFileBytes < holdFrom) return false;
+        try
+        {
+            return GC.TryStartNoGCRegion(Math.Min(2 * xFileBytes + (1 << 20), holdAtMost));
+        }
+        catch (Exception e) when (e is ArgumentOutOfRangeException or InvalidOperationException)
+        {
+            // More than this runtime can hold off for, or another read holds collections off already.
+            return false;
+        }
+    }
+
+    static void ReleaseCollections()
+    {
+        try
+        {
+            if (System.Runtime.GCSettings.LatencyMode == System.Runtime.GCLatencyMode.NoGCRegion) GC.EndNoGCRegion();
+        }
+        catch (InvalidOperationException)
+        {
+            // The read built more than the hold allowed for, and a collection ended it.
         }
     }
 }

@@ -56,6 +56,67 @@ public sealed class GameControlTests
     }
 
     [Fact]
+    public void The_starts_save_is_written_off_the_main_thread_and_a_test_finished_meanwhile_is_saved_after_it()
+    {
+        using var h = new StateHarness();
+        File.WriteAllBytes(h.SavePath, SaveFileWriter.ToBytes(Records.Make(3, 40)));
+        var before = File.ReadAllBytes(h.SavePath);
+        h.Services.BackgroundThreads = true;
+        h.Services.BackgroundGate.Reset();
+        var gc = h.Start();
+        // The start's save is held in flight: the scene runs on, the file is as it was.
+        Assert.Equal(13, gc.AppOpenCounter);
+        Assert.Equal(before, File.ReadAllBytes(h.SavePath));
+
+        // A test ends before that save is written: its save waits for it, then writes the test.
+        var answers = Enumerable.Range(1, 30).Select(i => new AnsweredQuestion(i * 0.9f, i % 4 != 0)).ToList();
+        h.Services.UtcNow += TimeSpan.FromMinutes(3);
+        using (new Timer(_ => h.Services.BackgroundGate.Set(), null, 300, Timeout.Infinite))
+            gc.AddHistory(answers);
+        Assert.False(gc.lastSaveFailed);
+        var saved = h.ReadSaved();
+        Assert.Equal(4, saved.historyData.Count);
+        Assert.Equal(13, saved.optionInt[7]);
+        Records.AssertEqual(gc.GetPlayerData(), saved);
+        Assert.Empty(Directory.GetFiles(h.Folder, "*" + GameControl.tempSuffix));
+    }
+
+    [Fact]
+    public void A_read_of_the_record_begun_early_is_taken_only_while_the_file_is_unchanged()
+    {
+        using var h = new StateHarness();
+        var first = Records.Make(2, 10);
+        File.WriteAllBytes(h.SavePath, SaveFileWriter.ToBytes(first));
+        GameControl.preload = SaveFilePreload.Start(h.SavePath);
+        var gc = h.Start();
+        Assert.Null(GameControl.preload);
+        Assert.Equal(first.historyTime, gc.HistoryTime);
+
+        // Another window's last save lands after the read began and before this start holds the folder.
+        var early = SaveFilePreload.Start(h.SavePath)!;
+        Assert.NotNull(early.Take(h.SavePath));
+        var newer = Records.Make(5, 10);
+        File.WriteAllBytes(h.SavePath, SaveFileWriter.ToBytes(newer));
+        Assert.Null(early.Take(h.SavePath));
+        GameControl.preload = early;
+        gc = h.Start();
+        Assert.Equal(newer.historyTime, gc.HistoryTime);
+    }
+
+    [Fact]
+    public void The_quit_waits_for_the_starts_save()
+    {
+        using var h = new StateHarness();
+        h.Services.BackgroundThreads = true;
+        h.Services.BackgroundGate.Reset();
+        var gc = h.Start();
+        Assert.False(File.Exists(h.SavePath));
+        using (new Timer(_ => h.Services.BackgroundGate.Set(), null, 200, Timeout.Infinite))
+            Assert.True(gc.RetryFailedSave());
+        Records.AssertEqual(gc.GetPlayerData(), h.ReadSaved());
+    }
+
+    [Fact]
     public void SecondStartLoadsTheRecordAndCountsOneMoreStart()
     {
         using var h = new StateHarness();

@@ -290,6 +290,33 @@ public sealed class SaveFileReaderTests
     }
 
     [Fact]
+    public void AnswersInAnyOrderLandInTheirSlotsAndAMissingOrRepeatedOneIsAnError()
+    {
+        var record = Records.Make(3, 50);
+        var bytes = SaveFileWriter.ToBytes(record);
+        // The answers come last, each after the first a 14-byte record naming the first one's class.
+        const int size = 14, count = 3 * 50 - 1;
+        int start = bytes.Length - 1 - count * size;
+        var answers = Enumerable.Range(0, count).Select(i => bytes[(start + i * size)..(start + (i + 1) * size)]).ToList();
+        Assert.All(answers, a => Assert.Equal(1, a[0]));
+        byte[] With(IEnumerable<byte[]> xAnswers) => [.. bytes[..start], .. xAnswers.SelectMany(a => a), 11];
+
+        var random = new Random(3);
+        var swapped = answers.ToList();
+        (swapped[10], swapped[11]) = (swapped[11], swapped[10]);
+        (swapped[40], swapped[120]) = (swapped[120], swapped[40]);
+        foreach (var order in new[] { swapped, Enumerable.Reverse(answers).ToList(), answers.OrderBy(_ => random.Next()).ToList() })
+        {
+            var read = SaveFileReader.Read(With(order));
+            Assert.True(read.Succeeded, read.Error);
+            Assert.Empty(read.Mends);
+            Records.AssertEqual(record, read.Record!);
+        }
+        Assert.Contains("used twice", SaveFileReader.Read(With([.. answers[..60], answers[30], .. answers[60..]])).Error);
+        Assert.Contains("does not contain", SaveFileReader.Read(With(answers.Where((_, i) => i != 75))).Error);
+    }
+
+    [Fact]
     public void ObjectsInlineAndReferencedBackwardsReadTheSame()
     {
         var record = Records.Make(4, 25);
