@@ -224,9 +224,9 @@ public sealed class PageStandardChart : Behaviour
     public void SetType(int xResultType)
     {
         resultType = xResultType;
-        // The same two words in both languages.
-        if (resultType == 0) txType.Text = "Chart";
-        else if (resultType == 1) txType.Text = "Grid";
+        var lan = Lan;
+        if (resultType == 0) txType.Text = lan?.chartViewChart ?? "Chart";
+        else if (resultType == 1) txType.Text = lan?.chartViewGrid ?? "Grid";
     }
 
     public void BtTypeAction() => SetType(resultType == 0 ? 1 : 0);

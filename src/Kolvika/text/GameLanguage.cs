@@ -361,4 +361,8 @@ public class GameLanguage
     public string progressOneTest = string.Empty;
     public string progressBests = string.Empty;
     public string progressBestsNote = string.Empty;
+
+    // The result page's view button.
+    public string chartViewChart = string.Empty;
+    public string chartViewGrid = string.Empty;
 }

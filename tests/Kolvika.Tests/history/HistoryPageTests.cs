@@ -149,7 +149,7 @@ public sealed class HistoryPageTests
         Assert.Equal(("Pauli - 1 minute", "22 Dec 2026 09:00"), (row.header.Text, row.time.Text));
         Assert.Equal(new[] { "40", "2", "29.6", "69.3", "99", "58.1" },
             new[] { row.totalTrue, row.totalFalse, row.panker, row.tianker, row.janker, row.hanker }.Select(l => l.Text));
-        Assert.Equal(new[] { "Detail", "True", "False", "Speed", "Accuracy", "Constancy", "Endurance" },
+        Assert.Equal(new[] { "Detail", "Correct", "Wrong", "Speed", "Accuracy", "Constancy", "Endurance" },
             new[] { row.txDetail, row.txTrue, row.txFalse, row.txPanker, row.txTianker, row.txJanker, row.txHanker }.Select(l => l.Text));
     }
 

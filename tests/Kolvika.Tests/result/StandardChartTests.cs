@@ -99,7 +99,7 @@ public sealed class StandardChartTests
         app.host.ClickOrFail("PageStandardChart/BtType");
 
         var page = Page(app);
-        Assert.Equal("Grid", page.txType.Text);
+        Assert.Equal("Tabel", page.txType.Text);
         Assert.True(page.scrollTable.Node.ActiveSelf);
         Assert.False(page.scrollChart.Node.ActiveSelf);
         Assert.Equal(xRows, Rows(page));
