@@ -80,6 +80,8 @@ public static class PageHistoryView
         float x = 10 + 54 * xColumn;
         var caption = UiKit.Text(xCard, "Tx" + xName, "", 11, topLeft, new Vector2(x, -36), new Vector2(54, 16), UiKit.textSecondary);
         var value = UiKit.Text(xCard, "Value" + xName, "", 18, topLeft, new Vector2(x, -54), new Vector2(54, 26), xColor, xBold: true);
+        // A four-digit count of an hour's test is drawn smaller rather than into the next column.
+        value.ShrinkToFit = true;
         return (caption, value);
     }
 }

@@ -114,8 +114,12 @@ public static class PageProChartView
         Bound(xCard, xPrefix + "YourScore", xBind, 15, new Vector2(20, -166), new Vector2(inner, 20), xBold: true);
     }
 
-    static Label Value(Node xCard, string xName, float xSize, Vector2 xPosition, Vector2 xBox, Color xColor, TextAlign xAlign) =>
-        UiKit.Text(xCard, xName, "", xSize, topLeft, xPosition, xBox, xColor, xBold: true, xAlign: xAlign);
+    static Label Value(Node xCard, string xName, float xSize, Vector2 xPosition, Vector2 xBox, Color xColor, TextAlign xAlign)
+    {
+        var value = UiKit.Text(xCard, xName, "", xSize, topLeft, xPosition, xBox, xColor, xBold: true, xAlign: xAlign);
+        value.ShrinkToFit = true;
+        return value;
+    }
 
     /// <summary>"question = answer" in large numbers on one line.</summary>
     static (Label question, Label answer) Formula(Node xCard, float xY, Color xAnswerColor)
@@ -149,6 +153,14 @@ public static class PageProChartView
     static Label TargetRange(Node xCard, string xName, string xText) =>
         UiKit.Text(xCard, xName, xText, 26, topLeft, new Vector2(20, -140), new Vector2(inner, 34), UiKit.text, xBold: true);
 
+    // Normal people's range of a score: its numbers follow the language.
+    static Label TargetRange(Node xCard, string xName, float xFrom, float xTo)
+    {
+        var label = TargetRange(xCard, xName, ProChartTargetText.Text(xFrom, xTo));
+        label.Node.AddComponent(new ProChartTargetText { label = label, from = xFrom, to = xTo });
+        return label;
+    }
+
     static Label TargetInfo(Node xCard, string xName) =>
         UiKit.Text(xCard, xName, "", 13, topLeft, new Vector2(20, -176), new Vector2(inner, 18), UiKit.textSecondary);
 
@@ -178,10 +190,6 @@ public static class PageProChartView
         }
         (legend.txVeryLow, legend.txLow, legend.txMedium, legend.txHigh, legend.txVeryHigh) = (labels[0], labels[1], labels[2], labels[3], labels[4]);
     }
-
-    /// <summary>The medium band of a score's norms, the range of normal people: "7 - 8".</summary>
-    static string NormalRange(float xFrom, float xTo) =>
-        ProChartText.Number(ScoreMath.Round(xFrom)) + " - " + ProChartText.Number(ScoreMath.Round(xTo));
 
     // ---- summary ----
 
@@ -272,7 +280,7 @@ public static class PageProChartView
         var content = card.AddComponent(new ProChartSpeed2());
         Heading(card, "proChartPanker2Title", "proChartPanker2Page", xBind);
         Target(card, "proChartPanker2", xBind);
-        TargetRange(card, "TxTarget", NormalRange(ProChartSpeed2.medium, ProChartSpeed2.high));
+        TargetRange(card, "TxTarget", ProChartSpeed2.medium, ProChartSpeed2.high);
         xBind(TargetInfo(card, "proChartPanker2TargetInfo"), "proChartPanker2TargetInfo");
         (content.pankerScorePoin, content.pankerScorePercent) = Ranges(card, "proChartPanker2", "proChartPanker2BiggerIsBetter", false, xBind);
         PageButton(card, "proChartPanker2Back", false, xChart.ShowContentSpeed1, xBind);
@@ -332,7 +340,7 @@ public static class PageProChartView
         Heading(card, "proChartJanker2Title", "proChartJanker2Page", xBind);
         Target(card, "proChartJanker2", xBind);
         // Normal people: a spread above the high norm up to the medium norm, as the accuracy target reads.
-        TargetRange(card, "TxTarget", NormalRange(GameScore.jankerHigh + 1, GameScore.jankerMedium));
+        TargetRange(card, "TxTarget", GameScore.jankerHigh + 1, GameScore.jankerMedium);
         xBind(TargetInfo(card, "proChartJanker2TargetInfo"), "proChartJanker2TargetInfo");
         (content.jankerScorePoin, content.jankerScorePercent) = Ranges(card, "proChartJanker2", "proChartJanker2SmallerIsBetter", true, xBind);
         PageButton(card, "proChartJanker2Back", false, xChart.ShowContentConstancy1, xBind);
@@ -363,7 +371,7 @@ public static class PageProChartView
         var content = card.AddComponent(new ProChartEndurance2());
         Heading(card, "proChartHanker2Title", "proChartHanker2Page", xBind);
         Target(card, "proChartHanker2", xBind);
-        TargetRange(card, "TxTarget", NormalRange(GameScore.hankerMedium, GameScore.hankerHigh));
+        TargetRange(card, "TxTarget", GameScore.hankerMedium, GameScore.hankerHigh);
         xBind(TargetInfo(card, "proChartHanker2TargetInfo"), "proChartHanker2TargetInfo");
         (content.hankerScorePoin, content.hankerScorePercent) = Ranges(card, "proChartHanker2", "proChartHanker2BiggerIsBetter", false, xBind);
         PageButton(card, "proChartHanker2Back", false, xChart.ShowContentEndurance1, xBind);

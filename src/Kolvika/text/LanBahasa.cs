@@ -230,7 +230,7 @@ public sealed class LanBahasa : GameLanguage
         proChartJanker1Title = "KEAJEGAN [1]";
         proChartJanker1Definition = "Pengertian :";
         proChartJanker1DefContent = "Nilai keajegan diperoleh dengan mencari selisih dari total jawaban tertinggi dan total jawaban terendah setiap 15 detik.";
-        proChartJanker1ChartTitle = "Grafik Total Maks dan Min :";
+        proChartJanker1ChartTitle = "Grafik Total Max dan Min :";
         proChartJanker1YourScore = "Nilai Anda :";
         proChartJanker1Page = "( halaman : 1 dari 2 )";
         proChartJanker1Next = "Berikut";

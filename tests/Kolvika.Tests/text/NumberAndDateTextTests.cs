@@ -82,6 +82,8 @@ public sealed class NumberAndDateTextTests
             app.host.ClickOrFail("PageProChart/TabPanker");
             app.host.ClickOrFail("PageProChart/ContentSpeed1/BtNext");
             Assert.Equal(xSpeed, detail.contentSpeed2.pankerScorePercent.txValue.Text);
+            // Normal people's range, fixed by the norms, follows the language too.
+            Assert.Equal(xLanguage == 0 ? "43,9 - 53,4" : "43.9 - 53.4", app.host.Label("PageProChart/ContentSpeed2/TxTarget"));
 
             app.Pm.FadeToBlack(PageManager.Page.progress, false);
             app.Settle();
