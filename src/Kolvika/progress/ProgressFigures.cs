@@ -1,4 +1,3 @@
-using System.Globalization;
 
 namespace Kolvika;
 
@@ -32,8 +31,7 @@ public sealed class ProgressFigures
     public int Count => points.Count;
 
     /// <summary>Reads a stored time text exactly as the program writes it, whatever the machine's culture.</summary>
-    public static bool TryParseTime(string? xText, out DateTime xDate) =>
-        DateTime.TryParseExact(xText, GameControl.dateFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out xDate);
+    public static bool TryParseTime(string? xText, out DateTime xDate) => TextFormat.TryParseStored(xText, out xDate);
 
     /// <summary>The figures of the history for a type filter and a time filter (-1 for all), with today's local date.</summary>
     public static ProgressFigures Build(GameControl? xGameControl, int xType, int xTime, DateTime xToday)
