@@ -1,4 +1,3 @@
-
 namespace Kolvika;
 
 /// <summary>
