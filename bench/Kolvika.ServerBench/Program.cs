@@ -4,12 +4,14 @@ using System.Globalization;
 using System.Net.Http.Json;
 using System.Text.Json;
 using Kolvika.Server;
-using Npgsql;
 
-// A bounded load run of the games server on loopback: simulated players register, sign in, then for a
-// while each submits scores and reads boards as fast as the server answers. Then the server process is
-// killed with SIGKILL in mid-load, started again on the same database, and every acknowledged submission
-// is looked for: it must be there, once, and each player's best must be the best of what was accepted.
+// The games server measured on loopback, each figure one JSON line. The load run: simulated players
+// register, sign in, then for a while each submits scores and reads boards as fast as the server answers;
+// then every server process is killed with SIGKILL in mid-load, one is started again on the same database,
+// and every acknowledged submission is looked for: it must be there, once, and each player's best must be
+// the best of what was accepted. Then a board's GET at 1,000 players and at --board-players, the GET rate
+// at 64 connections against a bare endpoint, and a burst of wrong passwords.
+if (args is ["--bare-endpoint", var bareUrl]) return await BareEndpoint.RunAsync(bareUrl);
 var options = BenchOptions.Parse(args);
 var engines = options.Engine switch
 {
@@ -22,37 +24,65 @@ foreach (var engine in engines)
 {
     if (engine == "postgres" && options.Postgres == null)
     {
-        Console.WriteLine("postgres: skipped, no connection string (--postgres or KOLVIKA_BENCH_POSTGRES); bench/Kolvika.ServerBench/run.sh starts a cluster");
+        Console.Error.WriteLine("postgres: skipped, no connection string (--postgres or KOLVIKA_BENCH_POSTGRES); bench/Kolvika.ServerBench/run.sh starts a cluster");
         continue;
     }
-    failures += await LoadRun.RunAsync(engine, options) ? 0 : 1;
+    if (options.Uploads)
+    {
+        failures += await UploadRun.RunAsync(engine, options) ? 0 : 1;
+        continue;
+    }
+    if (options.Measures.Contains("load")) failures += await LoadRun.RunAsync(engine, options) ? 0 : 1;
+    if (options.Measures.Contains("board")) await BoardSize.RunAsync(engine, options);
+    if (options.Measures.Contains("rate")) await GetRate.RunAsync(engine, options);
+    if (options.Measures.Contains("burst")) await PasswordBurst.RunAsync(engine, options);
 }
+if (!options.Uploads && options.Measures.Contains("rate")) await GetRate.RunBareAsync(options);
 return failures == 0 ? 0 : 1;
 
-sealed record BenchOptions(string Engine, int Players, int Seconds, string? Postgres, string ServerDll)
+sealed record BenchOptions(string Engine, int Players, int Seconds, string? Postgres, string ServerDll, int Processes, int BoardPlayers, int RateSeconds, IReadOnlySet<string> Measures, bool Uploads = false)
 {
+    public static readonly string[] AllMeasures = ["load", "board", "rate", "burst"];
+
     public static BenchOptions Parse(string[] xArgs)
     {
         string engine = "both";
-        int players = 200, seconds = 60;
+        int players = 200, seconds = 60, processes = 1, boardPlayers = 1_000_000, rateSeconds = 15;
+        var measures = new HashSet<string>(AllMeasures);
         string? postgres = Environment.GetEnvironmentVariable("KOLVIKA_BENCH_POSTGRES");
         string server = Path.Combine(AppContext.BaseDirectory, "Kolvika.Server.dll");
+        bool uploads = false;
         for (int i = 0; i < xArgs.Length; i++)
         {
             string Value() => i + 1 < xArgs.Length ? xArgs[++i] : throw new ArgumentException(xArgs[i] + " needs a value");
+            int Number() => int.Parse(Value(), CultureInfo.InvariantCulture);
             switch (xArgs[i])
             {
                 case "--engine": engine = Value(); break;
-                case "--players": players = int.Parse(Value(), CultureInfo.InvariantCulture); break;
-                case "--seconds": seconds = int.Parse(Value(), CultureInfo.InvariantCulture); break;
+                case "--players": players = Number(); break;
+                case "--seconds": seconds = Number(); break;
+                case "--processes": processes = Number(); break;
+                case "--board-players": boardPlayers = Number(); break;
+                case "--rate-seconds": rateSeconds = Number(); break;
+                case "--measure": measures = [.. Value().Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)]; break;
                 case "--postgres": postgres = Value(); break;
                 case "--server": server = Value(); break;
-                default: throw new ArgumentException("unknown option " + xArgs[i] + "; options: --engine sqlite|postgres|both --players N --seconds N --postgres CONNECTION --server DLL");
+                case "--uploads": uploads = true; break;
+                default:
+                    throw new ArgumentException("unknown option " + xArgs[i] + "; options: --engine sqlite|postgres|both --players N --seconds N --processes N " +
+                        "--board-players N --rate-seconds N --measure " + string.Join(',', AllMeasures) + " --postgres CONNECTION --server DLL --uploads");
             }
         }
         if (players is < 1 or > 1000 || seconds is < 1 or > 600) throw new ArgumentException("1 to 1000 players for 1 to 600 seconds");
-        return new BenchOptions(engine, players, seconds, string.IsNullOrEmpty(postgres) ? null : postgres, server);
+        if (processes is < 1 or > 16) throw new ArgumentException("1 to 16 server processes");
+        if (boardPlayers is < 1000 or > 10_000_000) throw new ArgumentException("--board-players is 1000 to 10000000");
+        if (rateSeconds is < 1 or > 600) throw new ArgumentException("--rate-seconds is 1 to 600");
+        if (measures.Except(AllMeasures).FirstOrDefault() is { } unknown) throw new ArgumentException("unknown measure " + unknown);
+        return new BenchOptions(engine, players, seconds, string.IsNullOrEmpty(postgres) ? null : postgres, server, processes, boardPlayers, rateSeconds, measures, uploads);
     }
+
+    /// <summary>Server processes on this engine: SQLite is one process's database.</summary>
+    public int ProcessesOn(string xEngine) => xEngine == "postgres" ? Processes : 1;
 }
 
 sealed record Ack(long AccountId, string TestId, string Board, int Score);
@@ -61,33 +91,22 @@ static class LoadRun
 {
     public static async Task<bool> RunAsync(string xEngine, BenchOptions xOptions)
     {
-        var folder = Directory.CreateTempSubdirectory("kolvika-bench-").FullName;
-        string? pgDatabase = null;
-        string? db = null;
-        if (xEngine == "postgres")
+        await using var deployment = await Deployment.CreateAsync(xEngine, xOptions);
         {
-            pgDatabase = "kolvika_bench_" + Guid.NewGuid().ToString("N");
-            await using var admin = new NpgsqlConnection(xOptions.Postgres);
-            await admin.OpenAsync();
-            await using (var create = new NpgsqlCommand($"CREATE DATABASE {pgDatabase}", admin)) await create.ExecuteNonQueryAsync();
-            db = new NpgsqlConnectionStringBuilder(xOptions.Postgres) { Database = pgDatabase, MaxPoolSize = 100 }.ConnectionString;
-        }
-        int port = FreePort();
-        var url = $"http://127.0.0.1:{port}";
-        try
-        {
-            var server = Start(xOptions.ServerDll, url, folder, db, "first");
-            using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = int.MaxValue, PooledConnectionLifetime = TimeSpan.FromMinutes(10) })
-            { BaseAddress = new Uri(url), Timeout = TimeSpan.FromSeconds(30) };
-            await WaitHealthyAsync(http);
+            int processes = xOptions.ProcessesOn(xEngine);
+            var clients = new List<HttpClient>();
+            for (int i = 0; i < processes; i++) clients.Add(await deployment.StartAsync($"first-{i}"));
+            var firstUrl = deployment.Urls[0];
+            // The players are spread over the processes, as a load balancer would spread them.
+            HttpClient ClientOf(int xPlayer) => clients[xPlayer % clients.Count];
 
             // Accounts first, outside the measured time: a password hash is slow on purpose.
             var players = new (long id, string token)[xOptions.Players];
             await Parallel.ForAsync(0, xOptions.Players, new ParallelOptions { MaxDegreeOfParallelism = 16 }, async (i, _) =>
             {
                 var name = $"bench player {i:000}";
-                (await http.PostAsJsonAsync("/v1/accounts", new { name, password = "bench password " + i })).EnsureSuccessStatusCode();
-                var session = await http.PostAsJsonAsync("/v1/sessions", new { name, password = "bench password " + i });
+                (await ClientOf(i).PostAsJsonAsync("/v1/accounts", new { name, password = "bench password " + i })).EnsureSuccessStatusCode();
+                var session = await ClientOf(i).PostAsJsonAsync("/v1/sessions", new { name, password = "bench password " + i });
                 session.EnsureSuccessStatusCode();
                 var token = (await session.Content.ReadFromJsonAsync<JsonElement>()).GetProperty("token").GetString()!;
                 players[i] = (0, token);
@@ -121,7 +140,7 @@ static class LoadRun
                         using var request = new HttpRequestMessage(HttpMethod.Post, $"/v1/leaderboards/{board.Id}/scores")
                         { Content = JsonContent.Create(new { testId, score }) };
                         request.Headers.Authorization = new("Bearer", players[p].token);
-                        using var response = await http.SendAsync(request);
+                        using var response = await ClientOf(p).SendAsync(request);
                         var body = await response.Content.ReadFromJsonAsync<JsonElement>();
                         submits.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
                         if (!response.IsSuccessStatusCode)
@@ -141,7 +160,7 @@ static class LoadRun
                         long t1 = Stopwatch.GetTimestamp();
                         using var read = new HttpRequestMessage(HttpMethod.Get, $"/v1/leaderboards/{Boards.All[random.Next(Boards.All.Count)].Id}");
                         read.Headers.Authorization = new("Bearer", players[p].token);
-                        using var standing = await http.SendAsync(read);
+                        using var standing = await ClientOf(p).SendAsync(read);
                         await standing.Content.ReadAsByteArrayAsync();
                         reads.Add(Stopwatch.GetElapsedTime(t1).TotalMilliseconds);
                         if (!standing.IsSuccessStatusCode)
@@ -166,52 +185,32 @@ static class LoadRun
             // The kill comes while every player still has a request in flight.
             await Task.Delay(TimeSpan.FromSeconds(xOptions.Seconds) - TimeSpan.FromMilliseconds(50));
             Volatile.Write(ref killed, true);
-            server.Kill();
-            await server.WaitForExitAsync();
+            await deployment.KillAllAsync();
             double elapsed = clock.Elapsed.TotalSeconds;
             await Task.WhenAll(tasks);
 
             var allSubmits = submitLatency.SelectMany(x => x).ToArray();
             var allReads = readLatency.SelectMany(x => x).ToArray();
             var all = allSubmits.Concat(allReads).ToArray();
-            Console.WriteLine($"{xEngine}: {xOptions.Players} players for {elapsed:0.0} s, then SIGKILL");
-            Console.WriteLine($"  requests {all.Length}, {all.Length / elapsed:0} per second; errors before the kill {errors}" +
-                              string.Concat(statuses.OrderBy(s => s.Key).Select(s => $", {s.Value} x {s.Key}")));
-            Console.WriteLine($"  all        p50 {Percentile(all, 50):0.00} ms  p99 {Percentile(all, 99):0.00} ms");
-            Console.WriteLine($"  submission p50 {Percentile(allSubmits, 50):0.00} ms  p99 {Percentile(allSubmits, 99):0.00} ms ({allSubmits.Length})");
-            Console.WriteLine($"  board read p50 {Percentile(allReads, 50):0.00} ms  p99 {Percentile(allReads, 99):0.00} ms ({allReads.Length})");
+            var load = new LoadFigures(processes, xOptions.Players, Figures.Round(elapsed, 1), all.Length, Figures.Round(all.Length / elapsed, 0), errors,
+                statuses.OrderBy(s => s.Key).ToDictionary(s => s.Key.ToString(CultureInfo.InvariantCulture), s => s.Value),
+                Figures.Round(Figures.Percentile(all, 50)), Figures.Round(Figures.Percentile(all, 99)),
+                Figures.Round(Figures.Percentile(allSubmits, 50)), Figures.Round(Figures.Percentile(allSubmits, 99)),
+                Figures.Round(Figures.Percentile(allReads, 50)), Figures.Round(Figures.Percentile(allReads, 99)));
 
             // Started again on the same database: what was acknowledged must be there, once.
-            var again = Start(xOptions.ServerDll, url, folder, db, "second");
-            try
-            {
-                await WaitHealthyAsync(http);
-                return await VerifyAsync(xEngine, folder, db, acks.ToArray(), players, http, repeatsCountedAgain);
-            }
-            finally
-            {
-                again.Kill();
-                await again.WaitForExitAsync();
-            }
-        }
-        finally
-        {
-            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-            if (pgDatabase != null)
-            {
-                NpgsqlConnection.ClearAllPools();
-                await using var admin = new NpgsqlConnection(xOptions.Postgres);
-                await admin.OpenAsync();
-                await using var drop = new NpgsqlCommand($"DROP DATABASE IF EXISTS {pgDatabase} WITH (FORCE)", admin);
-                await drop.ExecuteNonQueryAsync();
-            }
-            try { Directory.Delete(folder, true); } catch (IOException) { }
+            var again = await deployment.StartAsync("second", firstUrl);
+            return await VerifyAsync(xEngine, deployment, acks.ToArray(), players, again, repeatsCountedAgain, load);
         }
     }
 
-    static async Task<bool> VerifyAsync(string xEngine, string xFolder, string? xDb, Ack[] xAcks, (long id, string token)[] xPlayers, HttpClient xHttp, long xRepeatsCountedAgain)
+    sealed record LoadFigures(int Processes, int Players, double Seconds, int Requests, double RequestsPerSecond, long ErrorsBeforeKill,
+        Dictionary<string, int> ErrorStatuses, double P50Ms, double P99Ms, double SubmitP50Ms, double SubmitP99Ms, double ReadP50Ms, double ReadP99Ms);
+
+    static async Task<bool> VerifyAsync(string xEngine, Deployment xDeployment, Ack[] xAcks, (long id, string token)[] xPlayers, HttpClient xHttp,
+        long xRepeatsCountedAgain, LoadFigures xLoad)
     {
-        await using var database = xDb != null ? Database.Postgres(xDb) : Database.Sqlite(Path.Combine(xFolder, "kolvika-server.db"));
+        await using var database = xDeployment.Open();
         var stored = new Dictionary<(string name, string test), (string board, int score)>();
         var best = new Dictionary<(string name, string board), int>();
         await database.ReadAsync(async c =>
@@ -248,15 +247,39 @@ static class LoadRun
             if ((await response.Content.ReadFromJsonAsync<JsonElement>()).GetProperty("counted").GetBoolean()) countedTwice++;
         }
         int unacknowledged = stored.Count - xAcks.Length;
-        Console.WriteLine($"  after the restart: {xAcks.Length} acknowledged submissions, {missing} missing, {wrong} changed; " +
-                          $"{stored.Count} stored ({unacknowledged} committed but unanswered when the server died); {badBest} wrong bests; " +
-                          $"retries counted again: {xRepeatsCountedAgain} during the run, {countedTwice} of {Math.Min(500, xAcks.Length)} after it");
         bool ok = missing == 0 && wrong == 0 && badBest == 0 && xRepeatsCountedAgain == 0 && countedTwice == 0 && unacknowledged >= 0;
-        Console.WriteLine($"  {xEngine}: {(ok ? "nothing lost, nothing counted twice" : "FAILED")}");
+        Figures.Print(new
+        {
+            measure = "load",
+            engine = xEngine,
+            processes = xLoad.Processes,
+            players = xLoad.Players,
+            seconds = xLoad.Seconds,
+            requests = xLoad.Requests,
+            requestsPerSecond = xLoad.RequestsPerSecond,
+            errorsBeforeKill = xLoad.ErrorsBeforeKill,
+            errorStatuses = xLoad.ErrorStatuses,
+            p50Ms = xLoad.P50Ms,
+            p99Ms = xLoad.P99Ms,
+            submitP50Ms = xLoad.SubmitP50Ms,
+            submitP99Ms = xLoad.SubmitP99Ms,
+            readP50Ms = xLoad.ReadP50Ms,
+            readP99Ms = xLoad.ReadP99Ms,
+            acknowledged = xAcks.Length,
+            missing,
+            changed = wrong,
+            // Committed but unanswered when the server died.
+            unacknowledgedStored = unacknowledged,
+            wrongBests = badBest,
+            retriesCountedAgain = xRepeatsCountedAgain,
+            resentAfterRestart = Math.Min(500, xAcks.Length),
+            resentCountedAgain = countedTwice,
+            ok,
+        });
         return ok;
     }
 
-    static Process Start(string xServerDll, string xUrl, string xFolder, string? xDb, string xRun)
+    internal static Process Start(string xServerDll, string xUrl, string xFolder, string? xDb, string xRun, string[] xSettings)
     {
         if (!File.Exists(xServerDll)) throw new FileNotFoundException("the server is not built: " + xServerDll);
         var start = new ProcessStartInfo("dotnet")
@@ -267,7 +290,8 @@ static class LoadRun
         };
         foreach (var arg in new[] { "exec", xServerDll, "--urls", xUrl, "--data-dir", xFolder,
                      // The bench's players all come from one address and one test: lift the per-minute limits.
-                     "--Kolvika:AccountPerMinute=100000000", "--Kolvika:AddressPerMinute=100000000", "--Kolvika:SignInPerMinute=100000000" })
+                     "--Kolvika:AccountPerMinute=1000000", "--Kolvika:AddressPerMinute=1000000", "--Kolvika:SignInPerMinute=1000000",
+                     "--Kolvika:NewAccountsPerHour=1000000" }.Concat(xSettings))
             start.ArgumentList.Add(arg);
         // A connection string may hold a password: never on a command line.
         if (xDb != null) start.Environment["KOLVIKA_DB"] = xDb;
@@ -283,7 +307,7 @@ static class LoadRun
         return process;
     }
 
-    static async Task WaitHealthyAsync(HttpClient xHttp)
+    internal static async Task WaitHealthyAsync(HttpClient xHttp)
     {
         var until = DateTime.UtcNow.AddSeconds(30);
         while (true)
@@ -296,20 +320,5 @@ static class LoadRun
             if (DateTime.UtcNow > until) throw new TimeoutException("the server did not become healthy");
             await Task.Delay(100);
         }
-    }
-
-    static int FreePort()
-    {
-        using var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-        listener.Start();
-        return ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
-    }
-
-    static double Percentile(double[] xValues, double xPercent)
-    {
-        if (xValues.Length == 0) return double.NaN;
-        var sorted = (double[])xValues.Clone();
-        Array.Sort(sorted);
-        return sorted[Math.Clamp((int)Math.Ceiling(xPercent / 100 * sorted.Length) - 1, 0, sorted.Length - 1)];
     }
 }

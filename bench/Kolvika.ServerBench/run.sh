@@ -1,7 +1,10 @@
 #!/usr/bin/env bash
 # The games server's load run on both engines: builds it, starts a throwaway PostgreSQL cluster on
 # loopback (flushing to disk as a real one does), runs the bench, and removes the cluster again.
-# Options go to the bench: --players N --seconds N --engine sqlite|postgres|both.
+# Options go to the bench: --players N --seconds N --engine sqlite|postgres|both --processes N
+# (server processes on the one PostgreSQL database) --board-players N (the large board's size)
+# --rate-seconds N (each GET-rate run) --measure load,board,rate,burst (which figures; all by default).
+# Each figure is one JSON line on standard output: {"measure": ..., "engine": ..., ...}.
 set -euo pipefail
 cd "$(dirname "${BASH_SOURCE[0]}")/../.."
 

@@ -15,16 +15,6 @@ public sealed unsafe class DesktopWindow : IDisposable
 {
     public const int DefaultWidth = 480;
     public const int DefaultHeight = 800;
-    /// <summary>The display's frame time: frames for running animations come this far apart.</summary>
-    public const double FrameInterval = 1.0 / 60;
-    /// <summary>
-    /// A frame for a key comes at least this long after the last one: soon enough that the key shows
-    /// within a frame time, yet fast typing cannot double the frame rate. Pointer input (a wheel, a
-    /// drag) waits for the next frame at the display's rate.
-    /// </summary>
-    public const double KeyFrameSpacing = FrameInterval / 2;
-    /// <summary>The longest sleep: below the clock's cap on one frame, so that sleeping never costs the scene time.</summary>
-    public const double LongestSleep = 0.25;
     /// <summary>Without the event hooks the window polls this often while it sleeps.</summary>
     const double PollInterval = 0.004;
     static readonly Raylib_cs.Color Background = new(0xF4, 0xF6, 0xFB, 0xFF);
@@ -198,33 +188,27 @@ public sealed unsafe class DesktopWindow : IDisposable
         captured = false;
         var clock = Stopwatch.StartNew();
         using var timer = GlfwHooks.Installed ? new WakeTimer(GlfwHooks.Wake, clock) : null;
-        double lastFrame = 0, due = 0, keyReadAt = double.PositiveInfinity;
-        ulong drawnPicture = 0;
-        float drawnShake = 0;
-        bool drawn = false, damaged = true;
+        var pacer = new FramePacer();
+        double keyReadAt = double.PositiveInfinity;
         while (!CloseRequested)
         {
             var (input, keys) = ReadInput(scene);
-            damaged |= TakeDamage();
+            bool damaged = TakeDamage();
             double now = clock.Elapsed.TotalSeconds;
-            if (input) due = Math.Min(due, lastFrame + (keys ? KeyFrameSpacing : FrameInterval));
             if (keys) keyReadAt = Math.Min(keyReadAt, now);
-            if (damaged) due = Math.Min(due, now);
 
             bool drewNow = false;
-            if (now >= due)
+            if (pacer.FrameDue(now, input, keys, damaged))
             {
-                scene.Frame(now - lastFrame);
+                scene.Frame(pacer.StartFrame(now));
                 SceneFrames++;
-                lastFrame = now;
                 if (quit()) break;
-                ulong picture = scene.PictureFingerprint();
-                float shake = shakeOffset();
-                bool flashEnded = renderer.FlashEndsAt <= scene.Clock.UnscaledTime;
-                if (gate != null || damaged || !drawn || picture != drawnPicture || shake != drawnShake || flashEnded)
+                var facts = new FrameFacts(scene.PictureFingerprint(), shakeOffset(),
+                    FlashEnded: renderer.FlashEndsAt <= scene.Clock.UnscaledTime, EveryFrame: gate != null);
+                if (pacer.Draws(facts))
                 {
                     bool capture = gate != null && gate.Ready(scene.IsAnimating, now);
-                    var png = Draw(scene, shake, capture);
+                    var png = Draw(scene, facts.Shake, capture);
                     drewNow = true;
                     if (capture)
                     {
@@ -233,22 +217,12 @@ public sealed unsafe class DesktopWindow : IDisposable
                     }
                     // How long the earliest key of this frame waited to be on the screen.
                     if (keyReadAt <= now) stats?.KeyShown(clock.Elapsed.TotalSeconds - keyReadAt);
-                    drawn = true;
-                    damaged = false;
-                    drawnPicture = picture;
-                    drawnShake = shake;
                 }
                 keyReadAt = double.PositiveInfinity;
-                // While the picture changes, something may be moving from frame to frame: look again
-                // a frame later. Otherwise sleep until the scene's next work, the end of a button's
-                // flash, or the longest sleep.
-                double next = scene.SecondsUntilDue();
-                if (drewNow || gate != null || shake != 0) next = Math.Min(next, FrameInterval);
-                next = Math.Min(next, renderer.FlashEndsAt - scene.Clock.UnscaledTime);
-                due = now + Math.Clamp(next, next <= 0 ? FrameInterval : 0, LongestSleep);
+                pacer.Plan(now, scene.SecondsUntilDue(), renderer.FlashEndsAt - scene.Clock.UnscaledTime);
             }
             // Every pass ends with exactly one poll of events: a drawn frame's, or the wait's.
-            if (!drewNow) WaitForEvents(due, clock, timer);
+            if (!drewNow) WaitForEvents(pacer.Due, clock, timer);
         }
         return null;
     }

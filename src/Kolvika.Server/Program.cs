@@ -6,7 +6,7 @@ try
     await app.RunAsync();
     return 0;
 }
-catch (Exception e) when (e is OptionsException or SchemaTooNewException or System.Data.Common.DbException or IOException or UnauthorizedAccessException)
+catch (Exception e) when (e is OptionsException or SchemaTooNewException or System.Data.Common.DbException or DatabaseOutOfReachException or IOException or UnauthorizedAccessException)
 {
     Console.Error.WriteLine("kolvika-server: " + e.Message);
     return 1;

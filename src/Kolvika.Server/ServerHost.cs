@@ -35,15 +35,21 @@ public static class ServerHost
             },
         });
 
+        // Without ICU two spellings of one name would be two accounts that look the same on the boards.
+        if (!AccountRules.NormalisesUnicode())
+            throw new OptionsException("this runtime does not normalise Unicode (invariant globalization, or no ICU library): install libicu and unset DOTNET_SYSTEM_GLOBALIZATION_INVARIANT");
         var options = ReadOptions(builder.Configuration);
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton(TimeProvider.System);
         builder.Services.AddSingleton(_ => OpenDatabase(options));
         builder.Services.AddSingleton<AccountStore>();
+        builder.Services.AddSingleton(s => RateCounters.For(s.GetRequiredService<Database>(), s.GetRequiredService<TimeProvider>()));
         builder.Services.AddSingleton<SignInGuard>();
         builder.Services.AddSingleton<LeaderboardStore>();
         builder.Services.AddSingleton<SavedGameStore>();
-        builder.Services.AddSingleton<SaveSlots>();
+        // On SQLite the server is alone on its database; on PostgreSQL the slots are shared with every server on it.
+        builder.Services.AddSingleton<SaveSlots>(s => s.GetRequiredService<Database>().Dialect.IsSqlite
+            ? new MemorySaveSlots(options) : new DatabaseSaveSlots(s.GetRequiredService<Database>(), options));
         builder.Services.AddHostedService<SchemaUpgrade>();
         builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(20));
 
@@ -58,6 +64,7 @@ public static class ServerHost
         });
 
         builder.Services.AddProblemDetails();
+        builder.Services.AddExceptionHandler<DatabaseOutOfReach>();
         builder.Services.AddAuthentication(BearerAuthentication.SchemeName)
             .AddScheme<Microsoft.AspNetCore.Authentication.AuthenticationSchemeOptions, BearerAuthentication>(BearerAuthentication.SchemeName, null);
         builder.Services.AddAuthorization();
@@ -81,11 +88,14 @@ public static class ServerHost
         app.UseStatusCodePages();
         app.UseRouting();
         app.UseAuthentication();
+        app.UseMiddleware<RequestLimits>();
         app.UseRateLimiter();
         app.UseAuthorization();
         app.MapHealthChecks("/health", new Microsoft.AspNetCore.Diagnostics.HealthChecks.HealthCheckOptions
         {
-            ResponseWriter = (c, report) => c.Response.WriteAsJsonAsync(new { status = report.Status.ToString() }),
+            ResponseWriter = (c, report) => c.Response.WriteAsJsonAsync<object>(report.Status == HealthStatus.Healthy
+                ? new { status = report.Status.ToString() }
+                : new { status = report.Status.ToString(), detail = "the database cannot be reached" }),
         });
         Api.Map(app, options);
         return app;
@@ -103,9 +113,12 @@ public static class ServerHost
         ("TokenDays", 1, 36500, o => o.TokenDays),
         ("SignInPerMinute", 1, 1_000_000, o => o.SignInPerMinute),
         ("WrongPasswordsPerMinute", 1, 1_000_000, o => o.WrongPasswordsPerMinute),
+        ("NewAccountsPerHour", 1, 1_000_000, o => o.NewAccountsPerHour),
         ("AccountPerMinute", 1, 1_000_000, o => o.AccountPerMinute),
         ("AddressPerMinute", 1, 1_000_000, o => o.AddressPerMinute),
         ("ConcurrentSaves", 1, int.MaxValue, o => o.ConcurrentSaves),
+        ("UploadMinBytesPerSecond", 1, 1 << 30, o => o.UploadMinBytesPerSecond),
+        ("UploadSeconds", 1, 86400, o => o.UploadSeconds),
     ];
 
     static OptionsException OutOfRange(string xName, long xMin, long xMax) =>
@@ -168,42 +181,19 @@ public static class ServerHost
             await Results.Problem("too many requests: wait a little and try again", statusCode: StatusCodes.Status429TooManyRequests)
                 .ExecuteAsync(context.HttpContext);
         };
-        // Signed-in requests count against the account, wherever they come from; others against the address.
-        xLimits.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(context =>
-        {
-            var account = context.User.FindFirstValue(ClaimTypes.NameIdentifier);
-            return account != null
-                ? RateLimitPartition.GetTokenBucketLimiter("account " + account, _ => PerMinute(xOptions.AccountPerMinute))
-                : RateLimitPartition.GetTokenBucketLimiter("address " + Address(context), _ => PerMinute(xOptions.AddressPerMinute));
-        });
-        // Guessing passwords is slow: few sign-ins and registrations per address.
-        xLimits.AddPolicy(Api.SignInLimit, context => RateLimitPartition.GetFixedWindowLimiter(Address(context), _ => new FixedWindowRateLimiterOptions
-        {
-            PermitLimit = xOptions.SignInPerMinute,
-            Window = TimeSpan.FromMinutes(1),
-            QueueLimit = 0,
-        }));
-        // One saved game in flight per account (its others wait their turn), so that one account stalling its
-        // uploads cannot hold every slot of SaveSlots; the slots themselves bound the memory over all accounts.
+        // The per-minute budgets of accounts, addresses and sign-ins are RequestLimits', counted where every process sees them.
+        // One saved-game download in flight per account (its others wait their turn), so that one account cannot
+        // take every slot of SaveSlots; an upload takes a slot only once it has arrived, and one at a time (409).
         xLimits.AddPolicy(Api.SavesLimit, context => RateLimitPartition.GetConcurrencyLimiter(
             context.User.FindFirstValue(ClaimTypes.NameIdentifier) is { } account ? "account " + account : "address " + Address(context),
             _ => new ConcurrencyLimiterOptions { PermitLimit = 1, QueueLimit = 32, QueueProcessingOrder = QueueProcessingOrder.OldestFirst }));
     }
 
-    static TokenBucketRateLimiterOptions PerMinute(int xPerMinute) => new()
-    {
-        TokenLimit = xPerMinute,
-        TokensPerPeriod = 1,
-        ReplenishmentPeriod = TimeSpan.FromMinutes(1) / xPerMinute,
-        QueueLimit = 0,
-        AutoReplenishment = true,
-    };
-
     /// <summary>
     /// The budget a request from this address counts against: the address itself for IPv4, its /64 network
     /// for IPv6, since one home or one machine is handed a whole /64 and could otherwise change address at will.
     /// </summary>
-    static string Address(HttpContext xContext)
+    internal static string Address(HttpContext xContext)
     {
         var address = xContext.Connection.RemoteIpAddress;
         if (address == null) return "unknown";

@@ -27,6 +27,9 @@ public sealed class ServerOptions
     /// <summary>Wrong passwords one account name may be sent in a minute, from all addresses together.</summary>
     public int WrongPasswordsPerMinute { get; set; } = 10;
 
+    /// <summary>Accounts one address may create in an hour.</summary>
+    public int NewAccountsPerHour { get; set; } = 5;
+
     /// <summary>Requests a signed-in account may make in a minute.</summary>
     public int AccountPerMinute { get; set; } = 300;
 
@@ -35,6 +38,12 @@ public sealed class ServerOptions
 
     /// <summary>Saved-game uploads and downloads handled at once (each may hold a large record in memory).</summary>
     public int ConcurrentSaves { get; set; } = 4;
+
+    /// <summary>The least rate, in bytes a second, at which a cloud copy must arrive, counted from its first seconds on.</summary>
+    public int UploadMinBytesPerSecond { get; set; } = 8 * 1024;
+
+    /// <summary>The longest a cloud copy may take to arrive, in seconds.</summary>
+    public int UploadSeconds { get; set; } = 900;
 
     /// <summary>Reverse proxies whose X-Forwarded-For is believed, by address; none by default.</summary>
     public string[] TrustedProxies { get; set; } = [];

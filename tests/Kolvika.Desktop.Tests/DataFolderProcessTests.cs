@@ -83,11 +83,10 @@ public sealed class DataFolderProcessTests
         }
     }
 
-    [WindowFact]
+    [WindowFact(NeedsSmallDisk = true)]
     public void EndedByTheSystemAfterAFailedSaveTheProgramSavesOnceMoreAndExitsQuietly()
     {
-        using var disk = Kolvika.Tests.SmallDisk.TryMount();
-        if (disk == null) return; // a disk that fills and frees for real needs a mount
+        using var disk = Kolvika.Tests.SmallDisk.TryMount() ?? throw new InvalidOperationException("no small disk, though one could be mounted");
         foreach (var signal in new[] { "TERM", "INT", "HUP" })
         {
             string dir = Path.Combine(disk.Folder, "data-" + signal);
@@ -139,11 +138,10 @@ public sealed class DataFolderProcessTests
         }
     }
 
-    [WindowFact]
+    // Mesa's own switch to offer less than it has; other drivers ignore it.
+    [WindowFact(NeedsMesa = true)]
     public void WithoutOpenGl33TheProgramSaysWhatIsMissingAndMakesNoFolder()
     {
-        // Mesa's own switch to offer less than it has; other drivers ignore it.
-        if (!File.Exists("/usr/lib/x86_64-linux-gnu/libGLX_mesa.so.0") && !File.Exists("/usr/lib64/libGLX_mesa.so.0")) return;
         string dir = NewFolder();
         using var program = new ProgramProcess(["--data-dir", dir], new Dictionary<string, string> { ["MESA_GL_VERSION_OVERRIDE"] = "2.1" });
         var (code, stdout, stderr) = program.Finish();

@@ -7,6 +7,7 @@ public sealed class WindowFactAttribute : FactAttribute
 {
     public const string NoDisplay = "no display: set DISPLAY or run under xvfb-run";
     public const string NoXdotool = "xdotool is not installed";
+    public const string NoMesa = "needs Mesa's OpenGL driver";
 
     readonly string testName;
 
@@ -14,6 +15,12 @@ public sealed class WindowFactAttribute : FactAttribute
 
     /// <summary>The test types through the X server with xdotool.</summary>
     public bool NeedsXdotool { get; set; }
+
+    /// <summary>The test fills and frees a small disk of its own.</summary>
+    public bool NeedsSmallDisk { get; set; }
+
+    /// <summary>The test asks Mesa's driver to offer less than it has.</summary>
+    public bool NeedsMesa { get; set; }
 
     public override string Skip
     {
@@ -24,6 +31,9 @@ public sealed class WindowFactAttribute : FactAttribute
                 string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
                 return NoDisplay;
             if (NeedsXdotool && !OnPath("xdotool")) return NoXdotool;
+            if (NeedsSmallDisk && Kolvika.Tests.SmallDisk.Unavailable is { } noDisk) return noDisk;
+            if (NeedsMesa && !File.Exists("/usr/lib/x86_64-linux-gnu/libGLX_mesa.so.0") && !File.Exists("/usr/lib64/libGLX_mesa.so.0"))
+                return NoMesa;
             return base.Skip;
         }
         set => base.Skip = value;

@@ -137,4 +137,79 @@ public sealed class AccountTests
         // Another account's sign-in is its own.
         Assert.Equal(HttpStatusCode.OK, (await budi.SendAsync(HttpMethod.Get, "/v1/me")).StatusCode);
     }
+
+    sealed class SettableClock(DateTimeOffset xNow) : TimeProvider
+    {
+        public DateTimeOffset Now { get; set; } = xNow;
+        public override DateTimeOffset GetUtcNow() => Now;
+    }
+
+    // The newest sign-ins are kept by the order the database numbered them: a clock that stepped back
+    // must not make the new one look oldest, and be deleted in the transaction that answers it.
+    [Theory, MemberData(nameof(Engines.All), MemberType = typeof(Engines))]
+    public async Task A_sign_in_after_the_clock_stepped_back_works(string xEngine)
+    {
+        await using var server = await ServerUnderTest.StartAsync(xEngine, ("Kolvika:SignInPerMinute", "1000"));
+        var clock = new SettableClock(new DateTimeOffset(2026, 12, 26, 12, 0, 0, TimeSpan.Zero));
+        server.Clock = clock;
+        var dewi = await Player.JoinAsync(server, "Dewi");
+        var tokens = new List<string> { dewi.Token! };
+        for (int i = 1; i < AccountStore.MaxSignIns; i++)
+        {
+            clock.Now = clock.Now.AddMinutes(1);
+            Assert.Equal(HttpStatusCode.OK, (await dewi.SignInAsync()).StatusCode);
+            tokens.Add(dewi.Token!);
+        }
+        clock.Now = clock.Now.AddHours(-3);
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.Equal(HttpStatusCode.OK, (await dewi.SignInAsync()).StatusCode);
+            tokens.Add(dewi.Token!);
+            Assert.Equal(HttpStatusCode.OK, (await dewi.SendAsync(HttpMethod.Get, "/v1/me")).StatusCode);
+        }
+        // The oldest by order went, the newest 32 stay, whatever their times say.
+        for (int i = 0; i < tokens.Count; i++)
+            Assert.Equal(i < 3 ? HttpStatusCode.Unauthorized : HttpStatusCode.OK, (await dewi.SendAsync(HttpMethod.Get, "/v1/me", xToken: tokens[i])).StatusCode);
+    }
+
+    // Names that look the same on a board are one name; names that only pretend to be a name are none.
+    [Theory]
+    [InlineData("\u00e9mile", "e\u0301mile", "taken")]
+    [InlineData("e\u0301mile", "\u00c9MILE", "taken")]
+    [InlineData("alice", "\uff41lice", "taken")]
+    [InlineData("alice", "\ud835\udc1alice", "taken")]
+    [InlineData("a b", "a\u00a0b", "taken")]
+    [InlineData("Stra\u00dfe", "STRASSE", "taken")]
+    [InlineData("Dewi", "\u0301\u0301\u0301", "needs a letter")]
+    [InlineData("Dewi", "\u0301Budi", "under each accent")]
+    [InlineData("Dewi", "\u20dd", "needs a letter")]
+    [InlineData("Dewi", "p\u0430ypal", "does not mix")]
+    [InlineData("Dewi", "\u0391lice", "does not mix")]
+    [InlineData("Dewi", "\u0432\u03b1\u0441\u044f", "does not mix")]
+    public async Task Look_alike_names_are_refused(string xFirst, string xSecond, string xReason)
+    {
+        await using var server = await ServerUnderTest.StartAsync(Engines.Sqlite);
+        Assert.Equal(HttpStatusCode.Created, (await new Player(server.Client(), xFirst, "kata sandi rahasia").RegisterAsync()).StatusCode);
+        var response = await new Player(server.Client(), xSecond, "another password").RegisterAsync();
+        Assert.Equal(xReason == "taken" ? HttpStatusCode.Conflict : HttpStatusCode.BadRequest, response.StatusCode);
+        Assert.Contains(xReason, await Player.Detail(response));
+        // Who owns the name signs in under the other spelling too.
+        if (xReason == "taken")
+            Assert.Equal(HttpStatusCode.OK, (await new Player(server.Client(), xSecond, "kata sandi rahasia").SignInAsync()).StatusCode);
+    }
+
+    [Theory]
+    [InlineData("\u00c9mile Zola")]
+    [InlineData("\u0414\u0435\u0432\u0438")]
+    [InlineData("\u0394\u03ad\u03b2\u03b9")]
+    [InlineData("Ng\u1ec7 Thu\u1eadt 2")]
+    [InlineData("\u5c0f\u660e A")]
+    public async Task Names_in_one_script_are_welcome(string xName)
+    {
+        await using var server = await ServerUnderTest.StartAsync(Engines.Sqlite);
+        var response = await new Player(server.Client(), xName.Normalize(System.Text.NormalizationForm.FormD), "kata sandi rahasia").RegisterAsync();
+        Assert.Equal(HttpStatusCode.Created, response.StatusCode);
+        // Stored composed, whatever form it came in.
+        Assert.Equal(xName.Normalize(System.Text.NormalizationForm.FormC), (await Player.Json(response)).GetProperty("name").GetString());
+    }
 }

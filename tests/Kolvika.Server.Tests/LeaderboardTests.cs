@@ -70,18 +70,24 @@ public sealed class LeaderboardTests
     }
 
     [Theory]
-    [InlineData("{\"testId\": \"\", \"score\": 5}", "testId")]
-    [InlineData("{\"testId\": \"has space\", \"score\": 5}", "testId")]
-    [InlineData("{\"testId\": \"t1\"}", "score")]
-    [InlineData("{\"testId\": \"t1\", \"score\": 5.5}", "JSON")]
-    public async Task Malformed_submissions_are_refused(string xBody, string xNamed)
+    [InlineData("{\"testId\": \"\", \"score\": 5}", HttpStatusCode.BadRequest, "testId")]
+    [InlineData("{\"testId\": \"has space\", \"score\": 5}", HttpStatusCode.BadRequest, "testId")]
+    [InlineData("{\"testId\": \"t1\"}", HttpStatusCode.BadRequest, "score")]
+    [InlineData("[5]", HttpStatusCode.BadRequest, "JSON")]
+    // A score must be a JSON integer: a lenient reader would take the text "600" for 600.
+    [InlineData("{\"testId\": \"t1\", \"score\": \"600\"}", HttpStatusCode.UnprocessableEntity, "whole number")]
+    [InlineData("{\"testId\": \"t1\", \"score\": 5.5}", HttpStatusCode.UnprocessableEntity, "whole number")]
+    [InlineData("{\"testId\": \"t1\", \"score\": true}", HttpStatusCode.UnprocessableEntity, "whole number")]
+    [InlineData("{\"testId\": \"t1\", \"score\": 99999999999}", HttpStatusCode.UnprocessableEntity, "whole number")]
+    public async Task Malformed_submissions_are_refused(string xBody, HttpStatusCode xStatus, string xNamed)
     {
         await using var server = await ServerUnderTest.StartAsync(Engines.Sqlite);
         var dewi = await Player.JoinAsync(server, "Dewi");
         var response = await dewi.SendAsync(HttpMethod.Post, $"/v1/leaderboards/{Player.OneMinute}/scores",
             new StringContent(xBody, System.Text.Encoding.UTF8, "application/json"));
-        Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
+        Assert.Equal(xStatus, response.StatusCode);
         Assert.Contains(xNamed, await Player.Detail(response));
+        Assert.Equal(0, (await dewi.BoardAsync(Player.OneMinute)).GetProperty("players").GetInt32());
     }
 
     [Theory, MemberData(nameof(Engines.All), MemberType = typeof(Engines))]

@@ -44,36 +44,6 @@ public sealed class LimitTests
         Assert.Equal(HttpStatusCode.RequestEntityTooLarge, response.StatusCode);
     }
 
-    /// <summary>
-    /// A body that sends a little and then, until told to end, either a trickle (as a slow line does, fast
-    /// enough for the server's minimum rate) or nothing at all.
-    /// </summary>
-    sealed class StalledBody(long xLength, bool xTrickle) : HttpContent
-    {
-        public readonly TaskCompletionSource Release = new(TaskCreationOptions.RunContinuationsAsynchronously);
-        public readonly TaskCompletionSource Started = new(TaskCreationOptions.RunContinuationsAsynchronously);
-
-        protected override async Task SerializeToStreamAsync(Stream xStream, System.Net.TransportContext? xContext)
-        {
-            await xStream.WriteAsync(new byte[1024]);
-            await xStream.FlushAsync();
-            Started.TrySetResult();
-            while (xTrickle && !Release.Task.IsCompleted)
-            {
-                await Task.WhenAny(Release.Task, Task.Delay(250));
-                await xStream.WriteAsync(new byte[512]);
-                await xStream.FlushAsync();
-            }
-            await Release.Task;
-        }
-
-        protected override bool TryComputeLength(out long xLengthOut)
-        {
-            xLengthOut = xLength;
-            return true;
-        }
-    }
-
     static async Task<(Player dewi, Player budi)> TwoPlayersAsync(HttpClient xClient)
     {
         var dewi = new Player(xClient, "Dewi", "kata sandi rahasia");
@@ -112,42 +82,105 @@ public sealed class LimitTests
         Assert.Equal(HttpStatusCode.NotFound, (await dewi.SendAsync(HttpMethod.Get, $"/v1/saves/{Player.SaveName}")).StatusCode);
     }
 
-    // The saved-game slots bound the memory of large records; one account stalling its uploads must not hold them all.
-    [Theory, MemberData(nameof(Engines.All), MemberType = typeof(Engines))]
-    public async Task One_account_cannot_hold_every_saved_game_slot(string xEngine)
+    public static TheoryData<string, string, string> SlowUploads()
+    {
+        var cases = new TheoryData<string, string, string>();
+        foreach (string engine in Engines.All)
+        {
+            cases.Add(engine, "65536", "900"); // slower than the least rate
+            cases.Add(engine, "1", "2");       // past the deadline
+        }
+        return cases;
+    }
+
+    // A client that sends its saved game slowly holds no save slot: another account's save goes through with
+    // the only one, and the slow one is cut with 408. Meanwhile its account's second upload answers 409 at once.
+    [Theory, MemberData(nameof(SlowUploads))]
+    public async Task A_slow_upload_holds_no_slot_and_is_cut_with_408(string xEngine, string xLeastRate, string xSeconds)
     {
         await using var server = await ServerUnderTest.StartAsync(xEngine);
-        // Real sockets: the in-process server reads no body before it has all of it.
-        var (app, client) = await server.KestrelAsync(("Kolvika:ConcurrentSaves", "2"));
+        // Real sockets: the in-process server hands over no body before it has all of it.
+        var (app, client) = await server.KestrelAsync(("Kolvika:ConcurrentSaves", "1"),
+            ("Kolvika:UploadMinBytesPerSecond", xLeastRate), ("Kolvika:UploadSeconds", xSeconds));
         await using var _ = app;
         using var __ = client;
         var (dewi, budi) = await TwoPlayersAsync(client);
-        var bodies = Enumerable.Range(0, 3).Select(_ => new StalledBody(1 << 20, true) { Headers = { ContentType = new MediaTypeHeaderValue("application/octet-stream") } }).ToList();
-        var uploads = bodies.Select(b => dewi.SendAsync(HttpMethod.Put, $"/v1/saves/{Player.SaveName}/data?baseVersion=0", b)).ToList();
-        try
+        var valid = Records.Bytes(Records.With((0, 0)));
+
+        await using var slow = await RawUpload.StartAsync(client.BaseAddress!, dewi.Token!, 1 << 20, xTrickle: true);
+        await Task.Delay(300);
+        var second = await dewi.PutSaveAsync(valid, 0);
+        Assert.Equal(HttpStatusCode.Conflict, second.StatusCode);
+        Assert.Contains("still on its way", await Player.Detail(second));
+        Assert.Equal(HttpStatusCode.OK, (await budi.PutSaveAsync(valid, 0)).StatusCode);
+        Assert.Equal(valid, await (await budi.SendAsync(HttpMethod.Get, $"/v1/saves/{Player.SaveName}/data")).Content.ReadAsByteArrayAsync());
+        Assert.False(slow.Status.IsCompleted);
+
+        Assert.StartsWith("HTTP/1.1 408 ", await slow.Status.WaitAsync(TimeSpan.FromSeconds(60)));
+        // Nothing of it was kept, and the account uploads again as soon as it was answered.
+        Assert.Equal(HttpStatusCode.NotFound, (await dewi.SendAsync(HttpMethod.Get, $"/v1/saves/{Player.SaveName}")).StatusCode);
+        Assert.Equal(HttpStatusCode.OK, (await dewi.PutSaveAsync(valid, 0)).StatusCode);
+    }
+
+    // The length a client declares is held to the limit at once: no byte of the body is sent here, and the answer comes.
+    [Theory, MemberData(nameof(Engines.All), MemberType = typeof(Engines))]
+    public async Task An_upload_declared_too_large_is_refused_before_its_body_is_read(string xEngine)
+    {
+        await using var server = await ServerUnderTest.StartAsync(xEngine);
+        var (app, client) = await server.KestrelAsync(("Kolvika:MaxSaveBytes", "8192"));
+        await using var _ = app;
+        using var __ = client;
+        var (dewi, _) = await TwoPlayersAsync(client);
+        await using var upload = await RawUpload.StartAsync(client.BaseAddress!, dewi.Token!, 8193, xTrickle: false);
+        Assert.StartsWith("HTTP/1.1 413 ", await upload.Status.WaitAsync(TimeSpan.FromSeconds(30)));
+        // The account is free to upload again at once.
+        Assert.Equal(HttpStatusCode.OK, (await dewi.PutSaveAsync(Records.Bytes(Records.With((0, 0))), 0)).StatusCode);
+    }
+
+    /// <summary>
+    /// A PUT of a saved game by hand on a socket, whose body comes as a trickle (256 bytes every 100 ms) or not at
+    /// all: an HTTP client would finish sending before it read the answer.
+    /// </summary>
+    sealed class RawUpload : IAsyncDisposable
+    {
+        readonly System.Net.Sockets.TcpClient socket = new();
+        readonly CancellationTokenSource stop = new();
+        Task sending = Task.CompletedTask;
+
+        public Task<string?> Status { get; private set; } = null!;
+
+        public static async Task<RawUpload> StartAsync(Uri xServer, string xToken, long xDeclared, bool xTrickle)
         {
-            await Task.WhenAll(bodies.Select(b => b.Started.Task)).WaitAsync(TimeSpan.FromSeconds(30));
-            // Dewi's uploads reach the server before Budi's request: sent first, and given a moment.
-            await Task.Delay(500);
-            // Budi is answered while every upload of Dewi's still stalls.
-            var read = budi.SendAsync(HttpMethod.Get, $"/v1/saves/{Player.SaveName}/data");
-            Assert.Equal(HttpStatusCode.NotFound, (await read.WaitAsync(TimeSpan.FromSeconds(30))).StatusCode);
-            Assert.Equal(HttpStatusCode.OK, (await budi.PutSaveAsync(Records.Bytes(Records.With((0, 0))), 0).WaitAsync(TimeSpan.FromSeconds(30))).StatusCode);
-            Assert.All(uploads, u => Assert.False(u.IsCompleted));
+            var upload = new RawUpload();
+            await upload.socket.ConnectAsync(xServer.Host, xServer.Port);
+            var stream = upload.socket.GetStream();
+            var head = $"PUT /v1/saves/{Player.SaveName}/data?baseVersion=0 HTTP/1.1\r\nHost: {xServer.Authority}\r\n" +
+                $"Authorization: Bearer {xToken}\r\nContent-Type: application/octet-stream\r\nContent-Length: {xDeclared}\r\n\r\n";
+            await stream.WriteAsync(System.Text.Encoding.ASCII.GetBytes(head));
+            upload.Status = new StreamReader(stream, System.Text.Encoding.ASCII).ReadLineAsync();
+            if (xTrickle) upload.sending = upload.TrickleAsync(stream);
+            return upload;
         }
-        finally
-        {
-            foreach (var body in bodies) body.Release.TrySetResult();
-        }
-        // Each stalled upload ends with an answer of its own, none a server error.
-        foreach (var upload in uploads)
+
+        async Task TrickleAsync(System.Net.Sockets.NetworkStream xStream)
         {
             try
             {
-                var status = (int)(await upload).StatusCode;
-                Assert.InRange(status, 400, 499);
+                while (!stop.IsCancellationRequested)
+                {
+                    await xStream.WriteAsync(new byte[256], stop.Token);
+                    await Task.Delay(100, stop.Token);
+                }
             }
-            catch (HttpRequestException) { }
+            catch (Exception e) when (e is IOException or OperationCanceledException or ObjectDisposedException) { }
+        }
+
+        public async ValueTask DisposeAsync()
+        {
+            stop.Cancel();
+            await sending;
+            socket.Dispose();
+            stop.Dispose();
         }
     }
 }

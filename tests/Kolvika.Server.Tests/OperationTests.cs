@@ -173,6 +173,8 @@ public sealed class OperationTests
     [InlineData("AccountPerMinute", "2000000000", "from 1 to 1000000")]
     [InlineData("ConcurrentSaves", "-1", "from 1 to 2147483647")]
     [InlineData("MaxSaveBytes", "99999999999999999999", "from 1024 to 1073741824")]
+    [InlineData("UploadMinBytesPerSecond", "0", "from 1 to 1073741824")]
+    [InlineData("UploadSeconds", "100000", "from 1 to 86400")]
     public void A_setting_out_of_range_is_refused_at_start_naming_it_and_its_range(string xName, string xValue, string xRange)
     {
         var failure = Assert.Throws<OptionsException>(() => ServerHost.Build([$"--Kolvika:{xName}={xValue}"]));

@@ -105,8 +105,17 @@ public sealed class SavedGameTests
         await using var server = await ServerUnderTest.StartAsync(xEngine);
         var dewi = await Player.JoinAsync(server, "Dewi");
         await dewi.PutSaveAsync(Records.Bytes(Records.With((0, 0))), 0);
-        var uploads = Enumerable.Range(1, 6).Select(i => dewi.PutSaveAsync(Records.Bytes(Records.With((0, 0), (i * 10, i % 3))), 1));
-        var answers = await Task.WhenAll(uploads);
+        // One upload of an account is on its way at a time; the others answer 409 and are sent again, as the program would.
+        async Task<HttpResponseMessage> Upload(int xComputer)
+        {
+            while (true)
+            {
+                var answer = await dewi.PutSaveAsync(Records.Bytes(Records.With((0, 0), (xComputer * 10, xComputer % 3))), 1);
+                if (answer.StatusCode != HttpStatusCode.Conflict) return answer;
+                await Task.Delay(Random.Shared.Next(5, 30));
+            }
+        }
+        var answers = await Task.WhenAll(Enumerable.Range(1, 6).Select(Upload));
         Assert.All(answers, a => Assert.Equal(HttpStatusCode.OK, a.StatusCode));
         var times = Records.Times(await dewi.GetSaveAsync());
         Assert.Equal(["12/01/2026 8:00", "12/01/2026 8:10", "12/01/2026 8:20", "12/01/2026 8:30", "12/01/2026 8:40", "12/01/2026 8:50", "12/01/2026 9:00"], times);
@@ -146,13 +155,31 @@ public sealed class SavedGameTests
         Assert.Equal(HttpStatusCode.OK, (await dewi.PutSaveAsync(valid, 0)).StatusCode);
     }
 
+    public static TheoryData<string, int> MergeSizes()
+    {
+        var cases = new TheoryData<string, int>();
+        foreach (string engine in Engines.All)
+        {
+            cases.Add(engine, 40); // the answers alone pass the limit: refused before either record is read
+            cases.Add(engine, 1);  // only the written merge does: refused as it is written
+        }
+        return cases;
+    }
+
     // Merging adds the tests of both sides: without a bound, stale uploads one after another would grow
     // one saved game past any limit an upload is held to.
-    [Theory, MemberData(nameof(Engines.All), MemberType = typeof(Engines))]
-    public async Task A_merge_larger_than_the_limit_is_refused_and_changes_nothing(string xEngine)
+    [Theory, MemberData(nameof(MergeSizes))]
+    public async Task A_merge_larger_than_the_limit_is_refused_and_changes_nothing(string xEngine, int xAnswers)
     {
-        var first = Records.Bytes(Records.With((0, 0), (1, 0), (2, 0), (3, 0)));
-        var other = Records.Bytes(Records.With((10, 0), (11, 0), (12, 0), (13, 0), (14, 0)));
+        static byte[] Tests(int xFirst, int xCount, int xAnswers)
+        {
+            var record = Records.With();
+            for (int i = 0; i < xCount; i++) Records.Add(record, xFirst + i, 0, xAnswers);
+            return Records.Bytes(record);
+        }
+        int count = xAnswers == 1 ? 8 : 4;
+        var first = Tests(0, count, xAnswers);
+        var other = Tests(100, count + 1, xAnswers);
         int limit = Math.Max(1024, Math.Max(first.Length, other.Length));
         Assert.True(first.Length + other.Length > limit + 200, "the two records together must pass the limit");
         await using var server = await ServerUnderTest.StartAsync(xEngine, ("Kolvika:MaxSaveBytes", limit.ToString(System.Globalization.CultureInfo.InvariantCulture)));
@@ -188,5 +215,45 @@ public sealed class SavedGameTests
         // The ones it has are written on as ever, and another account counts its own.
         Assert.Equal(HttpStatusCode.OK, (await Put(dewi, "two", 1)).StatusCode);
         Assert.Equal(HttpStatusCode.OK, (await Put(budi, "three", 0)).StatusCode);
+    }
+
+    // A copy stored before its bytes moved to rows of their own, with no tests beside it: it reads back as it
+    // was, and a conflicting write finds its tests in its bytes.
+    [Theory, MemberData(nameof(Engines.All), MemberType = typeof(Engines))]
+    public async Task A_copy_stored_by_an_older_server_reads_back_and_merges_after_the_upgrade(string xEngine)
+    {
+        await using var server = await ServerUnderTest.StartAsync(xEngine);
+        var old = Records.Bytes(Records.With((0, 0)));
+        var token = Tokens.NewToken();
+        // The database as the first schema version left it; the server upgrades it when it starts.
+        await using (var database = server.Settings.TryGetValue("Kolvika:Db", out var db) && db != null
+            ? Database.Postgres(db) : Database.Sqlite(Path.Combine(server.Settings["Kolvika:DataDir"]!, "kolvika-server.db")))
+        {
+            await database.WriteAsync(async (c, t) =>
+            {
+                await Database.ExecuteAsync(c, t, "CREATE TABLE schema_version (version INTEGER NOT NULL)", default);
+                foreach (var statement in Schema.Versions(database.Dialect)[0]) await Database.ExecuteAsync(c, t, statement, default);
+                await Database.ExecuteAsync(c, t, "INSERT INTO schema_version (version) VALUES (1)", default);
+                await Database.ExecuteAsync(c, t, "INSERT INTO accounts (name, name_key, password_hash, created_at) VALUES ('Dewi', 'dewi', 'unused', 0)", default);
+                var id = await Database.ScalarAsync(c, t, "SELECT id FROM accounts", default);
+                await Database.ExecuteAsync(c, t, "INSERT INTO tokens (token_hash, account_id, created_at, expires_at) VALUES (@hash, @id, 0, @expires)", default,
+                    ("@hash", Tokens.Hash(token)), ("@id", id), ("@expires", DateTimeOffset.UtcNow.AddDays(1).ToUnixTimeMilliseconds()));
+                await Database.ExecuteAsync(c, t,
+                    "INSERT INTO saved_games (account_id, name, version, description, played_time_ms, size, data, updated_at) " +
+                    "VALUES (@id, @name, 1, 'from before', 60000, @size, @data, 0)", default,
+                    ("@id", id), ("@name", Player.SaveName), ("@size", (long)old.Length), ("@data", old));
+                return 0;
+            }, default);
+        }
+        var dewi = new Player(server.Client(), "Dewi", "unused") { Token = token };
+        var read = await dewi.SendAsync(HttpMethod.Get, $"/v1/saves/{Player.SaveName}/data");
+        Assert.Equal("\"1\"", read.Headers.ETag?.Tag);
+        Assert.Equal(old, await read.Content.ReadAsByteArrayAsync());
+
+        var answer = await Player.Json(await dewi.PutSaveAsync(Records.Bytes(Records.With((10, 5))), 0));
+        Assert.Equal("merged", answer.GetProperty("resolution").GetString());
+        Assert.Equal(["12/01/2026 8:00", "12/01/2026 8:10"], Records.Times(await dewi.GetSaveAsync()));
+        // Written anew, it has its tests beside it: the same stale upload again brings nothing.
+        Assert.Equal("written", (await Player.Json(await dewi.PutSaveAsync(Records.Bytes(Records.With((0, 0), (10, 5))), 0))).GetProperty("resolution").GetString());
     }
 }

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Mvc.Testing;
+using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Npgsql;
 
@@ -34,9 +35,14 @@ public sealed class ServerUnderTest : IAsyncDisposable
     /// <summary>What the server is told: its database, and any other setting a test needs.</summary>
     public IReadOnlyDictionary<string, string?> Settings => settings;
 
+    /// <summary>The server's clock, which a test may set; the system's when none is given.</summary>
+    public TimeProvider? Clock { get; set; }
+
     public static async Task<ServerUnderTest> StartAsync(string xEngine, params (string key, string value)[] xSettings)
     {
         var settings = xSettings.ToDictionary(s => s.key, s => (string?)s.value);
+        // Every test's players come from one address: a test of that limit sets it itself.
+        settings.TryAdd("Kolvika:NewAccountsPerHour", "1000");
         if (xEngine == Engines.Sqlite)
         {
             var folder = Directory.CreateTempSubdirectory("kolvika-server-test-").FullName;
@@ -58,6 +64,10 @@ public sealed class ServerUnderTest : IAsyncDisposable
     WebApplicationFactory<Program> Create() => new WebApplicationFactory<Program>().WithWebHostBuilder(b =>
     {
         foreach (var (key, value) in settings) b.UseSetting(key, value);
+        b.ConfigureServices(services =>
+        {
+            if (Clock is { } clock) services.AddSingleton(clock);
+        });
         b.ConfigureLogging(l =>
         {
             l.ClearProviders();
@@ -83,6 +93,18 @@ public sealed class ServerUnderTest : IAsyncDisposable
 
     public IServiceProvider Services => factory.Services;
 
+    /// <summary>
+    /// Another server on the same database, as a second process behind a load balancer would be: its
+    /// own memory, its own limits' state, only the database shared. Disposed with this one.
+    /// </summary>
+    public HttpClient SecondServer()
+    {
+        second ??= Create();
+        return second.CreateClient();
+    }
+
+    WebApplicationFactory<Program>? second;
+
     /// <summary>Stops the server and starts a new one on the same database.</summary>
     public async Task RestartAsync()
     {
@@ -96,6 +118,7 @@ public sealed class ServerUnderTest : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         await factory.DisposeAsync();
+        if (second != null) await second.DisposeAsync();
         if (folder != null)
         {
             Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();

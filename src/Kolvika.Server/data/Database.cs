@@ -31,6 +31,10 @@ public sealed class Database : IAsyncDisposable
     public static Database Postgres(string xConnectionString)
     {
         var builder = new NpgsqlConnectionStringBuilder(xConnectionString);
+        // Unless the operator says otherwise: the same few statements run again and again (prepare them once
+        // per connection), and a pooled connection needs no reset between requests, which set nothing on it.
+        if (!builder.ContainsKey("Max Auto Prepare")) builder.MaxAutoPrepare = 32;
+        if (!builder.ContainsKey("No Reset On Close")) builder.NoResetOnClose = true;
         var description = $"PostgreSQL database {builder.Database ?? "(default)"} on {builder.Host ?? "localhost"}:{builder.Port} as {builder.Username ?? "(default user)"}";
         return new Database(NpgsqlDataSource.Create(builder), SqlDialect.Postgres, description);
     }
@@ -51,8 +55,14 @@ public sealed class Database : IAsyncDisposable
 
     public async Task<DbConnection> OpenAsync(CancellationToken xCancel)
     {
-        var connection = await source.OpenConnectionAsync(xCancel);
-        return connection;
+        try
+        {
+            return await source.OpenConnectionAsync(xCancel);
+        }
+        catch (Exception e) when (e is DbException or TimeoutException or IOException)
+        {
+            throw new DatabaseOutOfReachException(e);
+        }
     }
 
     /// <summary>Runs a read on a connection of its own.</summary>
@@ -131,6 +141,7 @@ public sealed class Database : IAsyncDisposable
             for (int v = current; v < versions.Count; v++)
             {
                 foreach (var statement in versions[v]) await ExecuteAsync(connection, transaction, statement, xCancel);
+                if (Schema.StepAfter(v + 1) is { } step) await step(connection, transaction, xCancel);
                 await ExecuteAsync(connection, transaction, "INSERT INTO schema_version (version) VALUES (@v)", xCancel, ("@v", v + 1));
             }
             return versions.Count;
@@ -144,7 +155,7 @@ public sealed class Database : IAsyncDisposable
         {
             return await ReadAsync(async c => await ScalarAsync(c, null, "SELECT 1", xCancel) != null, xCancel);
         }
-        catch (DbException)
+        catch (Exception e) when (e is DbException or DatabaseOutOfReachException)
         {
             return false;
         }

@@ -1,22 +1,23 @@
-using System.Threading.RateLimiting;
-
 namespace Kolvika.Server;
 
 /// <summary>
-/// The saved games handled at once over all players, each of which may hold a large record in memory.
-/// Taken inside the handler, after the per-account limit, so that an account's queued requests hold no slot.
+/// The saved games handled at once over all players, and each account's one upload on its way. A slot is
+/// taken only once a copy has arrived whole, so a slow client holds none; the slots bound the memory and
+/// the database work of large records.
 /// </summary>
-public sealed class SaveSlots(ServerOptions xOptions) : IDisposable
+public abstract class SaveSlots
 {
-    readonly ConcurrencyLimiter slots = new(new ConcurrencyLimiterOptions
+    /// <summary>A slot, held until disposed; null when too many wait for one already.</summary>
+    public abstract Task<IAsyncDisposable?> TakeAsync(CancellationToken xCancel);
+
+    /// <summary>The account's upload, held until disposed; null while it has another on its way.</summary>
+    public abstract Task<IAsyncDisposable?> StartUploadAsync(long xAccountId, CancellationToken xCancel);
+
+    /// <summary>Something held, given back once however often it is disposed.</summary>
+    protected sealed class Held(Func<ValueTask> xGiveBack) : IAsyncDisposable
     {
-        PermitLimit = xOptions.ConcurrentSaves,
-        QueueLimit = 64,
-        QueueProcessingOrder = QueueProcessingOrder.OldestFirst,
-    });
+        int given;
 
-    /// <summary>A slot, or a lease that is not acquired when too many wait already.</summary>
-    public ValueTask<RateLimitLease> TakeAsync(CancellationToken xCancel) => slots.AcquireAsync(1, xCancel);
-
-    public void Dispose() => slots.Dispose();
+        public ValueTask DisposeAsync() => Interlocked.Exchange(ref given, 1) == 0 ? xGiveBack() : ValueTask.CompletedTask;
+    }
 }

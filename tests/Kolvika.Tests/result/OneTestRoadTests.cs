@@ -7,8 +7,8 @@ namespace Kolvika.Tests.Result;
 /// <summary>The road of a test from the home page through real runs to the result and the history.</summary>
 public sealed class OneTestRoadTests
 {
-    /// <summary>Answers every tenth frame until the run ends, one in seven wrong; returns the counts typed.</summary>
-    static (int right, int wrong) AnswerWholeRun(TestRunHarness xRun)
+    /// <summary>Answers every tenth frame until the run ends, one in seven wrong unless all right; returns the counts typed.</summary>
+    static (int right, int wrong) AnswerWholeRun(TestRunHarness xRun, bool xAllRight = false)
     {
         int right = 0, wrong = 0;
         for (int i = 0; !xRun.Game.isGameOver; i++)
@@ -18,7 +18,7 @@ public sealed class OneTestRoadTests
                 xRun.Host.Step();
                 continue;
             }
-            bool isRight = i % 70 != 0;
+            bool isRight = xAllRight || i % 70 != 0;
             int expected = xRun.Expected();
             xRun.Host.Press(TestRunHarness.DigitKey(isRight ? expected : (expected + 1) % 10));
             if (xRun.Game.isGameOver) break;
@@ -64,18 +64,18 @@ public sealed class OneTestRoadTests
         app.Settle();
         Assert.Equal(PageManager.Page.home, app.Pm.nowPage);
         app.Settle();
+        // All right this time: more right answers than the first run, a best for the length.
         run.OpenAndStart(xType: 1, xTime: 0);
-        AnswerWholeRun(run);
+        var (bestRight, _) = AnswerWholeRun(run, xAllRight: true);
+        Assert.True(bestRight > right, $"{bestRight} right is no more than the first run's {right}");
         Assert.Equal((PageManager.Page.chartEnd, 1), (app.Pm.nowPage, chart.historyDataIndex));
         Assert.StartsWith("Kraepelin - 1 minute | ", chart.headerResult.Text);
         // A best score for the length is congratulated first.
         host.Press(Key.Escape);
         app.Settle();
-        if (chart.activePanel == PageStandardChart.Panel.highScore)
-        {
-            host.Press(Key.Escape);
-            app.Settle();
-        }
+        Assert.Equal(PageStandardChart.Panel.highScore, chart.activePanel);
+        host.Press(Key.Escape);
+        app.Settle();
         Assert.Equal(PageManager.Page.home, app.Pm.nowPage);
         app.Settle();
 

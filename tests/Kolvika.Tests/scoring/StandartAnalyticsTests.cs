@@ -210,6 +210,8 @@ public class StandartAnalyticsTests
     [InlineData(new[] { 8, 9, 10, 11, 12 }, 8f, 12f, 4f, 99f)]
     [InlineData(new[] { 12, 11, 10, 9, 8 }, 12f, 8f, -4f, 10f)]
     [InlineData(new[] { 10, 10, 10, 10 }, 10f, 10f, 0f, 66.3f)]
+    // Two slices, the fewest that have a line: it runs through both.
+    [InlineData(new[] { 8, 11 }, 8f, 11f, 3f, 99f)]
     // Rounded on their own, 8.1 - 10.9 would be -2.8; the band reads the unrounded -2.714 (24.7 from -2.7).
     [InlineData(new[] { 10, 14, 6, 7, 14, 6 }, 10.9f, 8.1f, -2.7f, 24.4f)]
     public void EnduranceIsTheRiseOfTheFittedLine(int[] xCounts, float xFirst, float xLast, float xRise, float xPersen)

@@ -67,13 +67,18 @@ public sealed class CloudSaveTests
     [Fact]
     public void Equal_test_time_on_both_sides_uploads_the_local_record_with_the_cloud_tests_it_lacked()
     {
-        var cloud = new ScriptedCloud { description = "Kolvika data Saved at 12/14/2026 09:00:00", data = SaveFileWriter.ToBytes(Record(new Test(1, 40, "12/01/2026 8:00"))) };
+        var cloudRecord = Record(new Test(1, 40, "12/01/2026 8:00"));
+        cloudRecord.optionInt[2] = 1;
+        var cloud = new ScriptedCloud { description = "Kolvika data Saved at 12/14/2026 09:00:00", data = SaveFileWriter.ToBytes(cloudRecord) };
         var (app, games) = App(Record(new Test(0, 20, "12/11/2026 7:30"), new Test(0, 22, "12/11/2026 8:30")), cloud);
         using var _ = app;
         SignIn(app);
         var expected = new[] { "12/01/2026 8:00 0/1/40", "12/11/2026 7:30 0/0/20", "12/11/2026 8:30 0/0/22" };
         Assert.Equal(expected, Tests(FromBytes(Assert.Single(games.cloud.commits).data)));
         Assert.Equal(expected, Tests(app.Gc.GetPlayerData()));
+        // A tie goes to this computer's record: its settings stay, the cloud's are not adopted.
+        Assert.Equal(0, app.Gc.SettingsLanguage);
+        Assert.Equal(0, FromBytes(games.cloud.commits[0].data).optionInt[2]);
     }
 
     [Fact]
@@ -98,6 +103,22 @@ public sealed class CloudSaveTests
         // This computer's record won: its settings stay.
         Assert.Equal(0, app.Gc.SettingsLanguage);
         Assert.Equal("12/10/2026 8:00", app.Pm.pageStandardChart.HistoryTime);
+    }
+
+    [Theory]
+    // A description of ten characters or fewer is none of ours: the saved game is written over unread.
+    [InlineData("", false)]
+    [InlineData("0123456789", false)]
+    [InlineData("0123456789A", true)]
+    public void A_saved_game_is_read_only_when_its_description_is_longer_than_ten_characters(string xDescription, bool xRead)
+    {
+        var cloud = new ScriptedCloud { description = xDescription, data = SaveFileWriter.ToBytes(Record(new Test(2, 100, "12/10/2026 8:00"))) };
+        var (app, games) = App(Record(new Test(0, 20, "12/11/2026 7:30")), cloud);
+        using var _ = app;
+        SignIn(app);
+        Assert.Equal(xRead ? 1 : 0, games.reads);
+        Assert.Equal(xRead ? ["12/10/2026 8:00 0/2/100", "12/11/2026 7:30 0/0/20"] : new[] { "12/11/2026 7:30 0/0/20" }, Tests(app.Gc.GetPlayerData()));
+        Assert.Equal(Tests(app.Gc.GetPlayerData()), Tests(FromBytes(Assert.Single(games.cloud.commits).data)));
     }
 
     [Theory]

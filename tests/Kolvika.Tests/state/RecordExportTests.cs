@@ -99,12 +99,11 @@ public sealed class RecordExportTests
         }
     }
 
-    [Theory]
+    [TheoryNeeding(Need.FullDevice)]
     [InlineData("json")]
     [InlineData("csv")]
     public void AnOutputThatCannotBeWrittenGivesOneLineAndExit1(string xFormat)
     {
-        if (!File.Exists("/dev/full")) return;
         using var h = new StateHarness();
         File.WriteAllBytes(h.SavePath, SaveFileWriter.ToBytes(Version7Record()));
         // The device that is always full, as an export sent to a full disk.

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.Versioning;
 using Kolvika.Engine;
 
 namespace Kolvika.Tests;
@@ -123,48 +124,45 @@ public sealed class ReliabilityTests
         }
     }
 
-    [Theory]
-    [InlineData("unreadable")]
-    [InlineData("padded")]
-    public void ADamagedRecordThatCannotBeMovedAsideIsLeftAsItIsAndSaysSo(string xDamage)
+    [TheoryNeeding(Need.UnixFileModes)]
+    [InlineData("unreadable", "read-only disk")]
+    [InlineData("padded", "read-only disk")]
+    [InlineData("unreadable", "folder without write permission")]
+    [InlineData("padded", "folder without write permission")]
+    [UnsupportedOSPlatform("windows")]
+    public void ADamagedRecordThatCannotBeMovedAsideIsLeftAsItIsAndSaysSo(string xDamage, string xWhere)
     {
-        using var disk = SmallDisk.TryMount();
-        var record = Records.Make(2, 5);
-        record.optionInt[10] = 1;
-        var garbage = xDamage == "padded" ? [.. SaveFileWriter.ToBytes(record), 1, 2, 3] : "not a record at all"u8.ToArray();
-        string dir;
+        // Where no disk can be mounted (not root, or a container), the disk's rows use the folder too.
+        using var disk = xWhere == "read-only disk" ? SmallDisk.TryMount() : null;
         if (disk != null)
         {
-            dir = disk.Folder;
-            File.WriteAllBytes(Path.Combine(dir, "playerInfo.dat"), garbage);
+            var garbage = Garbage(xDamage);
+            File.WriteAllBytes(Path.Combine(disk.Folder, "playerInfo.dat"), garbage);
             Assert.True(disk.MakeReadOnly());
+            DamagedRecordIsLeftAsItIs(disk.Folder, xDamage, garbage);
         }
         else
         {
-            if (OperatingSystem.IsWindows() || Environment.UserName == "root") return; // nothing here can refuse a root's write
-            dir = Directory.CreateTempSubdirectory("kolvika-ro-").FullName;
-            File.WriteAllBytes(Path.Combine(dir, "playerInfo.dat"), garbage);
-            File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+            // Root writes through any folder's mode: as root, the check runs as a user it refuses.
+            Unprivileged.Run<ReliabilityTests>(nameof(DamagedRecordInAFolderWithoutWritePermission), xDamage);
         }
+    }
+
+    [UnsupportedOSPlatform("windows")]
+    internal static void DamagedRecordInAFolderWithoutWritePermission(string xDamage)
+    {
+        string dir = Directory.CreateTempSubdirectory("kolvika-ro-").FullName;
         try
         {
-            using var app = new AppHarness(dir);
-            Assert.True(app.Gc.damagedFileLeft);
-            Assert.Equal(xDamage == "padded" ? 2 : 0, app.Gc.HistoryData.Count);
-            Assert.Equal(new LanBahasa().homeMessageDamagedFileLeft, app.host.Label("PopupMessage/Message"));
-            // A later save (a silent sign-in's, say) fails for that same reason, and says that reason.
-            app.Gc.SaveData();
-            Assert.Equal(new LanBahasa().homeMessageDamagedFileLeft, app.host.Label("PopupMessage/Message"));
-            Assert.Equal(garbage, File.ReadAllBytes(Path.Combine(dir, "playerInfo.dat")));
-            // It runs, and the quit question says the results are not saved and where the folder is.
-            app.host.Press(Key.Escape);
-            app.Settle();
-            Assert.True(app.host.IsActive("PageHome/PanelQuit/Card/homeQuitNotSaved"));
-            Assert.Contains(dir, app.host.Label("PageHome/PanelQuit/Card/homeQuitNotSaved"));
+            var garbage = Garbage(xDamage);
+            File.WriteAllBytes(Path.Combine(dir, "playerInfo.dat"), garbage);
+            File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+            DamagedRecordIsLeftAsItIs(dir, xDamage, garbage);
         }
         finally
         {
-            if (disk == null) File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            Directory.Delete(dir, true);
         }
     }
 
@@ -220,6 +218,30 @@ public sealed class ReliabilityTests
         var saved = SaveFileReader.ReadFile(app.SavePath).Record!;
         Assert.Equal(stored + (xRetry == "next save" ? 2 : 1), saved.historyData.Count);
         Assert.Equal(30, saved.historyData[stored].Count);
+    }
+
+    static byte[] Garbage(string xDamage)
+    {
+        var record = Records.Make(2, 5);
+        record.optionInt[10] = 1;
+        return xDamage == "padded" ? [.. SaveFileWriter.ToBytes(record), 1, 2, 3] : "not a record at all"u8.ToArray();
+    }
+
+    static void DamagedRecordIsLeftAsItIs(string xDir, string xDamage, byte[] xGarbage)
+    {
+        using var app = new AppHarness(xDir);
+        Assert.True(app.Gc.damagedFileLeft);
+        Assert.Equal(xDamage == "padded" ? 2 : 0, app.Gc.HistoryData.Count);
+        Assert.Equal(new LanBahasa().homeMessageDamagedFileLeft, app.host.Label("PopupMessage/Message"));
+        // A later save (a silent sign-in's, say) fails for that same reason, and says that reason.
+        app.Gc.SaveData();
+        Assert.Equal(new LanBahasa().homeMessageDamagedFileLeft, app.host.Label("PopupMessage/Message"));
+        Assert.Equal(xGarbage, File.ReadAllBytes(Path.Combine(xDir, "playerInfo.dat")));
+        // It runs, and the quit question says the results are not saved and where the folder is.
+        app.host.Press(Key.Escape);
+        app.Settle();
+        Assert.True(app.host.IsActive("PageHome/PanelQuit/Card/homeQuitNotSaved"));
+        Assert.Contains(xDir, app.host.Label("PageHome/PanelQuit/Card/homeQuitNotSaved"));
     }
 
     /// <summary>A disk that fills up and is freed: a real small one where it can be mounted, else a failing stream.</summary>
@@ -440,11 +462,11 @@ public sealed class ReliabilityTests
         Assert.Equal(2, SaveFileReader.ReadFile(app.SavePath).Record!.historyData.Count);
         Assert.Equal(xMode, File.GetUnixFileMode(app.SavePath));
     }
-    [Fact]
+    // The save at start cannot be made to fail without a disk of its own.
+    [FactNeeding(Need.SmallDisk)]
     public void AStartOnAFullDiskIsSavedByTheRetryOnceSpaceIsFreed()
     {
-        using var disk = SmallDisk.TryMount();
-        if (disk == null) return; // the save at start cannot be made to fail without a disk of its own
+        using var disk = SmallDisk.TryMount() ?? throw new InvalidOperationException("no small disk, though one could be mounted");
         var stored = Records.Make(2, 10);
         stored.optionInt[10] = 1;
         File.WriteAllBytes(Path.Combine(disk.Folder, "playerInfo.dat"), SaveFileWriter.ToBytes(stored));

@@ -13,6 +13,16 @@ internal sealed class SmallDisk : IDisposable
 
     SmallDisk(string xFolder) => Folder = xFolder;
 
+    /// <summary>Why no small disk can be mounted here, or null when one can; tried once.</summary>
+    public static string? Unavailable => unavailable.Value;
+
+    static readonly Lazy<string?> unavailable = new(() =>
+    {
+        if (!OperatingSystem.IsLinux() || Environment.UserName != "root") return "a small disk of its own needs root on Linux";
+        using var disk = TryMount(64);
+        return disk == null ? "a small disk of its own needs a tmpfs mount, which this machine refuses" : null;
+    });
+
     public static SmallDisk? TryMount(int xKilobytes = 512)
     {
         if (!OperatingSystem.IsLinux() || Environment.UserName != "root") return null;

@@ -19,6 +19,7 @@ public sealed class ColumnLookTests
         run.OpenAndStart(xType);
         var column = run.Host.Find("PageGame/Column").WorldBounds;
         var pad = run.Host.Find("PageGame/NumberPad").WorldBounds;
+        int pairs = 0, marks = 0;
         for (int frame = 0; frame < 60; frame++)
         {
             if (frame % 4 == 0)
@@ -29,7 +30,11 @@ public sealed class ColumnLookTests
                 .Where(c => c.question.Node.WorldAlpha > 0 && column.Contains(c.question.Node.WorldCenter)).ToList();
             foreach (var a in shown)
                 foreach (var b in shown)
-                    if (a != b) Assert.True(MathF.Abs(a.question.Node.WorldCenter.Y - b.question.Node.WorldCenter.Y) >= 44f, $"frame {frame}: digits overlap");
+                    if (a != b)
+                    {
+                        Assert.True(MathF.Abs(a.question.Node.WorldCenter.Y - b.question.Node.WorldCenter.Y) >= 44f, $"frame {frame}: digits overlap");
+                        pairs++;
+                    }
 
             // A mark is inside the column's clipped area, where the pad is not, or not drawn at all.
             foreach (var cell in Enumerable.Range(1, 6).Select(run.Cell))
@@ -37,9 +42,13 @@ public sealed class ColumnLookTests
                 if (!cell.status.Node.ActiveInHierarchy) continue;
                 var mark = cell.status.Node.WorldBounds;
                 bool drawn = mark.YMax > column.Y && mark.Y < column.YMax;
-                if (drawn) Assert.True(mark.Y >= pad.YMax || mark.YMax <= column.Y || !Inside(mark, pad), "a mark over the pad");
+                if (!drawn) continue;
+                Assert.True(mark.Y >= pad.YMax || !Inside(mark, pad), "a mark over the pad");
+                marks++;
             }
         }
+        // The checks above looked at something: digits side by side, and marks of answers typed.
+        Assert.True(pairs > 0 && marks > 0, $"{pairs} pairs of digits and {marks} marks looked at");
         Assert.True(column.Y >= run.Host.Find("PageGame/NumberPad").WorldBounds.YMax, "the column's area ends above the pad");
 
         // Settled: the answer of the pair just typed stands level with its first digit (the cell it
