@@ -95,7 +95,26 @@ try
             host.Click("PageProChart/" + content + "/BtNext");
             Shoot("detail-" + content.Replace('1', '2').ToLowerInvariant() + "-" + l);
         }
+        // A test: its instructions, then a few answers and the pause question.
+        gc.SettingsTutorial = 0;
+        Go(PageManager.Page.game);
+        Shoot("test-instructions-" + l);
+        pm.pageGame.BtTutorialStartAction();
+        host.RunSeconds(3.5);
+        host.TypeDigits("3719");
+        Shoot("test-" + l);
+        pm.pageGame.ShowPanelStop();
+        Shoot("test-pause-" + l);
+        pm.pageGame.ClearPanel();
         Go(PageManager.Page.home);
+        pm.pageHome.OpenPanelSettings();
+        Shoot("settings-" + l);
+        pm.pageHome.ClosePanelSettings();
+        host.RunSeconds(1);
+        pm.pageHome.OpenPanelQuit();
+        Shoot("quit-" + l);
+        pm.pageHome.ClosePanelQuit();
+        host.RunSeconds(1);
         if (language == 0)
         {
             GoogleGameManager.instance!.BtSignInAction(_ => { });
