@@ -119,10 +119,10 @@ public static class ProChartWidgetView
         var back = UiKit.Rect(total, "TxBack", new Vector2(0.5f, 1), new Vector2(0, 0.8f), new Vector2(15, 7), new Vector2(0.5f, 0));
         back.AddComponent(new Image { Color = UiKit.card });
         bar.txTotal = UiKit.Text(total, "TxTotal", "", 5.4f, new Vector2(0.5f, 1), new Vector2(0, 0.8f), new Vector2(26, 7), UiKit.text, xBold: true);
-        bar.txTotal.ShrinkToFit = true;
         bar.txTotal.Node.Pivot = new Vector2(0.5f, 0);
         bar.time = UiKit.Text(total, "Time", "", 5.2f, new Vector2(0.5f, 0), new Vector2(0, -1.2f), new Vector2(26, 7), UiKit.textSecondary);
         bar.time.Node.Pivot = new Vector2(0.5f, 1);
+        bar.txTotal.ShrinkToFit = true;
         return bar;
     }
 
