@@ -26,7 +26,13 @@ public class TestRunBenchmarks
     public void Cleanup() => Directory.Delete(folder, true);
 
     [Benchmark]
-    public int OneMinuteTestTyping()
+    public int OneMinuteTestTyping() => TypeOneMinute(SheetRecord.column);
+
+    /// <summary>The same in the sheet mode: each key rewrites the sheet's nine columns of digits and answers.</summary>
+    [Benchmark]
+    public int OneMinuteSheetTestTyping() => TypeOneMinute(SheetRecord.sheet);
+
+    int TypeOneMinute(int xMode)
     {
         foreach (var f in Directory.GetFiles(folder)) File.Delete(f);
         var host = new HeadlessHost(new HeadlessServices(folder));
@@ -34,6 +40,7 @@ public class TestRunBenchmarks
         host.Step();
         var gc = GameControl.instance!;
         gc.SettingsTutorial = 1;
+        gc.PlayMode = xMode;
         PageManager.instance!.FadeToBlack(PageManager.Page.preparation);
         host.RunSeconds(0.5);
         host.Press(Key.Enter);

@@ -17,14 +17,19 @@ public sealed class DesktopAudio : IDisposable
         NativeConsole.WithoutStandardError(Raylib.InitAudioDevice);
         if (!Raylib.IsAudioDeviceReady()) return audio;
         audio.deviceOpen = true;
-        var wave = Raylib.LoadWaveFromMemory(".wav", Beep.Wav());
-        if (Raylib.IsWaveValid(wave))
-        {
-            var sound = Raylib.LoadSoundFromWave(wave);
-            if (Raylib.IsSoundValid(sound)) audio.sounds["bipWrong"] = sound;
-            Raylib.UnloadWave(wave);
-        }
+        audio.Add("bipWrong", Beep.Wav());
+        // The sheet's signal: higher and shorter than the wrong-answer beep, so the two never sound alike.
+        audio.Add("bipSignal", Beep.Wav(880f, 0.12f));
         return audio;
+    }
+
+    void Add(string xName, byte[] xWav)
+    {
+        var wave = Raylib.LoadWaveFromMemory(".wav", xWav);
+        if (!Raylib.IsWaveValid(wave)) return;
+        var sound = Raylib.LoadSoundFromWave(wave);
+        if (Raylib.IsSoundValid(sound)) sounds[xName] = sound;
+        Raylib.UnloadWave(wave);
     }
 
     /// <summary>Plays a sound by name; unknown names and a missing device do nothing.</summary>

@@ -11,7 +11,7 @@ public sealed class TextFitTests
 {
     static readonly float[] lengths = { 60f, 120f, 300f, 750f, 1350f, 3600f };
 
-    static void Store(int xType, int xTime, float xEvery)
+    static void Store(int xType, int xTime, float xEvery, bool xSheet = false)
     {
         var gc = GameControl.instance!;
         gc.PlayType = xType;
@@ -21,6 +21,7 @@ public sealed class TextFitTests
         int k = 0;
         for (float t = xEvery; t <= lengths[xTime]; t += xEvery) answers.Add(new AnsweredQuestion(t, k++ % 7 != 0));
         gc.AddHistory(answers);
+        if (xSheet) SheetRecord.Write(gc.HistoryResult[^1], Enumerable.Range(0, 45).Select(c => 100 + c % 9).ToArray(), Enumerable.Repeat(12, 44).ToArray());
     }
 
     static void Measure(FontSet xFonts, HeadlessHost xHost, string xWhere, List<string> xFaults)
@@ -96,6 +97,8 @@ public sealed class TextFitTests
             // Both types, every length: each length has norms of its own, and so range bars of their own.
             for (int time = 0; time < 6; time++)
                 for (int type = 0; type < 2; type++) Store(type, time, time == 5 ? 1.6f : 0.9f + 0.7f * type);
+            // The longest names with the sheet's mode, and curves with three-figure heights.
+            for (int type = 0; type < 2; type++) Store(type, 4, 0.9f + 0.7f * type, xSheet: true);
             var pm = PageManager.instance!;
             for (int language = 0; language < 2; language++)
             {
@@ -111,9 +114,10 @@ public sealed class TextFitTests
                 pm.FadeToBlack(PageManager.Page.preparation); Measure(fonts, host, l + " preparation", faults);
                 pm.FadeToBlack(PageManager.Page.history, true); Measure(fonts, host, l + " history", faults);
                 Assert.True(host.Click("PageHistory/BtProgress")); Measure(fonts, host, l + " progress", faults);
-                for (int entry = 0; entry < 12; entry++)
+                for (int entry = 0; entry < 14; entry++)
                 {
                     pm.FadeToBlack(PageManager.Page.chartHistory, entry); Measure(fonts, host, $"{l} result {entry}", faults);
+                    if (entry >= 12) { Assert.True(host.Click("PageStandardChart/BtType")); Measure(fonts, host, $"{l} result chart {entry}", faults); }
                     Assert.True(host.Click("PageStandardChart/BtType")); Measure(fonts, host, $"{l} result table {entry}", faults);
                     Assert.True(host.Click("PageStandardChart/BtProChart")); Measure(fonts, host, $"{l} detail {entry} summary", faults);
                     foreach (var (tab, content) in new[] { ("TabPanker", "ContentSpeed1"), ("TabTianker", "ContentAccuracy1"), ("TabJanker", "ContentConstancy1"), ("TabHanker", "ContentEndurance1") })

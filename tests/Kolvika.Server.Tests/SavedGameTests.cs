@@ -62,6 +62,26 @@ public sealed class SavedGameTests
     }
 
     [Theory, MemberData(nameof(Engines.All), MemberType = typeof(Engines))]
+    public async Task A_sheet_test_is_stored_and_merged_as_any_other_with_its_sheet_facts(string xEngine)
+    {
+        await using var server = await ServerUnderTest.StartAsync(xEngine);
+        var dewi = await Player.JoinAsync(server, "Dewi");
+        var laptop = Records.With((0, 0), (30, 0));
+        SheetRecord.Write(laptop.historyResult[1], [11, 12, 10, 9], [48, 47, 49]);
+        await dewi.PutSaveAsync(Records.Bytes(laptop), 0);
+        // Another computer, still on no version, with more played time: the two are merged.
+        var desktop = Records.With((10, 3));
+        var answer = await Player.Json(await dewi.PutSaveAsync(Records.Bytes(desktop), 0));
+        Assert.Equal("merged", answer.GetProperty("resolution").GetString());
+
+        var stored = await dewi.GetSaveAsync();
+        Assert.Equal(["12/01/2026 8:00", "12/01/2026 8:10", "12/01/2026 8:30"], Records.Times(stored));
+        Assert.Equal(["column", "column", "sheet"], stored.historyResult.Select(SheetRecord.ModeName));
+        Assert.Equal([11, 12, 10, 9], SheetRecord.Columns(stored.historyResult[2]));
+        Assert.Equal([48, 47, 49], SheetRecord.Left(stored.historyResult[2]));
+    }
+
+    [Theory, MemberData(nameof(Engines.All), MemberType = typeof(Engines))]
     public async Task A_stale_upload_with_less_played_time_loses_but_its_tests_are_kept(string xEngine)
     {
         await using var server = await ServerUnderTest.StartAsync(xEngine);

@@ -14,6 +14,8 @@ public sealed class HistoryRow : Behaviour
     public Label janker = null!;
     public Label hanker = null!;
     public Label txDetail = null!;
+    /// <summary>The mode of a sheet test, over the detail button.</summary>
+    public Label mode = null!;
     public Label txTrue = null!;
     public Label txFalse = null!;
     public Label txPanker = null!;
@@ -36,6 +38,8 @@ public sealed class HistoryRow : Behaviour
         tianker.Text = xHistoryDataRow.tianker;
         janker.Text = xHistoryDataRow.janker;
         hanker.Text = xHistoryDataRow.hanker;
+        mode.Text = xHistoryDataRow.mode;
+        mode.Node.SetActive(xHistoryDataRow.mode.Length > 0);
 
         rectTransform.Y = -100f * xHistoryDataRow.order - 5f;
 

@@ -13,9 +13,11 @@ public sealed class HistoryRowData
     public readonly string tianker;
     public readonly string janker;
     public readonly string hanker;
+    /// <summary>"Sheet" for a sheet test; empty for a column test, as every test was before there were sheets.</summary>
+    public readonly string mode;
 
     public HistoryRowData(int xOrder, int xHistoryIndex, string xHeader, string xTime, string xTotalTrue, string xTotalFalse,
-        string xPanker, string xTianker, string xJanker, string xHanker)
+        string xPanker, string xTianker, string xJanker, string xHanker, string xMode = "")
     {
         order = xOrder;
         historyIndex = xHistoryIndex;
@@ -27,5 +29,6 @@ public sealed class HistoryRowData
         tianker = xTianker;
         janker = xJanker;
         hanker = xHanker;
+        mode = xMode;
     }
 }

@@ -56,7 +56,8 @@ public sealed class PageHistory : Behaviour
 
     public void BtAllTypeAction()
     {
-        historyType = historyType switch { -1 => 0, 0 => 1, _ => -1 };
+        // With sheet tests in the record, the filter also shows one mode: the column tests, then the sheet tests.
+        historyType = historyType switch { -1 => 0, 0 => 1, 1 when AnySheetTest() => modeColumn, modeColumn => modeSheet, _ => -1 };
         SetBtAllType();
     }
 
@@ -78,6 +79,20 @@ public sealed class PageHistory : Behaviour
         SetBtAllTime();
     }
 
+    /// <summary>Type filter values past the two types: every column test, every sheet test.</summary>
+    public const int modeColumn = 2, modeSheet = 3;
+
+    static bool AnySheetTest() => GameControl.instance?.HistoryResult.Exists(SheetRecord.IsSheet) == true;
+
+    /// <summary>Whether a test passes the type filter: a type, a mode, or all.</summary>
+    bool TypePasses(GameResult xResult) => historyType switch
+    {
+        -1 => true,
+        modeColumn => !SheetRecord.IsSheet(xResult),
+        modeSheet => SheetRecord.IsSheet(xResult),
+        _ => historyType == xResult.resultInt[4],
+    };
+
     public void SetBtAllType()
     {
         var lan = Lan;
@@ -86,6 +101,8 @@ public sealed class PageHistory : Behaviour
         {
             -1 => lan.historyTypeAll,
             0 => lan.historyPauli,
+            modeColumn => lan.prepModeColumn,
+            modeSheet => lan.prepModeSheet,
             _ => lan.historyKraepelin,
         };
     }
@@ -125,8 +142,7 @@ public sealed class PageHistory : Behaviour
             var result = gc!.HistoryResult[i];
             if (result == null) continue;
             int timeId = result.resultInt[3];
-            int typeId = result.resultInt[4];
-            if ((historyTime != -1 && historyTime != timeId) || (historyType != -1 && historyType != typeId)) continue;
+            if ((historyTime != -1 && historyTime != timeId) || !TypePasses(result)) continue;
             historyRowData[tableIndex] = RowData(tableIndex, i, result, lan);
             tableIndex += 1;
         }
@@ -142,10 +158,8 @@ public sealed class PageHistory : Behaviour
     HistoryRowData RowData(int xOrder, int xHistoryIndex, GameResult xResult, GameLanguage? xLanguage)
     {
         var gc = GameControl.instance!;
-        int timeId = xResult.resultInt[3];
-        int typeId = xResult.resultInt[4];
         return new HistoryRowData(xOrder, xHistoryIndex,
-            xLanguage == null ? "" : PageStandardChart.TypeAndLength(xLanguage, typeId, timeId),
+            xLanguage == null ? "" : PageStandardChart.TypeAndLength(xLanguage, xResult.resultInt[4], xResult.resultInt[3]),
             TextFormat.StoredDate(xLanguage, gc.HistoryTime[xHistoryIndex]),
             TextFormat.Count(xResult.resultInt[6]),
             TextFormat.Count(xResult.resultInt[7]),
@@ -153,7 +167,8 @@ public sealed class PageHistory : Behaviour
             TextFormat.Percentile(xResult.resultFloat[9], xLanguage),
             TextFormat.Percentile(xResult.resultFloat[13], xLanguage),
             TextFormat.Percentile(xResult.resultFloat[10], xLanguage),
-            TextFormat.Percentile(xResult.resultFloat[12], xLanguage));
+            TextFormat.Percentile(xResult.resultFloat[12], xLanguage),
+            SheetRecord.IsSheet(xResult) && xLanguage != null ? xLanguage.prepModeSheet : "");
     }
 
     /// <summary>

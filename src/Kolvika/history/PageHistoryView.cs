@@ -70,6 +70,9 @@ public static class PageHistoryView
 
         var detail = UiKit.Button(card, "BtDetail", UiKit.btnSquareBlue, new Vector2(1, 0.5f), new Vector2(-12, 0), new Vector2(84, 44), "TxDetail", "", 15, row.ShowDetail);
         row.txDetail = detail.Node.Find("TxDetail")!.GetComponent<Label>()!;
+        // Above the detail button, where the date line leaves room: the mode of a sheet test.
+        row.mode = UiKit.Text(card, "Mode", "", 12, new Vector2(1, 1), new Vector2(-12, -4), new Vector2(84, 18), UiKit.blue, xBold: true);
+        row.mode.Node.SetActive(false);
         card.SetActive(false);
         return row;
     }

@@ -223,7 +223,9 @@ public sealed class ProgressChart : Behaviour
         if (lan == null) return;
         var point = figures!.points[xIndex];
         string when = point.date is { } d ? LongDate(lan, d) : lan.progressDateUnknown;
-        readoutDate.Text = when + "  ·  " + PageStandardChart.TypeAndLength(lan, point.typeId, point.timeId);
+        var results = GameControl.instance?.HistoryResult;
+        bool sheet = results != null && point.historyIndex < results.Count && SheetRecord.IsSheet(results[point.historyIndex]);
+        readoutDate.Text = when + "  ·  " + PageStandardChart.TypeAndLength(lan, point.typeId, point.timeId) + (sheet ? " - " + lan.prepModeSheet : "");
         for (int s = 0; s < ProgressFigures.scoreCount; s++)
         {
             readoutValues[s].Text = PageProgress.ValueText(point.percentiles[s]);

@@ -66,7 +66,7 @@ public sealed class PageProChart : Behaviour
     {
         if (xLanguage == null || !HasEntry) return HistoryTime;
         var result = HistoryResult;
-        return PageStandardChart.Header(xLanguage, Int(result, 4), Int(result, 3), HistoryTime);
+        return PageStandardChart.Header(xLanguage, Int(result, 4), Int(result, 3), SheetRecord.IsSheet(result), HistoryTime);
     }
 
     // A damaged entry may carry short arrays; a missing slot reads as 0.
@@ -80,6 +80,7 @@ public sealed class PageProChart : Behaviour
         if (!Switch(Content.summary, ProChartHeader.Header.summary, contentSummary, contentSummaryLoad)) return;
         var r = HistoryResult;
         contentSummary.Show(Float(r, 9), Float(r, 13), Float(r, 10), Float(r, 12));
+        contentSummary.ShowReading(r, HistoryData, TextManager.instance?.language);
         contentSummaryLoad = true;
     }
 

@@ -233,12 +233,15 @@ public static class PageProChartView
         Bound(card, "proChartSummaryAverage", xBind, 18, new Vector2(20, -282), new Vector2(250, 48), xBold: true);
         summary.averageValue = Value(card, "AverageValue", 36, new Vector2(270, -282), new Vector2(150, 48), UiKit.speed, TextAlign.Right);
 
+        // The four bars, or in their place the work curve of a sheet test; the plain words beneath either.
+        var bars = UiKit.Rect(card, "Bars", topLeft, Vector2.Zero, card.Size);
+        summary.bars = bars;
         Image Bar(int xRow, string xKey, string xName, Color xColor)
         {
-            float y = -346 - 46 * xRow;
-            Bound(card, xKey, xBind, 14, new Vector2(20, y), new Vector2(inner, 18), UiKit.textSecondary);
-            UiKit.Icon(card, xName + "Track", barTrack, track, topLeft, new Vector2(20, y - 22), new Vector2(inner, 14));
-            var image = UiKit.Icon(card, xName, barTrack, xColor, topLeft, new Vector2(20, y - 22), new Vector2(inner, 14));
+            float y = -344 - 42 * xRow;
+            Bound(bars, xKey, xBind, 14, new Vector2(20, y), new Vector2(inner, 18), UiKit.textSecondary);
+            UiKit.Icon(bars, xName + "Track", barTrack, track, topLeft, new Vector2(20, y - 22), new Vector2(inner, 14));
+            var image = UiKit.Icon(bars, xName, barTrack, xColor, topLeft, new Vector2(20, y - 22), new Vector2(inner, 14));
             image.FillMethod = FillMethod.Horizontal;
             image.FillOrigin = FillOrigin.Left;
             return image;
@@ -248,7 +251,11 @@ public static class PageProChartView
         summary.constancyBarChart = Bar(2, "proChartSummaryBarJanker", "ConstancyBarChart", UiKit.constancy);
         summary.enduranceBarChart = Bar(3, "proChartSummaryBarHanker", "EnduranceBarChart", UiKit.endurance);
         foreach (var (text, x, align) in new[] { ("0", 20f, TextAlign.Left), ("50", 180f, TextAlign.Center), ("100", 340f, TextAlign.Right) })
-            UiKit.Text(card, "Scale" + text, text, 13, topLeft, new Vector2(x, -532), new Vector2(80, 18), UiKit.textSecondary, xAlign: align);
+            UiKit.Text(bars, "Scale" + text, text, 13, topLeft, new Vector2(x, -514), new Vector2(80, 18), UiKit.textSecondary, xAlign: align);
+        summary.workCurve = WorkCurveView.Build(card, "WorkCurve", new Vector2(20, -342), new Vector2(inner, 192));
+        summary.workCurve.Node.SetActive(false);
+        summary.plainWords = UiKit.Text(card, "PlainWords", "", 13, topLeft, new Vector2(20, -540), new Vector2(inner, 66), UiKit.text, xAlign: TextAlign.Left, xWrap: true);
+        summary.plainWords.VerticalAlign = 1f;
         return summary;
     }
 

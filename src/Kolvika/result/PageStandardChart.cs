@@ -59,6 +59,8 @@ public sealed class PageStandardChart : Behaviour
     // Captions of the detail and share buttons, set in the current language when an entry is shown.
     public Label txProChart = null!;
     public Label txShare = null!;
+    /// <summary>The third view of a sheet test: the height reached in each column, with its trend.</summary>
+    public WorkCurve workCurve = null!;
 
     // The after-test prompts.
     public PanelGooglePlayInvite panelGooglePlayInvite = null!;
@@ -85,19 +87,23 @@ public sealed class PageStandardChart : Behaviour
         if (gc != null && HasEntry && HistoryResult.resultInt[5] < gc.analyticsVersion) gc.UpdateGameResult(historyDataIndex);
 
         SetTime(0);
-        SetType(0);
+        // A sheet test opens on its work curve, what the sheet is read for.
+        SetType(SheetRecord.IsSheet(HasEntry ? HistoryResult : null) ? 2 : 0);
         Generate();
 
         var lan = Lan;
         var result = HistoryResult;
-        headerResult.Text = HasEntry && lan != null ? Header(lan, result.resultInt[4], result.resultInt[3], HistoryTime) : "";
+        headerResult.Text = HasEntry && lan != null ? Header(lan, result.resultInt[4], result.resultInt[3], SheetRecord.IsSheet(result), HistoryTime) : "";
         txProChart.Text = lan?.historyDetail ?? "";
         txShare.Text = lan?.chartHighScoreShare ?? "";
     }
 
-    /// <summary>"Pauli - 1 minute | 22 Dec 2026 09:00": type, length and date, as the result and the detailed result page head them.</summary>
-    public static string Header(GameLanguage xLanguage, int xTypeId, int xTimeId, string xStoredTime) =>
-        TypeAndLength(xLanguage, xTypeId, xTimeId) + " | " + TextFormat.StoredDate(xLanguage, xStoredTime);
+    /// <summary>
+    /// "Pauli - 1 minute | 22 Dec 2026 09:00", with " - Sheet" after the length for a sheet test:
+    /// type, length and date, as the result and the detailed result page head them.
+    /// </summary>
+    public static string Header(GameLanguage xLanguage, int xTypeId, int xTimeId, bool xSheet, string xStoredTime) =>
+        TypeAndLength(xLanguage, xTypeId, xTimeId) + (xSheet ? " - " + xLanguage.prepModeSheet : "") + " | " + TextFormat.StoredDate(xLanguage, xStoredTime);
 
     /// <summary>"Pauli - 1 minute": the test type and length in the current language, <paramref name="xBetween"/> between them.</summary>
     public static string TypeAndLength(GameLanguage xLanguage, int xTypeId, int xTimeId, string xBetween = " - ")
@@ -114,6 +120,11 @@ public sealed class PageStandardChart : Behaviour
         };
         return type + xBetween + length;
     }
+
+    /// <summary>The type and length, and for a sheet test its mode after them: "Kraepelin - 1 minute - Sheet".</summary>
+    public static string TypeLengthAndMode(GameLanguage xLanguage, GameResult xResult, string xBetween = " - ") =>
+        TypeAndLength(xLanguage, xResult.resultInt[4], xResult.resultInt[3], xBetween)
+        + (SheetRecord.IsSheet(xResult) ? xBetween + xLanguage.prepModeSheet : "");
 
     public void ShowStartButton(bool xShow)
     {
@@ -227,9 +238,10 @@ public sealed class PageStandardChart : Behaviour
         var lan = Lan;
         if (resultType == 0) txType.Text = lan?.chartViewChart ?? "Chart";
         else if (resultType == 1) txType.Text = lan?.chartViewGrid ?? "Grid";
+        else if (resultType == 2) txType.Text = lan?.chartViewCurve ?? "Curve";
     }
 
-    public void BtTypeAction() => SetType(resultType == 0 ? 1 : 0);
+    public void BtTypeAction() => SetType(resultType == 0 ? 1 : resultType == 1 && SheetRecord.IsSheet(HasEntry ? HistoryResult : null) ? 2 : 0);
 
     static float SliceLength(int xResultTime) => xResultTime switch
     {
@@ -246,7 +258,16 @@ public sealed class PageStandardChart : Behaviour
         float sliceLength = SliceLength(resultTime);
         // The value axis stands beside the chart's scroll view, not in it: it comes and goes with the chart.
         lineX1.Node.Parent!.SetActive(resultType == 0);
-        if (resultType == 0)
+        workCurve.Node.SetActive(resultType == 2);
+        if (resultType == 2)
+        {
+            scrollChart.Node.SetActive(false);
+            scrollTable.Node.SetActive(false);
+            var result = HistoryResult;
+            workCurve.Show(SheetRecord.Columns(result), SheetRecord.Left(result), result.resultInt[4] == 0, Lan);
+            FillScores();
+        }
+        else if (resultType == 0)
         {
             scrollChart.Node.SetActive(true);
             scrollTable.Node.SetActive(false);

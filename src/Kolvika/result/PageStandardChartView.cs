@@ -54,6 +54,8 @@ public static class PageStandardChartView
         var area = UiKit.Card(page, "ViewCard", topLeft, new Vector2(20, -418), new Vector2(440, 258));
         BuildChartView(area, chart);
         BuildTableView(area, chart, xBind);
+        chart.workCurve = WorkCurveView.Build(area, "WorkCurve", new Vector2(16, -12), new Vector2(408, 236));
+        chart.workCurve.Node.SetActive(false);
 
         // Start again (finished tests only), detailed result, share.
         var start = UiKit.Button(page, "BtStart", UiKit.btnRoundGreen, topLeft, new Vector2(20, -700), new Vector2(136, 48), "chartStart", "", 18, chart.BtStartAction);

@@ -386,12 +386,14 @@ public sealed class GameControl : Behaviour
 
     // ---- history ----
 
-    /// <summary>Appends a finished test (its own answer list, the local time, its result) and saves.</summary>
-    public void AddHistory(List<AnsweredQuestion> xHistoryData)
+    /// <summary>Appends a finished test (its own answer list, the local time, its result, the figures of its sheet if it had one) and saves.</summary>
+    public void AddHistory(List<AnsweredQuestion> xHistoryData, SheetModel? xSheet = null)
     {
         playerData.historyData.Add(xHistoryData);
         playerData.historyTime.Add(Services.LocalNow.ToString(dateFormat, CultureInfo.InvariantCulture));
-        playerData.historyResult.Add(GetGameResult(xHistoryData));
+        var result = GetGameResult(xHistoryData);
+        if (xSheet != null) SheetRecord.Write(result, xSheet.Counts, xSheet.Left);
+        playerData.historyResult.Add(result);
         SaveData();
     }
 
@@ -408,7 +410,7 @@ public sealed class GameControl : Behaviour
 
     /// <summary>A new result for stored answers with a given scoring version and the stored type, time and length.</summary>
     public static GameResult Recompute(List<AnsweredQuestion> xAnswers, GameResult xStored, int xAnalyticsVersion) =>
-        new StandartAnalytics(xAnswers, xAnalyticsVersion, xStored.resultInt[4], xStored.resultInt[3], xStored.resultFloat[3]).GetGameResult();
+        SheetRecord.CarryOver(xStored, new StandartAnalytics(xAnswers, xAnalyticsVersion, xStored.resultInt[4], xStored.resultInt[3], xStored.resultFloat[3]).GetGameResult());
 
     // ---- option slots ----
 
@@ -424,6 +426,8 @@ public sealed class GameControl : Behaviour
     public int LastOpenTime { get => playerData.optionInt[9]; set => playerData.optionInt[9] = value; }
     public int InitDataIndex { get => playerData.optionInt[10]; set => playerData.optionInt[10] = value; }
     public int FacebookLastDownloadTime { get => playerData.optionInt[17]; set => playerData.optionInt[17] = value; }
+    /// <summary>The mode chosen on the preparation page: 0 the column, 1 the sheet (<see cref="SheetRecord"/>).</summary>
+    public int PlayMode { get => playerData.optionInt[23]; set => playerData.optionInt[23] = value; }
 
     public bool OpenDay1 { get => playerData.optionBool[0]; set => playerData.optionBool[0] = value; }
     public bool OpenDay2 { get => playerData.optionBool[1]; set => playerData.optionBool[1] = value; }

@@ -104,6 +104,7 @@ public static class RecordExport
                             break;
                     }
                 }
+                WriteMode(json, result);
                 json.WriteEndObject();
             }
             json.WriteEndArray();
@@ -111,10 +112,24 @@ public static class RecordExport
         xOut.WriteLine(Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length));
     }
 
+    /// <summary>The test's mode, and for a sheet test the answers of each column or segment and the pairs left at each signal.</summary>
+    static void WriteMode(Utf8JsonWriter xJson, GameResult xResult)
+    {
+        xJson.WriteString("mode", SheetRecord.ModeName(xResult));
+        if (!SheetRecord.IsSheet(xResult)) return;
+        xJson.WriteStartArray("columns");
+        foreach (int n in SheetRecord.Columns(xResult)) xJson.WriteNumberValue(n);
+        xJson.WriteEndArray();
+        xJson.WriteStartArray("left");
+        foreach (int n in SheetRecord.Left(xResult)) xJson.WriteNumberValue(n);
+        xJson.WriteEndArray();
+    }
+
     static void WriteCsv(PlayerData xRecord, List<GameResult> xResults, TextWriter xOut)
     {
         var line = new StringBuilder("index,time");
         foreach (var column in columns) line.Append(',').Append(column.name);
+        line.Append(",mode,columns,left");
         xOut.WriteLine(line.ToString());
         for (int i = 0; i < xResults.Count; i++)
         {
@@ -131,6 +146,10 @@ public static class RecordExport
                     _ => float.IsFinite(result.resultFloat[index]) ? result.resultFloat[index].ToString(CultureInfo.InvariantCulture) : "",
                 });
             }
+            // The lists in one field each, spaced, so that no quoting is needed.
+            line.Append(',').Append(SheetRecord.ModeName(result))
+                .Append(',').Append(string.Join(" ", SheetRecord.Columns(result).Select(n => n.ToString(CultureInfo.InvariantCulture))))
+                .Append(',').Append(string.Join(" ", SheetRecord.Left(result).Select(n => n.ToString(CultureInfo.InvariantCulture))));
             xOut.WriteLine(line.ToString());
         }
     }

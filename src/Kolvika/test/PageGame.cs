@@ -52,6 +52,8 @@ public sealed class PageGame : Behaviour
     public int nowTimeRemain;
     /// <summary>The number pad: key k passes k; the keyboard's digits press the same keys.</summary>
     public Button[] numberKeys = Array.Empty<Button>();
+    /// <summary>The sheet mode's paper; idle in the column mode.</summary>
+    public PageSheet pageSheet = null!;
 
     static GameControl Gc => GameControl.instance!;
     static GameLanguage Language => TextManager.instance!.language!;
@@ -66,6 +68,7 @@ public sealed class PageGame : Behaviour
         answeringBegun = false;
         timerInfo.Hide();
         ClearPanel();
+        pageSheet.Init();
         if (Gc.SettingsTutorial != 0)
         {
             countdown = StartCoroutine(TimerStart());
@@ -136,6 +139,7 @@ public sealed class PageGame : Behaviour
         SetQuestion5();
         SetQuestion6();
         SetQuestionAnimator();
+        pageSheet.Begin();
     }
 
     void GameStart()
@@ -248,6 +252,16 @@ public sealed class PageGame : Behaviour
     public void BtClicked(int xAnswer)
     {
         if (isGameOver) return;
+        if (pageSheet.isOn)
+        {
+            // On paper nothing marks an answer, nor counts it where the taker sees it.
+            float time = Clock.Time - startTime;
+            bool correct = pageSheet.Answer(xAnswer, time);
+            if (correct) answerTrue += 1;
+            else answerFalse += 1;
+            answeredQuestions.Add(new AnsweredQuestion(time, correct));
+            return;
+        }
         bool status = CheckAnswer(xAnswer);
         UpdateAnswer(xAnswer, status);
         if (status)
@@ -309,7 +323,7 @@ public sealed class PageGame : Behaviour
         var pageManager = PageManager.instance!;
         if (answerTrue != 0)
         {
-            Gc.AddHistory(answeredQuestions);
+            Gc.AddHistory(answeredQuestions, pageSheet.Finished);
             GPSavedGame.instance?.DoSavedGame();
             int n = Gc.HistoryResult.Count;
             pageManager.FadeToBlack(PageManager.Page.chartEnd, n - 1);

@@ -24,6 +24,11 @@ public static class PageGameView
         BuildCounters(page, game);
         BuildColumn(page, game);
         BuildPad(page, game);
+        game.pageSheet = PageSheetView.Build(page, game, new[]
+        {
+            page.Find("Column")!, page.Find("Counters/TrueIcon")!, page.Find("Counters/TrueCounter")!,
+            page.Find("Counters/FalseIcon")!, page.Find("Counters/FalseCounter")!,
+        });
         BuildTimerInfo(page, game, xBind);
         game.panelGamePause = PanelGamePauseView.Build(page, game, xBind);
         game.panelTutorial = PanelTutorialView.Build(page, game, xBind);

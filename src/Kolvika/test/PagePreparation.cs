@@ -22,6 +22,9 @@ public sealed class PagePreparation : Behaviour
     public Label notes = null!;
     public int playType;
     public int playTime;
+    public Button btColumn = null!;
+    public Button btSheet = null!;
+    public int playMode;
 
     static GameControl Gc => GameControl.instance!;
 
@@ -29,6 +32,9 @@ public sealed class PagePreparation : Behaviour
     {
         playType = Gc.PlayType;
         playTime = Gc.PlayTime;
+        playMode = Gc.PlayMode;
+        // A mode this build does not know is the column, as the test page reads it.
+        SetPlayMode(Gc.PlayMode == SheetRecord.sheet ? SheetRecord.sheet : SheetRecord.column);
         SetPlayType(Gc.PlayType);
         // A stored length outside the six would leave the test without an end: show the first one.
         SetPlayTime(Gc.PlayTime >= 0 && Gc.PlayTime < playTimeSeconds.Length ? Gc.PlayTime : 0);
@@ -43,14 +49,25 @@ public sealed class PagePreparation : Behaviour
         {
             SetPicture(btPauli, assets.btnSquareRed);
             SetPicture(btKraepelin, assets.btnSquareYellow);
-            notes.Text = language.prepNoteContentPauli;
+            notes.Text = Gc.PlayMode == SheetRecord.sheet ? language.prepNotePauliSheet : language.prepNoteContentPauli;
         }
         else if (xPlayType == 1)
         {
             SetPicture(btPauli, assets.btnSquareYellow);
             SetPicture(btKraepelin, assets.btnSquareRed);
-            notes.Text = language.prepNoteContentKraepelin;
+            notes.Text = Gc.PlayMode == SheetRecord.sheet ? language.prepNoteKraepelinSheet : language.prepNoteContentKraepelin;
         }
+    }
+
+    /// <summary>The column (0) or the sheet (1); the note then tells what the chosen one does.</summary>
+    public void SetPlayMode(int xPlayMode)
+    {
+        if (xPlayMode is not (SheetRecord.column or SheetRecord.sheet)) return;
+        Gc.PlayMode = xPlayMode;
+        var assets = AssetManager.instance!;
+        SetPicture(btColumn, xPlayMode == SheetRecord.column ? assets.btnSquareRed : assets.btnSquareYellow);
+        SetPicture(btSheet, xPlayMode == SheetRecord.sheet ? assets.btnSquareRed : assets.btnSquareYellow);
+        SetPlayType(Gc.PlayType);
     }
 
     public void SetPlayTime(int xPlayTime)
@@ -66,7 +83,7 @@ public sealed class PagePreparation : Behaviour
 
     public void BtStartAction()
     {
-        if (Gc.PlayType != playType || Gc.PlayTime != playTime) Gc.SaveData();
+        if (Gc.PlayType != playType || Gc.PlayTime != playTime || Gc.PlayMode != playMode) Gc.SaveData();
         PageManager.instance!.FadeToBlack(PageManager.Page.game);
     }
 

@@ -19,22 +19,28 @@ public static class PagePreparationView
         xBind(UiKit.Text(page, "prepTitle", "", 26, top, new Vector2(0, -24), new Vector2(360, 40), xBold: true), "prepTitle");
         UiKit.BackButton(page, prep.BtBackAction);
 
-        var typeCard = UiKit.Card(page, "TypeCard", top, new Vector2(0, -92), new Vector2(440, 124));
+        // Type, mode, length and the note: four cards between the title and the start button.
+        var typeCard = UiKit.Card(page, "TypeCard", top, new Vector2(0, -84), new Vector2(440, 112));
         Heading(typeCard, "prepType", xBind);
-        prep.btPauli = Choice(typeCard, "BtPauli", "prepPauli", new Vector2(-106, -80), new Vector2(196, 52), () => prep.SetPlayType(0), xBind);
-        prep.btKraepelin = Choice(typeCard, "BtKraepelin", "prepKraepelin", new Vector2(106, -80), new Vector2(196, 52), () => prep.SetPlayType(1), xBind);
+        prep.btPauli = Choice(typeCard, "BtPauli", "prepPauli", new Vector2(-106, -72), new Vector2(196, 52), () => prep.SetPlayType(0), xBind);
+        prep.btKraepelin = Choice(typeCard, "BtKraepelin", "prepKraepelin", new Vector2(106, -72), new Vector2(196, 52), () => prep.SetPlayType(1), xBind);
 
-        var timeCard = UiKit.Card(page, "TimeCard", top, new Vector2(0, -232), new Vector2(440, 188));
+        var modeCard = UiKit.Card(page, "ModeCard", top, new Vector2(0, -204), new Vector2(440, 112));
+        Heading(modeCard, "prepMode", xBind);
+        prep.btColumn = Choice(modeCard, "BtColumn", "prepModeColumn", new Vector2(-106, -72), new Vector2(196, 52), () => prep.SetPlayMode(SheetRecord.column), xBind);
+        prep.btSheet = Choice(modeCard, "BtSheet", "prepModeSheet", new Vector2(106, -72), new Vector2(196, 52), () => prep.SetPlayMode(SheetRecord.sheet), xBind);
+
+        var timeCard = UiKit.Card(page, "TimeCard", top, new Vector2(0, -324), new Vector2(440, 176));
         Heading(timeCard, "prepTime", xBind);
         var size = new Vector2(128, 52);
-        prep.btMinute1 = Choice(timeCard, "BtMinute1", "prepMinute1", new Vector2(-138, -80), size, () => prep.SetPlayTime(0), xBind);
-        prep.btMinute2 = Choice(timeCard, "BtMinute2", "prepMinute2", new Vector2(0, -80), size, () => prep.SetPlayTime(1), xBind);
-        prep.btMinute5 = Choice(timeCard, "BtMinute5", "prepMinute5", new Vector2(138, -80), size, () => prep.SetPlayTime(2), xBind);
-        prep.btMinute15 = Choice(timeCard, "BtMinute15", "prepMinute125", new Vector2(-138, -144), size, () => prep.SetPlayTime(3), xBind);
-        prep.btMinute30 = Choice(timeCard, "BtMinute30", "prepMinute225", new Vector2(0, -144), size, () => prep.SetPlayTime(4), xBind);
-        prep.btMinute60 = Choice(timeCard, "BtMinute60", "prepMinute60", new Vector2(138, -144), size, () => prep.SetPlayTime(5), xBind);
+        prep.btMinute1 = Choice(timeCard, "BtMinute1", "prepMinute1", new Vector2(-138, -72), size, () => prep.SetPlayTime(0), xBind);
+        prep.btMinute2 = Choice(timeCard, "BtMinute2", "prepMinute2", new Vector2(0, -72), size, () => prep.SetPlayTime(1), xBind);
+        prep.btMinute5 = Choice(timeCard, "BtMinute5", "prepMinute5", new Vector2(138, -72), size, () => prep.SetPlayTime(2), xBind);
+        prep.btMinute15 = Choice(timeCard, "BtMinute15", "prepMinute125", new Vector2(-138, -132), size, () => prep.SetPlayTime(3), xBind);
+        prep.btMinute30 = Choice(timeCard, "BtMinute30", "prepMinute225", new Vector2(0, -132), size, () => prep.SetPlayTime(4), xBind);
+        prep.btMinute60 = Choice(timeCard, "BtMinute60", "prepMinute60", new Vector2(138, -132), size, () => prep.SetPlayTime(5), xBind);
 
-        var noteCard = UiKit.Card(page, "NoteCard", top, new Vector2(0, -436), new Vector2(440, 200));
+        var noteCard = UiKit.Card(page, "NoteCard", top, new Vector2(0, -508), new Vector2(440, 192));
         Heading(noteCard, "prepNote", xBind);
         var note = UiKit.Text(noteCard, "prepNoteContent", "", 16, topLeft, new Vector2(20, -50), new Vector2(400, 140), UiKit.textSecondary, xAlign: TextAlign.Left, xWrap: true);
         note.VerticalAlign = 1f;

@@ -362,7 +362,38 @@ public class GameLanguage
     public string progressBests = string.Empty;
     public string progressBestsNote = string.Empty;
 
+    // The sheet mode: its choice, its note, its signal, its work curve.
+    public string prepMode = string.Empty;
+    public string prepModeColumn = string.Empty;
+    public string prepModeSheet = string.Empty;
+    public string prepNotePauliSheet = string.Empty;
+    public string prepNoteKraepelinSheet = string.Empty;
+    public string gameSheetColumn = string.Empty;
+    public string gameSheetLine = string.Empty;
+    public string chartCurveColumns = string.Empty;
+    public string chartCurveSegments = string.Empty;
+    public string chartCurveTrend = string.Empty;
+    public string chartCurveLeft = string.Empty;
+
+    // The scores in plain words: the names, the first sentences, the tips.
+    public string plainSpeed = string.Empty;
+    public string plainAccuracy = string.Empty;
+    public string plainConstancy = string.Empty;
+    public string plainEndurance = string.Empty;
+    public string plainAllHigh = string.Empty;
+    public string plainAllLow = string.Empty;
+    public string plainStrongWeak = string.Empty;
+    public string plainTipErrorsRose = string.Empty;
+    public string plainTipColumns = string.Empty;
+    public string plainTipPaceFell = string.Empty;
+    public string plainTipPaceRose = string.Empty;
+    public string plainTipUneven = string.Empty;
+    public string plainTipErrors = string.Empty;
+    public string plainTipSpeed = string.Empty;
+    public string plainTipSteady = string.Empty;
+
     // The result page's view button.
     public string chartViewChart = string.Empty;
     public string chartViewGrid = string.Empty;
+    public string chartViewCurve = string.Empty;
 }

@@ -350,8 +350,35 @@ public sealed class LanBahasa : GameLanguage
         progressOneTest = "Baru satu tes: grafik tampil mulai tes kedua.";
         progressBests = "Rekor pribadi";
         progressBestsNote = "Jawaban benar terbanyak untuk setiap waktu. Buka untuk melihat hasilnya.";
+        prepMode = "Mode :";
+        prepModeColumn = "Kolom";
+        prepModeSheet = "Lembar";
+        prepNotePauliSheet = "Lembar seperti di kertas: kolom dijumlahkan dari atas ke bawah, lanjut di atas kolom berikutnya bila satu kolom penuh. Setiap 3 menit berbunyi: garis ditarik di bawah jawaban terakhir dan Anda lanjut. Tanpa tanda atau hitungan sampai selesai.";
+        prepNoteKraepelinSheet = "Lembar seperti di kertas: kolom berjajar, dijumlahkan dari bawah ke atas, jawaban ditulis di antara kedua angkanya. Setiap bunyi (tiap 15 atau 30 detik) pindah ke bawah kolom berikutnya, di mana pun Anda sampai. Tanpa tanda atau hitungan sampai selesai.";
+        gameSheetColumn = "Pindah! Kolom {0}";
+        gameSheetLine = "Garis! Garis ke-{0}";
+        chartCurveColumns = "Jawaban per kolom";
+        chartCurveSegments = "Jawaban di antara dua garis";
+        chartCurveTrend = "tren";
+        chartCurveLeft = "Sisa pasangan tiap tanda: {0}";
+        plainSpeed = "kecepatan";
+        plainAccuracy = "ketelitian";
+        plainConstancy = "keajegan";
+        plainEndurance = "ketahanan";
+        plainAllHigh = "Keempat nilai tinggi dibanding norma, {0} yang tertinggi.";
+        plainAllLow = "Keempat nilai rendah dibanding norma; {0} yang paling mendekati sedang.";
+        plainStrongWeak = "{0} adalah nilai terkuat Anda ({1}), {2} yang terlemah ({3}).";
+        plainTipErrorsRose = "Kesalahan bertambah setelah {0}: saat lelah, sedikit pelan; ketelitian dulu.";
+        plainTipColumns = "Kolom Anda berkisar {0} sampai {1} jawaban: usahakan tempo yang sama di tiap kolom.";
+        plainTipPaceFell = "Tempo Anda turun dari sekitar {0} ke {1} jawaban per 15 detik: mulai lebih tenang dan jaga sampai akhir.";
+        plainTipPaceRose = "Tempo Anda naik dari sekitar {0} ke {1} jawaban per 15 detik: awal yang lebih mantap menambah total Anda.";
+        plainTipUneven = "Tiap 15 detik Anda berkisar {0} sampai {1} jawaban benar: jaga irama yang rata.";
+        plainTipErrors = "{0} jawaban salah: periksa tiap jumlah sebelum mengetik.";
+        plainTipSpeed = "Kecepatan yang perlu dibangun: tes singkat 2 atau 5 menit setiap hari paling cepat menaikkannya.";
+        plainTipSteady = "Tes yang stabil: coba durasi lebih panjang berikutnya untuk melatih ketahanan.";
 
         chartViewChart = "Grafik";
         chartViewGrid = "Tabel";
+        chartViewCurve = "Kurva";
     }
 }

@@ -350,8 +350,35 @@ public sealed class LanEnglish : GameLanguage
         progressOneTest = "One test so far: the chart appears from the second test.";
         progressBests = "Personal bests";
         progressBestsNote = "Most correct answers for each length. Open one to see its result.";
+        prepMode = "Mode :";
+        prepModeColumn = "Column";
+        prepModeSheet = "Sheet";
+        prepNotePauliSheet = "The sheet as on paper: columns added from the top down, going on at the top of the next column when one is full. Every 3 minutes a beep: a line is drawn under your last answer and you go on. No marks or counts until the end.";
+        prepNoteKraepelinSheet = "The sheet as on paper: columns side by side, added from the bottom up, each answer written between its two digits. At each beep (every 15 or 30 seconds) go to the bottom of the next column, wherever you reached. No marks or counts until the end.";
+        gameSheetColumn = "Next! Column {0}";
+        gameSheetLine = "Line! Line {0}";
+        chartCurveColumns = "Answers per column";
+        chartCurveSegments = "Answers between two lines";
+        chartCurveTrend = "trend";
+        chartCurveLeft = "Pairs left at each signal: {0}";
+        plainSpeed = "speed";
+        plainAccuracy = "accuracy";
+        plainConstancy = "constancy";
+        plainEndurance = "endurance";
+        plainAllHigh = "All four scores are high against the norms, {0} the highest.";
+        plainAllLow = "All four scores are low against the norms; {0} is the nearest to medium.";
+        plainStrongWeak = "{0} is your strongest score ({1}), {2} your weakest ({3}).";
+        plainTipErrorsRose = "Mistakes grew after {0}: when you tire, slow down a little; accuracy first.";
+        plainTipColumns = "Your columns ranged from {0} to {1} answers: aim for the same pace in every column.";
+        plainTipPaceFell = "Your pace fell from about {0} to {1} answers per quarter minute: start calmer and hold it to the end.";
+        plainTipPaceRose = "Your pace rose from about {0} to {1} answers per quarter minute: a surer start would add to your total.";
+        plainTipUneven = "Your quarter minutes ranged from {0} to {1} correct answers: keep an even rhythm.";
+        plainTipErrors = "{0} wrong answers: check each sum before you type it.";
+        plainTipSpeed = "Speed is the one to build: short daily tests of 2 or 5 minutes raise it fastest.";
+        plainTipSteady = "A steady test: try a longer length next to train your endurance.";
 
         chartViewChart = "Chart";
         chartViewGrid = "Grid";
+        chartViewCurve = "Curve";
     }
 }

@@ -53,6 +53,25 @@ public sealed class CloudSaveTests
     }
 
     [Fact]
+    public void A_sheet_test_travels_through_the_cloud_copy_with_its_sheet_facts()
+    {
+        var cloudRecord = Record(new Test(0, 30, "12/10/2026 8:00"), new Test(2, 100, "12/12/2026 8:00"));
+        SheetRecord.Write(cloudRecord.historyResult[0], [8, 7, 8, 7], [51, 52, 51]);
+        var cloud = new ScriptedCloud { description = "Kolvika data Saved at 12/12/2026 09:00:00", data = SaveFileWriter.ToBytes(cloudRecord) };
+        var (app, games) = App(Record(new Test(0, 20, "12/11/2026 7:30")), cloud);
+        using var _ = app;
+        SignIn(app);
+
+        // Adopted with this computer's test kept, and uploaded again: the sheet test is a sheet test on both.
+        foreach (var record in new[] { app.Gc.GetPlayerData(), Load(app.dataDir), FromBytes(Assert.Single(games.cloud.commits).data) })
+        {
+            Assert.Equal(["sheet", "column", "column"], record.historyResult.Select(SheetRecord.ModeName));
+            Assert.Equal([8, 7, 8, 7], SheetRecord.Columns(record.historyResult[0]));
+            Assert.Equal([51, 52, 51], SheetRecord.Left(record.historyResult[0]));
+        }
+    }
+
+    [Fact]
     public void A_device_whose_tests_the_cloud_record_already_holds_adopts_it_without_writing_back()
     {
         var shared = new Test(0, 20, "12/11/2026 7:30");

@@ -446,6 +446,7 @@ public sealed class GameControlTests
         { "PlayTime", 'i', 0 }, { "PlayType", 'i', 1 }, { "SettingsLanguage", 'i', 2 }, { "SettingsWrongNotification", 'i', 3 },
         { "SettingsTutorial", 'i', 4 }, { "InstalledTime", 'i', 5 }, { "RateReviewStatus", 'i', 6 }, { "AppOpenCounter", 'i', 7 },
         { "RateReviewAppOpenCounter", 'i', 8 }, { "LastOpenTime", 'i', 9 }, { "InitDataIndex", 'i', 10 }, { "FacebookLastDownloadTime", 'i', 17 },
+        { "PlayMode", 'i', 23 },
         { "OpenDay1", 'b', 0 }, { "OpenDay2", 'b', 1 }, { "OpenDay3", 'b', 2 }, { "WantLoginGoogle", 'b', 4 },
         { "WasLoginGoogle", 'b', 5 }, { "AskToLoginLoginGoogle", 'b', 6 }, { "WantLoginFacebook", 'b', 8 },
         { "PlayerId", 's', 0 }, { "FacebookId", 's', 7 }, { "FacebookName", 's', 8 }, { "FacebookGender", 's', 9 },

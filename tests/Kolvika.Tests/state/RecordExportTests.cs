@@ -89,8 +89,8 @@ public sealed class RecordExportTests
             Assert.Equal(0, code);
             var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')).ToArray();
             Assert.Equal(3, lines.Length);
-            Assert.Equal("index,time,timeId,typeId,analyticsVersion,totalTrue,totalFalse,totalQuestion,jankerMax_15s,jankerMin_15s,janker_15s,testTime,accuracy,panker_1m,panker_15s,pankerPersen_15s,jankerPersen_15s,hanker_15s,hankerPersen_15s,tiankerPersen_15s,hankerLast,hankerFirst,leaderboardSent", lines[0]);
-            Assert.Equal("0,03/07/2021 9:05,0,0,8,40,2,42,11,9,2,60,95.2,40,10,29.6,99,-0.6,58.1,69.3,9.7,10.3,false", lines[1]);
+            Assert.Equal("index,time,timeId,typeId,analyticsVersion,totalTrue,totalFalse,totalQuestion,jankerMax_15s,jankerMin_15s,janker_15s,testTime,accuracy,panker_1m,panker_15s,pankerPersen_15s,jankerPersen_15s,hanker_15s,hankerPersen_15s,tiankerPersen_15s,hankerLast,hankerFirst,leaderboardSent,mode,columns,left", lines[0]);
+            Assert.Equal("0,03/07/2021 9:05,0,0,8,40,2,42,11,9,2,60,95.2,40,10,29.6,99,-0.6,58.1,69.3,9.7,10.3,false,column,,", lines[1]);
             Assert.StartsWith("1,03/08/2021 10:00,1,1,8,1,0,1,", lines[2]);
         }
         finally

@@ -38,7 +38,14 @@ public class LanguageTableTests
             "progressChartTitle", "progressAverage", "progressChartNote", "progressDateUnknown", "progressMonths",
             "progressNoTest", "progressOneTest", "progressBests", "progressBestsNote"],
 
-        ["chartViewChart", "chartViewGrid"],
+        ["prepMode", "prepModeColumn", "prepModeSheet", "prepNotePauliSheet", "prepNoteKraepelinSheet", "gameSheetColumn",
+            "gameSheetLine", "chartCurveColumns", "chartCurveSegments", "chartCurveTrend", "chartCurveLeft"],
+
+        ["plainSpeed", "plainAccuracy", "plainConstancy", "plainEndurance", "plainAllHigh", "plainAllLow", "plainStrongWeak",
+            "plainTipErrorsRose", "plainTipColumns", "plainTipPaceFell", "plainTipPaceRose", "plainTipUneven", "plainTipErrors",
+            "plainTipSpeed", "plainTipSteady"],
+
+        ["chartViewChart", "chartViewGrid", "chartViewCurve"],
     ];
 
     [Fact]
@@ -161,7 +168,7 @@ public class LanguageTableTests
             .Concat(keys.Where(f => (string)f.GetValue(english)! is "True" or "False" || ((string)f.GetValue(english)!).StartsWith("Ok", StringComparison.Ordinal)).Select(f => f.Name + " (English)"))
             .ToList();
         Assert.True(faults.Count == 0, string.Join(", ", faults));
-        Assert.Equal(("Grafik", "Tabel", "Chart", "Grid"), (bahasa.chartViewChart, bahasa.chartViewGrid, english.chartViewChart, english.chartViewGrid));
+        Assert.Equal(("Grafik", "Tabel", "Kurva", "Chart", "Grid", "Curve"), (bahasa.chartViewChart, bahasa.chartViewGrid, bahasa.chartViewCurve, english.chartViewChart, english.chartViewGrid, english.chartViewCurve));
     }
 
     [Fact]

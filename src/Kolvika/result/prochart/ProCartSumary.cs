@@ -24,6 +24,21 @@ public sealed class ProCartSumary : Behaviour
     public Image accuracyDonutChart = null!;
     public Image constancyDonutChart = null!;
     public Image enduranceDonutChart = null!;
+    /// <summary>The four bars; a sheet test shows its work curve in their place.</summary>
+    public Node bars = null!;
+    public WorkCurve workCurve = null!;
+    /// <summary>The scores in plain words, under them, for every test.</summary>
+    public Label plainWords = null!;
+
+    /// <summary>The work curve of a sheet test in place of the bars, and the plain words of any test.</summary>
+    public void ShowReading(GameResult xResult, List<AnsweredQuestion> xAnswers, GameLanguage? xLanguage)
+    {
+        bool sheet = SheetRecord.IsSheet(xResult);
+        bars.SetActive(!sheet);
+        workCurve.Node.SetActive(sheet);
+        if (sheet) workCurve.Show(SheetRecord.Columns(xResult), SheetRecord.Left(xResult), xResult.resultInt[4] == 0, xLanguage);
+        plainWords.Text = xLanguage == null ? "" : PlainWords.Text(xLanguage, PlainWords.Read(PlainWords.Of(xResult, xAnswers)));
+    }
 
     public void Show(float xSpeed, float xAccuracy, float xConstancy, float xEndurance)
     {
