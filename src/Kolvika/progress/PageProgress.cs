@@ -65,9 +65,9 @@ public sealed class PageProgress : Behaviour
 
         var lan = Lan;
         if (lan == null) return;
-        txTestCount.Text = figures.Count.ToString(inv);
+        txTestCount.Text = TextFormat.Count(figures.Count);
         txPracticeTime.Text = Duration(lan, figures.practiceSeconds);
-        txStreak.Text = figures.streakDays.ToString(inv);
+        txStreak.Text = TextFormat.Count(figures.streakDays);
         for (int s = 0; s < ProgressFigures.scoreCount; s++)
         {
             txBest[s].Text = ValueText(figures.best[s]);
@@ -92,7 +92,7 @@ public sealed class PageProgress : Behaviour
                 btBests[t, m].Interactable = best != null;
                 // An empty cell looks like the page beneath it: nothing to open.
                 btBests[t, m].Node.GetComponent<Image>()!.Color = best != null ? bestCell : emptyCell;
-                txBestCount[t, m].Text = best == null ? "-" : best.totalTrue.ToString(inv);
+                txBestCount[t, m].Text = best == null ? "-" : TextFormat.Count(best.totalTrue);
                 txBestDate[t, m].Text = best == null ? "" : best.date is { } d ? ProgressChart.DateWithYear(lan, d) : lan.progressDateUnknown;
             }
         }

@@ -13,7 +13,7 @@ internal static class ProChartText
     /// <summary>The shortest form of a single-precision number, "55.3" or "55,3" by the language, in every culture; never "NaN" or "-0".</summary>
     public static string Number(float xValue) => TextFormat.Decimal(Finite(xValue));
 
-    public static string Number(int xValue) => xValue.ToString(inv);
+    public static string Number(int xValue) => TextFormat.Count(xValue);
 
     /// <summary>
     /// Counts correct or wrong answers per slice. A new slice opens when an answer lies past the
