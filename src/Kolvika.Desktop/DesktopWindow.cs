@@ -64,6 +64,7 @@ public sealed unsafe class DesktopWindow : IDisposable
             error = "kolvika: cannot open a window: no display, or no OpenGL 3.3";
             return null;
         }
+        WindowIcon.Set();
         // Escape is the back key of the app, not a way to close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         // The frame loop paces itself: Raylib's own pacing would sleep through input.
@@ -186,6 +187,7 @@ public sealed unsafe class DesktopWindow : IDisposable
     public byte[]? Run(Scene scene, Func<float> shakeOffset, Func<bool> quit, ScreenshotGate? gate, out bool captured)
     {
         captured = false;
+        scene.MeasureText = renderer.Measure;
         var clock = Stopwatch.StartNew();
         using var timer = GlfwHooks.Installed ? new WakeTimer(GlfwHooks.Wake, clock) : null;
         var pacer = new FramePacer();

@@ -366,12 +366,7 @@ public sealed unsafe class Renderer
         // Composed where a letter and its accent have one form, which the atlases hold.
         string text = Composed(label.Text);
         fonts.Prepare(text, label.Bold);
-        float Measure(string t)
-        {
-            float sum = 0;
-            foreach (var (font, piece) in fonts.Runs(t, label.Bold, tier)) sum += Raylib.MeasureTextEx(font, piece, size, spacing).X;
-            return sum;
-        }
+        float Measure(string t) => LineWidth(t, label.Bold, tier, size, spacing);
         var lines = TextLayout.Lines(text, label.Wrap, width, Measure).ConvertAll(TextLayout.Visual);
         block.Text = label.Text;
         block.Size = label.FontSize;
@@ -404,6 +399,30 @@ public sealed unsafe class Renderer
             block.MaxWidth = MathF.Max(block.MaxWidth, lineWidth);
         }
         return block;
+    }
+
+    /// <summary>The width of one line drawn with the atlases of a tier, each piece in the font that holds it.</summary>
+    float LineWidth(string line, bool bold, int tier, float size, float spacing)
+    {
+        float sum = 0;
+        foreach (var (font, piece) in fonts.Runs(line, bold, tier)) sum += Raylib.MeasureTextEx(font, piece, size, spacing).X;
+        return sum;
+    }
+
+    /// <summary>The widest line and the height of a label's text wrapped to a width, in layout units.</summary>
+    public Vector2 Measure(Label label, float width)
+    {
+        float size = label.FontSize;
+        if (string.IsNullOrEmpty(label.Text) || size <= 0) return Vector2.Zero;
+        int tier = fonts.Tier(label.Bold, size * dpi);
+        float spacing = fonts.Spacing(size);
+        string text = Composed(label.Text);
+        fonts.Prepare(text, label.Bold);
+        float Width(string t) => LineWidth(t, label.Bold, tier, size, spacing);
+        var lines = TextLayout.Lines(text, label.Wrap, width, Width);
+        float widest = 0;
+        foreach (var line in lines) widest = MathF.Max(widest, Width(line));
+        return new Vector2(widest, lines.Count * size * label.LineSpacing);
     }
 
     static string Composed(string text)

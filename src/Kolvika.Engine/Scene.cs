@@ -47,6 +47,12 @@ public sealed class Scene
     public MainThreadQueue MainThread { get; } = new();
     public bool IsLive => live;
 
+    /// <summary>
+    /// The size a label's text takes when wrapped to a width (its widest line, the height of its
+    /// lines), as the window's fonts draw it; null in a headless host, which has no fonts.
+    /// </summary>
+    public Func<Label, float, Vector2>? MeasureText { get; set; }
+
     /// <summary>The button that holds the keyboard focus, drawn with a ring.</summary>
     public Button? FocusedButton { get; private set; }
 

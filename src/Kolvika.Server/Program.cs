@@ -1,5 +1,6 @@
 using Kolvika.Server;
 
+using var output = BufferedStandardOutput.Install();
 try
 {
     var app = ServerHost.Build(args);

@@ -108,7 +108,7 @@ public sealed class TextFitTests
                 pm.FadeToBlack(PageManager.Page.home); Measure(fonts, host, l + " home", faults);
                 pm.pageHome.OpenPanelSettings(); Measure(fonts, host, l + " settings", faults);
                 pm.pageHome.OpenPanelCredits(); Measure(fonts, host, l + " credits", faults);
-                pm.pageHome.ClosePanelCredits(); pm.pageHome.OpenPanelQuit(); Measure(fonts, host, l + " quit", faults);
+                pm.pageHome.ClosePanelCredits(); pm.pageHome.ClosePanelSettings(); pm.pageHome.OpenPanelQuit(); Measure(fonts, host, l + " quit", faults);
                 pm.pageHome.ClosePanelQuit();
                 host.RunSeconds(1);
                 pm.FadeToBlack(PageManager.Page.preparation); Measure(fonts, host, l + " preparation", faults);

@@ -57,6 +57,44 @@ public sealed class BoardCountTests
         Assert.Equal(0L, Convert.ToInt64(drift, System.Globalization.CultureInfo.InvariantCulture));
     }
 
+    // A server keeps a board's top and counts between reads: a board read after every move, on this server and
+    // on another one on the same database (whose copy is older), answers what the bests say at that moment.
+    [Theory, MemberData(nameof(Engines.All), MemberType = typeof(Engines))]
+    public async Task A_board_read_between_moves_on_either_server_answers_the_bests_of_that_moment(string xEngine)
+    {
+        await using var server = await ServerUnderTest.StartAsync(xEngine);
+        using var other = xEngine == Engines.Postgres ? server.SecondServer() : server.Client();
+        var here = new Dictionary<string, Player>();
+        var there = new Dictionary<string, Player>();
+        var bests = new SortedDictionary<string, int>(StringComparer.Ordinal);
+        int n = 0;
+        foreach (var step in "A50 B50 C40 C70 B55 A70 D10 B80".Split(' '))
+        {
+            var name = step[..1];
+            int score = int.Parse(step[1..], System.Globalization.CultureInfo.InvariantCulture);
+            if (!here.TryGetValue(name, out var player))
+            {
+                here[name] = player = await Player.JoinAsync(server, "Pemain " + name);
+                there[name] = new Player(other, player.Name, player.Password);
+                Assert.Equal(HttpStatusCode.OK, (await there[name].SignInAsync()).StatusCode);
+            }
+            // Moves are made on both servers in turn, so each one's copy of the board falls behind the other's.
+            var mover = n % 2 == 0 ? player : there[name];
+            Assert.Equal(HttpStatusCode.OK, (await mover.SubmitAsync(Player.OneMinute, $"t{n++}", score)).StatusCode);
+            bests[name] = Math.Max(bests.GetValueOrDefault(name), score);
+            foreach (var reader in new[] { here, there })
+                foreach (var (who, best) in bests)
+                {
+                    var board = await reader[who].BoardAsync(Player.OneMinute);
+                    Assert.Equal(bests.Count, board.GetProperty("players").GetInt32());
+                    Assert.Equal(best, board.GetProperty("own").GetProperty("score").GetInt32());
+                    Assert.Equal(1 + bests.Values.Count(v => v > best), board.GetProperty("own").GetProperty("rank").GetInt32());
+                    var top = board.GetProperty("top").EnumerateArray().Select(e => e.GetProperty("score").GetInt32());
+                    Assert.Equal(bests.Values.OrderDescending(), top);
+                }
+        }
+    }
+
     // Many players raising their bests at once on one board: the counts stay exact (and no transaction
     // waits on another in a circle).
     [Theory, MemberData(nameof(Engines.All), MemberType = typeof(Engines))]

@@ -123,5 +123,10 @@ public static class Schema
                 "CREATE TABLE upload_leases (account_id BIGINT PRIMARY KEY, id UUID NOT NULL, holder UUID NOT NULL, expires_at TIMESTAMPTZ NOT NULL)",
             ],
         ],
+        // 4: a board's version, raised in the transaction of every change to its bests, so that a server may keep
+        // the board's top and counts between requests and know at one cheap read whether they still hold.
+        [
+            "ALTER TABLE board_players ADD COLUMN version BIGINT NOT NULL DEFAULT 0",
+        ],
     ];
 }

@@ -5,6 +5,26 @@ namespace Kolvika.Server;
 /// <summary>Every accepted submission, once per test, and each player's best on each board.</summary>
 public sealed class LeaderboardStore(Database xDatabase, TimeProvider xClock)
 {
+    // The top and the counts per score of each board, as of a version of the board: read again only
+    // once a best has changed, on this server or any other on the database.
+    readonly System.Collections.Concurrent.ConcurrentDictionary<(string board, int top), Snapshot> snapshots = new();
+
+    /// <summary>A board's top and its players per score, highest score first, as of one version of its bests.</summary>
+    sealed record Snapshot(long Version, IReadOnlyList<Entry> Top, (int score, long players)[] Counts)
+    {
+        /// <summary>The rank of a score: one more than the players with a higher score.</summary>
+        public int RankOf(int xScore)
+        {
+            long above = 0;
+            foreach (var (score, players) in Counts)
+            {
+                if (score <= xScore) break;
+                above += players;
+            }
+            return (int)above + 1;
+        }
+    }
+
     public enum SubmitOutcome { Counted, Repeated, TestIdReused }
 
     public sealed record Entry(int Rank, string Name, int Score, long AchievedAt);
@@ -57,7 +77,8 @@ public sealed class LeaderboardStore(Database xDatabase, TimeProvider xClock)
                 if (inserted == 0) continue;
                 await CountAsync(xConnection, xTransaction, xBoard, xScore, 1, xCancel);
                 await ExecuteAsync(xConnection, xTransaction,
-                    "INSERT INTO board_players (board, players) VALUES (@board, 1) ON CONFLICT (board) DO UPDATE SET players = board_players.players + 1", xCancel,
+                    "INSERT INTO board_players (board, players, version) VALUES (@board, 1, 1) " +
+                    "ON CONFLICT (board) DO UPDATE SET players = board_players.players + 1, version = board_players.version + 1", xCancel,
                     ("@board", xBoard));
                 return;
             }
@@ -69,6 +90,7 @@ public sealed class LeaderboardStore(Database xDatabase, TimeProvider xClock)
                 ("@board", xBoard), ("@account", xAccount), ("@score", xScore), ("@now", xNow));
             await CountAsync(xConnection, xTransaction, xBoard, best, -1, xCancel);
             await CountAsync(xConnection, xTransaction, xBoard, xScore, 1, xCancel);
+            await ExecuteAsync(xConnection, xTransaction, "UPDATE board_players SET version = version + 1 WHERE board = @board", xCancel, ("@board", xBoard));
             return;
         }
     }
@@ -81,20 +103,52 @@ public sealed class LeaderboardStore(Database xDatabase, TimeProvider xClock)
 
     /// <summary>
     /// The best players of a board, ranked so that equal scores share a rank (1, 2, 2, 4), the caller's own
-    /// best and rank, and the number of players: one round trip, and none of it reads more than the ten rows
-    /// shown and the board's counts per score (a few thousand at most, however many players).
+    /// best and rank, and the number of players. Usually one round trip of two reads by key (the caller's
+    /// best, the board's count and version); the top and the counts per score (a few thousand rows at most,
+    /// however many players) are read again only when the board's version has moved since they were kept.
     /// </summary>
-    public Task<Standing> StandingAsync(Boards.Board xBoard, int xTop, long xAccountId, CancellationToken xCancel) =>
-        xDatabase.ReadAsync(async c =>
+    public async Task<Standing> StandingAsync(Boards.Board xBoard, int xTop, long xAccountId, CancellationToken xCancel)
+    {
+        var (version, players, ownBest) = await xDatabase.ReadAsync(async c =>
         {
             await using var command = Command(c, null,
+                "SELECT players, version FROM board_players WHERE board = @board; " +
+                "SELECT b.score, b.achieved_at, a.name FROM best_scores b JOIN accounts a ON a.id = b.account_id WHERE b.board = @board AND b.account_id = @account",
+                ("@board", xBoard.Id), ("@account", xAccountId));
+            await using var reader = await command.ExecuteReaderAsync(xCancel);
+            long version = -1, players = 0;
+            if (await reader.ReadAsync(xCancel)) (players, version) = (reader.GetInt64(0), reader.GetInt64(1));
+            await reader.NextResultAsync(xCancel);
+            (int score, long at, string name)? own = await reader.ReadAsync(xCancel) ? (reader.GetInt32(0), reader.GetInt64(1), reader.GetString(2)) : null;
+            return (version, players, own);
+        }, xCancel);
+        if (!snapshots.TryGetValue((xBoard.Id, xTop), out var snapshot) || snapshot.Version != version)
+            snapshot = await ReadSnapshotAsync(xBoard, xTop, xCancel);
+        var own = ownBest is { } o ? new Entry(snapshot.RankOf(o.score), o.name, o.score, o.at) : null;
+        return new Standing(snapshot.Top, own, (int)players);
+    }
+
+    /// <summary>
+    /// The board's top and counts per score, between two reads of its version: kept only when the two agree,
+    /// so that no change to its bests fell between the statements (each of which may see its own moment).
+    /// A board that moved while it was read is not kept: this request ranks against what it read.
+    /// </summary>
+    async Task<Snapshot> ReadSnapshotAsync(Boards.Board xBoard, int xTop, CancellationToken xCancel)
+    {
+        var (snapshot, settled) = await xDatabase.ReadAsync(async c =>
+        {
+            const string version = "SELECT COALESCE((SELECT version FROM board_players WHERE board = @board), -1)";
+            await using var command = Command(c, null,
+                version + "; " +
                 "SELECT b.account_id, a.name, b.score, b.achieved_at FROM best_scores b JOIN accounts a ON a.id = b.account_id " +
                 "WHERE b.board = @board ORDER BY b.score DESC, b.achieved_at, b.account_id LIMIT @top; " +
-                "SELECT b.score, b.achieved_at, a.name, (SELECT COALESCE(SUM(h.players), 0) FROM score_counts h WHERE h.board = b.board AND h.score > b.score) " +
-                "FROM best_scores b JOIN accounts a ON a.id = b.account_id WHERE b.board = @board AND b.account_id = @account; " +
-                "SELECT players FROM board_players WHERE board = @board",
-                ("@board", xBoard.Id), ("@top", xTop), ("@account", xAccountId));
+                "SELECT score, players FROM score_counts WHERE board = @board AND players > 0 ORDER BY score DESC; " +
+                version,
+                ("@board", xBoard.Id), ("@top", xTop));
             await using var reader = await command.ExecuteReaderAsync(xCancel);
+            await reader.ReadAsync(xCancel);
+            long before = Convert.ToInt64(reader.GetValue(0), System.Globalization.CultureInfo.InvariantCulture);
+            await reader.NextResultAsync(xCancel);
             var top = new List<Entry>();
             while (await reader.ReadAsync(xCancel))
             {
@@ -103,13 +157,16 @@ public sealed class LeaderboardStore(Database xDatabase, TimeProvider xClock)
                 top.Add(new Entry(rank, reader.GetString(1), score, reader.GetInt64(3)));
             }
             await reader.NextResultAsync(xCancel);
-            Entry? own = null;
-            if (await reader.ReadAsync(xCancel))
-                own = new Entry((int)Convert.ToInt64(reader.GetValue(3), System.Globalization.CultureInfo.InvariantCulture) + 1, reader.GetString(2), reader.GetInt32(0), reader.GetInt64(1));
+            var counts = new List<(int, long)>();
+            while (await reader.ReadAsync(xCancel)) counts.Add((reader.GetInt32(0), reader.GetInt64(1)));
             await reader.NextResultAsync(xCancel);
-            int players = await reader.ReadAsync(xCancel) ? (int)reader.GetInt64(0) : 0;
-            return new Standing(top, own, players);
+            await reader.ReadAsync(xCancel);
+            long after = Convert.ToInt64(reader.GetValue(0), System.Globalization.CultureInfo.InvariantCulture);
+            return (new Snapshot(before, top, [.. counts]), before == after);
         }, xCancel);
+        if (settled) snapshots[(xBoard.Id, xTop)] = snapshot;
+        return snapshot;
+    }
 
     /// <summary>What a submission's test id may be: short, and plain enough to show in a log.</summary>
     public static bool IsTestId(string? xTestId)

@@ -133,36 +133,54 @@ public static class PageProgressView
 
     static float ChartCard(Node xContent, PageProgress xPage, Action<Label, string> xBind, float xY)
     {
-        const float plotLeft = 44f, plotWidth = 380f, plotTop = 120f;
+        // The axis labels end well left of the plot, so that the focus ring around it never covers them.
+        const float plotLeft = 44f, plotWidth = 380f, plotTop = 138f;
+        const float segmentWidth = 96f, segmentGap = 8f, segmentTop = 46f, segmentHeight = 50f;
         // A little room above the 100 line, so that a bold line along it is drawn whole.
         float viewHeight = ProgressChart.plotHeight + ProgressChart.dateStrip + 8;
-        float height = plotTop + viewHeight + 48;
+        float height = plotTop + viewHeight + 56;
         var card = UiKit.Card(xContent, "ChartCard", topLeft, new Vector2(20, -xY), new Vector2(width, height));
         xBind(UiKit.Text(card, "progressChartTitle", "", 18, topLeft, new Vector2(16, -12), new Vector2(width - 32, 26), xBold: true, xAlign: TextAlign.Left), "progressChartTitle");
 
         var area = UiKit.Rect(card, "ChartArea", topLeft, Vector2.Zero, new Vector2(width, height));
         xPage.chartArea = card;
-        var chartNode = UiKit.Rect(area, "Chart", topLeft, new Vector2(plotLeft, -plotTop), new Vector2(plotWidth, viewHeight));
-        var chart = chartNode.AddComponent(new ProgressChart { viewport = chartNode, scoreColors = ScoreColors, rawColors = ScoreColors.Select(Faded).ToArray() });
-        chart.button = chartNode.AddComponent(new Button { KeepsSideArrows = true });
-        chartNode.ClipsChildren = true;
+        var colors = ScoreColors;
+        var chart = new ProgressChart { scoreColors = colors };
         xPage.chart = chart;
 
-        // Readout: the selected test's date and type, then each score's value and average.
-        chart.readoutDate = UiKit.Text(area, "ReadoutDate", "", 12, topLeft, new Vector2(16, -40), new Vector2(width - 32, 18), UiKit.textSecondary, xAlign: TextAlign.Left);
+        // The score choice, one segment per score in its colour; each shows the selected test's value.
+        // Built before the chart, so that Tab reaches the choice first and then the chart it draws.
+        chart.btScores = new Button[4];
+        chart.scoreNames = new Label[4];
         chart.readoutValues = new Label[4];
-        chart.readoutAverages = new Label[4];
-        var colors = ScoreColors;
         for (int s = 0; s < 4; s++)
         {
-            float x = 16 + s * 102;
-            UiKit.Icon(area, "Swatch" + scoreNames[s], UiKit.circle, colors[s], topLeft, new Vector2(x, -63), new Vector2(10, 10));
-            xBind(UiKit.Text(area, "Legend" + scoreNames[s], "", 12, topLeft, new Vector2(x + 14, -59), new Vector2(86, 18), xAlign: TextAlign.Left), scoreKeys[s]);
-            chart.readoutValues[s] = UiKit.Text(area, "Value" + scoreNames[s], "", 16, topLeft, new Vector2(x + 14, -76), new Vector2(86, 22), xBold: true, xAlign: TextAlign.Left);
-            chart.readoutAverages[s] = UiKit.Text(area, "Average" + scoreNames[s], "", 12, topLeft, new Vector2(x + 14, -97), new Vector2(86, 18), UiKit.textSecondary, xAlign: TextAlign.Left);
+            int score = s;
+            var size = new Vector2(segmentWidth, segmentHeight);
+            var b = UiKit.Choice(area, "BtScore" + scoreNames[s], topLeft, new Vector2(16 + s * (segmentWidth + segmentGap), -segmentTop), size, "Name", 12, () => chart.ChooseScore(score));
+            var name = b.Node.Find("Name")!.GetComponent<Label>()!;
+            name.Node.Size = new Vector2(segmentWidth - 8, 18);
+            name.Node.Y = 10;
+            name.Bold = false;
+            xBind(name, scoreKeys[s]);
+            chart.btScores[s] = b;
+            chart.scoreNames[s] = name;
+            chart.readoutValues[s] = UiKit.Text(b.Node, "Value", "", 17, new Vector2(0.5f, 0.5f), new Vector2(0, -9), new Vector2(segmentWidth - 8, 22), colors[s], xBold: true);
         }
 
-        // The norm bands and grid lines stay put behind the scrolling lines.
+        var chartNode = UiKit.Rect(area, "Chart", topLeft, new Vector2(plotLeft, -plotTop), new Vector2(plotWidth, viewHeight));
+        chart.viewport = chartNode;
+        chartNode.AddComponent(chart);
+        chart.button = chartNode.AddComponent(new Button { KeepsSideArrows = true });
+        chartNode.ClipsChildren = true;
+
+        // Readout: the selected test's date and type, and the chosen score's average there.
+        float readoutY = segmentTop + segmentHeight + 10;
+        const float averageWidth = 84f;
+        chart.readoutDate = UiKit.Text(area, "ReadoutDate", "", 12, topLeft, new Vector2(16, -readoutY), new Vector2(width - 32 - averageWidth - 8, 18), UiKit.textSecondary, xAlign: TextAlign.Left);
+        chart.readoutAverage = UiKit.Text(area, "ReadoutAverage", "", 13, topLeft, new Vector2(width - 16 - averageWidth, -readoutY), new Vector2(averageWidth, 18), UiKit.textSecondary, xBold: true, xAlign: TextAlign.Right);
+
+        // The norm bands and grid lines stay put behind the scrolling dots.
         float plot = ProgressChart.plotHeight, strip = ProgressChart.dateStrip;
         Band(chartNode, "BandLow", strip, plot * 0.4f, bandLow);
         Band(chartNode, "BandHigh", strip + plot * 0.7f, plot * 0.3f, bandHigh);
@@ -170,7 +188,7 @@ public static class PageProgressView
         {
             Band(chartNode, "Grid" + v, strip + plot * v / 100f - 0.5f, 1f, gridLine);
             UiKit.Text(area, "Axis" + v, v.ToString(System.Globalization.CultureInfo.InvariantCulture), 12, topLeft,
-                new Vector2(8, -(plotTop + viewHeight - strip - plot * v / 100f) + 9), new Vector2(30, 18), UiKit.textSecondary, xAlign: TextAlign.Right);
+                new Vector2(4, -(plotTop + viewHeight - strip - plot * v / 100f) + 9), new Vector2(26, 18), UiKit.textSecondary, xAlign: TextAlign.Right);
         }
 
         var content = UiKit.Rect(chartNode, "ChartContent", bottomLeft, Vector2.Zero, new Vector2(plotWidth, viewHeight));
@@ -178,16 +196,17 @@ public static class PageProgressView
         chart.guide = UiKit.Rect(content, "Guide", bottomLeft, new Vector2(0, strip), new Vector2(1.5f, plot), new Vector2(0.5f, 0f));
         chart.guide.AddComponent(new Image { Color = guideLine });
 
-        int pool = ProgressChart.poolPerScore;
-        chart.rawSegments = new Image[4][];
-        chart.averageSegments = new Image[4][];
-        chart.dots = new Image[4][];
         var series = content.Add("Series");
         series.Anchor = series.Pivot = bottomLeft;
         series.Size = content.Size;
-        for (int s = 0; s < 4; s++) chart.rawSegments[s] = Pool(series, "Raw" + scoreNames[s], pool, new Vector2(1, 1.5f), Faded(colors[s]), null);
-        for (int s = 0; s < 4; s++) chart.averageSegments[s] = Pool(series, "Average" + scoreNames[s], pool, new Vector2(1, 3.5f), colors[s], null);
-        for (int s = 0; s < 4; s++) chart.dots[s] = Pool(series, "Dot" + scoreNames[s], pool, new Vector2(5, 5), colors[s], UiKit.circle);
+        chart.dots = Pool(series, "Dot", ProgressChart.pool, new Vector2(6, 6), colors[0], UiKit.circle);
+        chart.averageSegments = Pool(series, "Average", ProgressChart.pool, new Vector2(1, 3.5f), colors[0], null);
+        // The selected test: a larger dot ringed in white, over the line.
+        var ring = UiKit.Rect(series, "Selected", bottomLeft, Vector2.Zero, new Vector2(15, 15), centre);
+        ring.AddComponent(new Image { Sprite = UiKit.circle, Color = UiKit.card });
+        chart.selectedDot = UiKit.Icon(ring, "Dot", UiKit.circle, colors[0], centre, Vector2.Zero, new Vector2(10, 10));
+        chart.selectedDot.Node.Pivot = centre;
+        ring.SetActive(false);
 
         chart.dateLabels = new Label[ProgressChart.datePool];
         for (int k = 0; k < chart.dateLabels.Length; k++)
@@ -198,7 +217,7 @@ public static class PageProgressView
             chart.dateLabels[k] = label;
         }
 
-        var footnote = UiKit.Text(area, "progressChartNote", "", 12, topLeft, new Vector2(16, -(plotTop + viewHeight + 8)), new Vector2(width - 32, 32), UiKit.textSecondary, xAlign: TextAlign.Left, xWrap: true);
+        var footnote = UiKit.Text(area, "progressChartNote", "", 12, topLeft, new Vector2(16, -(plotTop + viewHeight + 14)), new Vector2(width - 32, 32), UiKit.textSecondary, xAlign: TextAlign.Left, xWrap: true);
         xBind(footnote, "progressChartNote");
         return xY + height;
     }
@@ -219,8 +238,6 @@ public static class PageProgressView
         var band = UiKit.Rect(xChart, xName, bottomLeft, new Vector2(0, xBottom), new Vector2(xChart.Size.X, xHeight));
         band.AddComponent(new Image { Color = xColor });
     }
-
-    static Color Faded(Color xColor) => xColor with { A = 110 };
 
     static Image[] Pool(Node xParent, string xName, int xCount, Vector2 xSize, Color xColor, Sprite? xSprite)
     {

@@ -5,11 +5,13 @@ using Kolvika.Engine;
 namespace Kolvika;
 
 /// <summary>
-/// The line chart of the four percentiles, one point per test in the order taken, the first at the left, with the
-/// five-test averages bolder. Built from fixed pools of nodes that are re-filled only for the
-/// stretch that can be seen, so a long history costs no more nodes or drawing than a short one.
-/// Dragging sideways moves along the tests; the pointer or the arrow keys (while the chart has
-/// the focus) pick the point whose values the readout shows.
+/// The chart of one score at a time, chosen with a segmented control in the four score colours:
+/// each test a dot in the order taken, the first at the left, and the five-test average a bold
+/// line through them. The segments double as the readout: each shows its score's value for the
+/// selected test. Built from fixed pools of nodes that are re-filled only for the stretch that can
+/// be seen, so a long history costs no more nodes or drawing than a short one. Dragging sideways
+/// moves along the tests; the pointer or the arrow keys (while the chart has the focus) pick the
+/// test whose values the readout shows.
 /// </summary>
 public sealed class ProgressChart : Behaviour
 {
@@ -17,12 +19,12 @@ public sealed class ProgressChart : Behaviour
     public const float dateStrip = 20f;
     public const float pad = 12f;
     public const float minPitch = 8f;
-    /// <summary>Raw points closer than this are thinned; the averages never are.</summary>
-    public const float minPointGap = 14f;
+    /// <summary>Tests closer than this are thinned to every second (third...) dot; the average never is.</summary>
+    public const float minPointGap = 7f;
     public const float minDateGap = 64f;
     /// <summary>A date label's width; with its year it needs more room.</summary>
     public const float dateWidth = 60f, dateWidthWithYear = 84f;
-    public const int poolPerScore = 56;
+    public const int pool = 56;
     public const int datePool = 10;
 
     static readonly CultureInfo inv = CultureInfo.InvariantCulture;
@@ -32,19 +34,25 @@ public sealed class ProgressChart : Behaviour
     public Node content = null!;
     public Button button = null!;
     public Node guide = null!;
-    public Image[][] averageSegments = [];
-    public Image[][] rawSegments = [];
-    public Image[][] dots = [];
+    public Image[] averageSegments = [];
+    public Image[] dots = [];
+    /// <summary>The selected test's dot, drawn larger over the others inside a white ring (its parent).</summary>
+    public Image selectedDot = null!;
     public Label[] dateLabels = [];
     public Label readoutDate = null!;
+    /// <summary>The four segments of the score choice, and in each its name and the selected test's value.</summary>
+    public Button[] btScores = [];
+    public Label[] scoreNames = [];
     public Label[] readoutValues = [];
-    public Label[] readoutAverages = [];
+    /// <summary>The chosen score's five-test average at the selected test.</summary>
+    public Label readoutAverage = null!;
     public Color[] scoreColors = [];
-    public Color[] rawColors = [];
 
     public ProgressFigures? figures;
+    /// <summary>The score drawn: 0 speed, 1 accuracy, 2 constancy, 3 endurance.</summary>
+    public int score;
     public float pitch;
-    /// <summary>Every this many tests, counted back from the newest, a raw point is drawn.</summary>
+    /// <summary>Every this many tests, counted back from the newest, a dot is drawn.</summary>
     public int thinStep = 1;
     public int dateStep = 1;
     /// <summary>Whether the dates under the chart carry their years: they do when the tests span more than a year.</summary>
@@ -77,24 +85,46 @@ public sealed class ProgressChart : Behaviour
         datesWithYear = SpansMoreThanAYear(xFigures);
         float dateGap = minDateGap + (datesWithYear ? dateWidthWithYear - dateWidth : 0f);
         int dateEvery = pitch > 0 ? Math.Max(1, (int)MathF.Ceiling(dateGap / pitch - 1e-4f)) : 1;
-        // Date labels sit on drawn points.
+        // Date labels sit on drawn dots.
         dateStep = (dateEvery + thinStep - 1) / thinStep * thinStep;
         content.Size = new Vector2(ContentWidth, content.Size.Y);
-        // Until there is an average to draw, the tests' own lines carry the chart in full colour.
-        bool withAverages = n >= ProgressFigures.averageWindow;
-        for (int s = 0; s < ProgressFigures.scoreCount && s < scoreColors.Length; s++)
-        {
-            foreach (var segment in rawSegments[s])
-            {
-                segment.Color = withAverages ? rawColors[s] : scoreColors[s];
-                segment.Node.Size = segment.Node.Size with { Y = withAverages ? 1.5f : 2.5f };
-            }
-        }
+        ShowScoreChoice();
         shownFirst = shownLast = -1;
         pointerDown = false;
         selected = -1;
         ScrollTo(MaxScroll);
         Select(n - 1);
+    }
+
+    /// <summary>Draws another score; the view and the selected test stay where they are.</summary>
+    public void ChooseScore(int xScore)
+    {
+        score = Math.Clamp(xScore, 0, ProgressFigures.scoreCount - 1);
+        ShowScoreChoice();
+        if (figures == null) return;
+        shownFirst = shownLast = -1;
+        ScrollTo(scrollX);
+        Select(selected);
+    }
+
+    // The chosen segment solid in its score's colour with a check, the others white with a thin outline.
+    void ShowScoreChoice()
+    {
+        for (int s = 0; s < btScores.Length; s++)
+        {
+            bool chosen = s == score;
+            var node = btScores[s].Node;
+            node.GetComponent<Image>()!.Color = chosen ? scoreColors[s] : UiKit.outline;
+            node.Find("Face")!.GetComponent<Image>()!.Color = chosen ? scoreColors[s] : UiKit.card;
+            node.Find("Check")!.SetActive(chosen);
+            node.Find("Check/Mark")!.GetComponent<Image>()!.Color = scoreColors[s];
+            scoreNames[s].Color = chosen ? UiKit.textOnButton : UiKit.text;
+            readoutValues[s].Color = chosen ? UiKit.textOnButton : scoreColors[s];
+        }
+        var color = scoreColors[score];
+        foreach (var segment in averageSegments) segment.Color = color;
+        foreach (var dot in dots) dot.Color = color with { A = 170 };
+        selectedDot.Color = color;
     }
 
     static bool SpansMoreThanAYear(ProgressFigures xFigures)
@@ -128,43 +158,30 @@ public sealed class ProgressChart : Behaviour
         shownFirst = xFirst;
         shownLast = xLast;
         int n = Count;
-        for (int s = 0; s < ProgressFigures.scoreCount; s++)
+        int used = 0, marks = 0;
+        if (xFirst >= 0)
         {
-            int used = 0;
-            if (xFirst >= 0)
+            var avg = figures!.averages[score];
+            for (int i = Math.Max(1, xFirst); i <= xLast && used < pool; i++)
             {
-                var avg = figures!.averages[s];
-                for (int i = Math.Max(1, xFirst); i <= xLast && used < poolPerScore; i++)
-                {
-                    if (float.IsNaN(avg[i - 1]) || float.IsNaN(avg[i])) continue;
-                    Segment(averageSegments[s][used++], new Vector2(PointX(i - 1), PointY(avg[i - 1])), new Vector2(PointX(i), PointY(avg[i])));
-                }
+                if (float.IsNaN(avg[i - 1]) || float.IsNaN(avg[i])) continue;
+                Segment(averageSegments[used++], new Vector2(PointX(i - 1), PointY(avg[i - 1])), new Vector2(PointX(i), PointY(avg[i])));
             }
-            for (int k = used; k < poolPerScore; k++) averageSegments[s][k].Node.SetActive(false);
-
-            // Raw points: from the drawn point at or before the first visible test to the one at or after the last.
-            int segments = 0, marks = 0;
-            if (xFirst >= 0)
+            // Dots: from the drawn one at or before the first visible test to the one at or after the last.
+            int start = xFirst;
+            while (start > 0 && !IsDrawn(start)) start--;
+            int end = xLast;
+            while (end < n - 1 && !IsDrawn(end)) end++;
+            for (int i = start; i <= end && marks < pool; i++)
             {
-                int start = xFirst;
-                while (start > 0 && !IsDrawn(start)) start--;
-                int end = xLast;
-                while (end < n - 1 && !IsDrawn(end)) end++;
-                int previous = -1;
-                for (int i = start; i <= end; i++)
-                {
-                    // A missing value has no point: the line runs on from the previous one.
-                    if (!IsDrawn(i) || float.IsNaN(figures!.points[i].percentiles[s])) continue;
-                    var at = new Vector2(PointX(i), PointY(figures!.points[i].percentiles[s]));
-                    if (marks < poolPerScore) Dot(dots[s][marks++], at);
-                    if (previous >= 0 && segments < poolPerScore)
-                        Segment(rawSegments[s][segments++], new Vector2(PointX(previous), PointY(figures.points[previous].percentiles[s])), at);
-                    previous = i;
-                }
+                // A missing value has no dot.
+                float value = figures.points[i].percentiles[score];
+                if (!IsDrawn(i) || float.IsNaN(value)) continue;
+                Dot(dots[marks++], new Vector2(PointX(i), PointY(value)));
             }
-            for (int k = segments; k < poolPerScore; k++) rawSegments[s][k].Node.SetActive(false);
-            for (int k = marks; k < poolPerScore; k++) dots[s][k].Node.SetActive(false);
         }
+        for (int k = used; k < pool; k++) averageSegments[k].Node.SetActive(false);
+        for (int k = marks; k < pool; k++) dots[k].Node.SetActive(false);
 
         int labels = 0;
         if (xFirst >= 0)
@@ -218,6 +235,11 @@ public sealed class ProgressChart : Behaviour
         selected = xIndex;
         guide.SetActive(n > 1);
         guide.X = PointX(xIndex);
+        float value = figures!.points[xIndex].percentiles[score];
+        // The dot sits in a white ring that stands it out from its neighbours.
+        var mark = selectedDot.Node.Parent!;
+        mark.SetActive(n > 1 && !float.IsNaN(value));
+        mark.AnchoredPosition = new Vector2(PointX(xIndex), PointY(value));
 
         var lan = TextManager.instance?.language;
         if (lan == null) return;
@@ -226,12 +248,9 @@ public sealed class ProgressChart : Behaviour
         var results = GameControl.instance?.HistoryResult;
         bool sheet = results != null && point.historyIndex < results.Count && SheetRecord.IsSheet(results[point.historyIndex]);
         readoutDate.Text = when + "  ·  " + PageStandardChart.TypeAndLength(lan, point.typeId, point.timeId) + (sheet ? " - " + lan.prepModeSheet : "");
-        for (int s = 0; s < ProgressFigures.scoreCount; s++)
-        {
-            readoutValues[s].Text = PageProgress.ValueText(point.percentiles[s]);
-            float avg = figures.averages[s][xIndex];
-            readoutAverages[s].Text = float.IsNaN(avg) ? "" : string.Format(inv, lan.progressAverage, TextFormat.Percentile(avg, lan));
-        }
+        for (int s = 0; s < ProgressFigures.scoreCount; s++) readoutValues[s].Text = PageProgress.ValueText(point.percentiles[s]);
+        float avg = figures.averages[score][xIndex];
+        readoutAverage.Text = float.IsNaN(avg) ? "" : string.Format(inv, lan.progressAverage, TextFormat.Percentile(avg, lan));
     }
 
     /// <summary>Selects a test and moves the view so that it can be seen.</summary>

@@ -33,6 +33,12 @@ public sealed class PageStandardChart : Behaviour
     public Func<Node, ResultRow> resultRowTemplate = null!;
     public Node chartContent = null!;
     public ScrollView scrollChart = null!;
+    /// <summary>The arrows at the chart's left and right edges, shown where bars lie beyond them.</summary>
+    public Node arrowLeft = null!, arrowRight = null!;
+    /// <summary>How far a bar's slice label reaches beyond the bar on either side.</summary>
+    public float barOverhang = 6f;
+    /// <summary>Where detail and share stand: with the start button, then without it.</summary>
+    public float[] bottomRowX = [];
     public Node resultBarContainer = null!;
     /// <summary>Adds one more bar to the container it is given.</summary>
     public Func<Node, BarChart> resultBarTemplate = null!;
@@ -132,9 +138,49 @@ public sealed class PageStandardChart : Behaviour
         else HideBtStart();
     }
 
-    public void ShowBtStart() => btStart.SetActive(true);
+    public void ShowBtStart()
+    {
+        btStart.SetActive(true);
+        PlaceBottomRow(true);
+    }
 
-    public void HideBtStart() => btStart.SetActive(false);
+    public void HideBtStart()
+    {
+        btStart.SetActive(false);
+        PlaceBottomRow(false);
+    }
+
+    // Without the start button, detail and share stand centred instead of leaving its place empty.
+    void PlaceBottomRow(bool xWithStart)
+    {
+        if (bottomRowX.Length < 4) return;
+        txProChart.Node.Parent!.X = bottomRowX[xWithStart ? 0 : 2];
+        txShare.Node.Parent!.X = bottomRowX[xWithStart ? 1 : 3];
+    }
+
+    /// <summary>
+    /// Bars that the chart's edge would cut are left out, so that no count is ever cut in half, and
+    /// an arrow at each edge where bars lie beyond it says that the chart scrolls that way.
+    /// </summary>
+    public void ShowChartEdges()
+    {
+        float width = scrollChart.Node.Size.X;
+        float origin = chartContent.X + resultBarContainer.X;
+        bool beforeLeft = false, beyondRight = false;
+        foreach (var bar in resultBarList)
+        {
+            var node = bar.rtTotal;
+            // The slice label under a bar is wider than the bar.
+            float left = origin + node.X - barOverhang, right = origin + node.X + node.Size.X + barOverhang;
+            bool whole = left >= -0.5f && right <= width + 0.5f;
+            node.Alpha = whole ? 1f : 0f;
+            if (whole) continue;
+            if (left < 0) beforeLeft = true;
+            else beyondRight = true;
+        }
+        arrowLeft.SetActive(beforeLeft);
+        arrowRight.SetActive(beyondRight);
+    }
 
     /// <summary>Makes the open after-test prompt invisible at once, without its closing animation or follow-up.</summary>
     public void ClearPanel()
@@ -348,6 +394,7 @@ public sealed class PageStandardChart : Behaviour
         for (int k = slices; k < kept; k++) bars[k].SetActive(false);
 
         chartContent.Size = new Vector2(45 + 30 * slices, chartContent.Size.Y);
+        ShowChartEdges();
         FillScores();
     }
 

@@ -65,6 +65,7 @@ public static class PageStandardChartView
         chart.txProChart = detail.Node.Find("TxProChart")!.GetComponent<Label>()!;
         var share = UiKit.Button(page, "BtShare", UiKit.btnRoundGrey, topLeft, new Vector2(324, -700), new Vector2(136, 48), "TxShare", "", 18, chart.BtFacebookShareAction);
         chart.txShare = share.Node.Find("TxShare")!.GetComponent<Label>()!;
+        chart.bottomRowX = [172, 324, 96, 248];
         page.GetComponent<FocusScope>()!.DefaultButton = start;
         AfterTestPanelsView.Build(page, chart, xBind);
         return chart;
@@ -132,11 +133,26 @@ public static class PageStandardChartView
         var content = viewport.Add("ChartContent");
         content.Size = new Vector2(chartViewWidth, chartViewHeight);
         xChart.scrollChart = viewport.AddComponent(new ScrollView(content, horizontal: true, vertical: false));
+        xChart.scrollChart.ValueChanged += _ => xChart.ShowChartEdges();
+        // The arrows stand with the axis, so that they come and go with the chart: left of the
+        // scrolling area and in the card's margin right of it, level with the slice labels.
+        xChart.arrowLeft = EdgeArrow(axis, "ArrowLeft", new Vector2(axisWidth - 5, barBase - 13), 180);
+        xChart.arrowRight = EdgeArrow(axis, "ArrowRight", new Vector2(axisWidth + chartViewWidth + 6, barBase - 13), 0);
         xChart.chartContent = content;
         // Inset so that the first slice label is whole at the left end; the content's 45 units
         // after the last bar's start then hold the last label at the right end.
         xChart.resultBarContainer = UiKit.Rect(content, "ResultBarContainer", Vector2.Zero, new Vector2(barInset, 0), new Vector2(0, chartViewHeight), Vector2.Zero);
         xChart.resultBarTemplate = BuildBar;
+    }
+
+    static Node EdgeArrow(Node xAxis, string xName, Vector2 xAt, float xRotation)
+    {
+        // The triangle points up unrotated; a quarter turn the other way points it along the chart.
+        var arrow = UiKit.Icon(xAxis, xName, UiKit.icTriangle, UiKit.textSecondary, Vector2.Zero, xAt, new Vector2(10, 10));
+        arrow.Node.Pivot = centre;
+        arrow.Node.Rotation = xRotation - 90;
+        arrow.Node.SetActive(false);
+        return arrow.Node;
     }
 
     /// <summary>Adds one bar to the chart's container.</summary>

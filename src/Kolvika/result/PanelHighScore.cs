@@ -1,4 +1,3 @@
-using System.Globalization;
 using Kolvika.Engine;
 
 namespace Kolvika;
@@ -16,7 +15,7 @@ public sealed class PanelHighScore : PopupPanel
         var result = pageStandardChart.HistoryResult;
         if (lan != null)
         {
-            panelContent.Text = result.resultInt[3] switch
+            panelContent.Text = KeepLengthTogether(result.resultInt[3] switch
             {
                 0 => lan.chartHighScoreContent1,
                 1 => lan.chartHighScoreContent2,
@@ -24,11 +23,16 @@ public sealed class PanelHighScore : PopupPanel
                 3 => lan.chartHighScoreContent125,
                 4 => lan.chartHighScoreContent225,
                 _ => lan.chartHighScoreContent60,
-            };
+            });
         }
-        scoreValue.Text = result.resultInt[6].ToString(CultureInfo.InvariantCulture);
+        scoreValue.Text = TextFormat.Count(result.resultInt[6]);
         base.Show();
     }
+
+    /// <summary>A number and the word after it ("1 menit") joined by a no-break space, so that a wrapped line never parts them.</summary>
+    public static string KeepLengthTogether(string xText) => lengthSpace.Replace(xText, "\u00A0");
+
+    static readonly System.Text.RegularExpressions.Regex lengthSpace = new(@"(?<=\d) (?=\p{L})", System.Text.RegularExpressions.RegexOptions.CultureInvariant);
 
     public void BtOkAction()
     {

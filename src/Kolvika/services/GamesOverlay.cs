@@ -17,8 +17,8 @@ public sealed class GamesOverlay : Behaviour
     public Node signInPanel = null!;
     public Label txSignInQuestion = null!;
     public Node leaderboardScreen = null!;
+    public Button[] btTabs = [];
     public Label[] txTabs = [];
-    public Image[] imTabs = [];
     public Label txStatus = null!;
     public Node[] rows = [];
     public Label[] txRank = [];
@@ -111,11 +111,9 @@ public sealed class GamesOverlay : Behaviour
     {
         activeTab = Math.Clamp(xTimeId, 0, 5);
         var lan = Lan;
-        for (int i = 0; i < imTabs.Length; i++)
+        for (int i = 0; i < btTabs.Length; i++)
         {
-            bool chosen = i == activeTab;
-            imTabs[i].Color = chosen ? UiKit.blue : UiKit.card;
-            txTabs[i].Color = chosen ? UiKit.textOnButton : UiKit.text;
+            UiKit.SetChoice(btTabs[i], i == activeTab);
             if (lan != null) txTabs[i].Text = PageHistory.TimeText(lan, i);
         }
         var page = pages?.FirstOrDefault(p => p.board == GPGSIds.byTimeId[activeTab]);
@@ -125,15 +123,16 @@ public sealed class GamesOverlay : Behaviour
             rows[i].SetActive(i < shown);
             if (i >= shown) continue;
             var entry = page!.top[i];
-            txRank[i].Text = entry.rank.ToString(CultureInfo.InvariantCulture);
+            txRank[i].Text = TextFormat.Count(entry.rank);
             txName[i].Text = ShortName(entry.name);
-            txScore[i].Text = entry.score.ToString(CultureInfo.InvariantCulture);
+            txScore[i].Text = TextFormat.Count(entry.score);
+            MarkOwn(i, page.own is { } mine && entry.playerId == mine.playerId);
         }
         txStatus.Node.SetActive(shown == 0);
         txStatus.Text = lan == null ? "" : loadFailed ? lan.gamesMessageUnavailable : pages == null ? lan.gamesLoading : lan.gamesNoScores;
         if (page?.own is { } own)
         {
-            txOwnScore.Text = own.score.ToString(CultureInfo.InvariantCulture);
+            txOwnScore.Text = TextFormat.Count(own.score);
             txOwnRank.Text = string.Format(CultureInfo.InvariantCulture, lan?.gamesYourRank ?? "{0}", own.rank);
         }
         else
@@ -142,6 +141,19 @@ public sealed class GamesOverlay : Behaviour
             txOwnRank.Text = pages == null ? "" : lan?.gamesNoOwnScore ?? "";
         }
     }
+
+    /// <summary>Whether a line of the top ten is the signed-in player's own, on every tab.</summary>
+    public bool IsOwnRow(int xRow) => rows[xRow].Find("Own") is { ActiveSelf: true };
+
+    void MarkOwn(int xRow, bool xOwn)
+    {
+        rows[xRow].Find("Own")?.SetActive(xOwn);
+        rows[xRow].GetComponent<Image>()!.Color = xOwn ? ownRow : xRow % 2 == 0 ? UiKit.rowOdd : UiKit.rowEven;
+        txName[xRow].Bold = xOwn;
+    }
+
+    // A pale blue under dark text (well over 4.5:1), apart from the rows' greys.
+    static readonly Color ownRow = Color.FromHex("#DCE5FC");
 
     /// <summary>A name short enough for its column.</summary>
     public static string ShortName(string xName)

@@ -23,6 +23,8 @@ public sealed class GamesServerSignIn : Behaviour, IGamesSignInPrompt
     public Button btPassword = null!;
     public Label txProblem = null!;
     public Image imNewAccount = null!;
+    public Image imNewAccountBox = null!;
+    public Image imNewAccountInside = null!;
     public Image imNameField = null!;
     public Image imPasswordField = null!;
 
@@ -67,10 +69,22 @@ public sealed class GamesServerSignIn : Behaviour, IGamesSignInPrompt
 
     public void BtContinueAction()
     {
+        if (answer == null) return;
         var name = nameField.Text.Trim();
-        if (answer == null || name.Length == 0 || passwordField.Text.Length == 0) return;
+        // Nothing to send yet: say what is missing and put the typing where it goes.
+        if (name.Length == 0 || passwordField.Text.Length == 0)
+        {
+            var lan = Lan;
+            if (lan != null) txProblem.Text = name.Length == 0 ? lan.signInNameMissing : lan.signInPasswordMissing;
+            lastField = name.Length == 0 ? btName : btPassword;
+            Scene?.Focus(lastField);
+            return;
+        }
         Answer(new GamesCredentials(name, passwordField.Text, newAccount));
     }
+
+    /// <summary>The user types again: the message about the last try no longer holds.</summary>
+    public void FieldChanged() => txProblem.Text = "";
 
     public void BtCancelAction() => Answer(null);
 
@@ -114,5 +128,7 @@ public sealed class GamesServerSignIn : Behaviour, IGamesSignInPrompt
         imNameField.Color = Scene?.FocusedButton == btName ? UiKit.blue : UiKit.grey;
         imPasswordField.Color = Scene?.FocusedButton == btPassword ? UiKit.blue : UiKit.grey;
         imNewAccount.Node.SetActive(newAccount);
+        imNewAccountBox.Color = newAccount ? UiKit.blue : UiKit.textSecondary;
+        imNewAccountInside.Color = newAccount ? UiKit.blue : UiKit.card;
     }
 }

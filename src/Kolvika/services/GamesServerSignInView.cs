@@ -28,12 +28,16 @@ public static class GamesServerSignInView
         var (btPassword, passwordField, imPassword) = Field(card, "FieldPassword", new Vector2(0, -168), signIn.BtPasswordAction, GamesServerSignIn.passwordLength, true);
         nameField.Submitted += signIn.BtContinueAction;
         passwordField.Submitted += signIn.BtContinueAction;
+        nameField.Changed += signIn.FieldChanged;
+        passwordField.Changed += signIn.FieldChanged;
 
         var account = UiKit.Button(card, "BtNewAccount", UiKit.btnRoundGrey, top, new Vector2(0, -226), new Vector2(320, 40), xOnClick: signIn.BtNewAccountAction);
         account.Node.GetComponent<Image>()!.Color = UiKit.card;
-        var square = UiKit.Icon(account.Node, "Box", box, UiKit.grey, new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(28, 28));
+        // Unticked, an open white box in a dark outline that reads as something to press; ticked, solid blue with a white check.
+        var square = UiKit.Icon(account.Node, "Box", box, UiKit.textSecondary, new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(28, 28));
         square.Node.Pivot = new Vector2(0, 0.5f);
-        var check = UiKit.Icon(square.Node, "Check", UiKit.icCheck, UiKit.blue, centre, Vector2.Zero, new Vector2(22, 22));
+        var inside = UiKit.Icon(square.Node, "Inside", box, UiKit.card, centre, Vector2.Zero, new Vector2(24, 24));
+        var check = UiKit.Icon(square.Node, "Check", UiKit.icCheck, UiKit.textOnButton, centre, Vector2.Zero, new Vector2(20, 20));
         xBind(UiKit.Text(account.Node, "gamesServerNewAccount", "", 16, new Vector2(0, 0.5f), new Vector2(60, 0), new Vector2(240, 36), xAlign: TextAlign.Left), "gamesServerNewAccount");
         account.Node.Find("gamesServerNewAccount")!.Pivot = new Vector2(0, 0.5f);
 
@@ -58,6 +62,8 @@ public static class GamesServerSignInView
         signIn.imNameField = imName;
         signIn.imPasswordField = imPassword;
         signIn.imNewAccount = check;
+        signIn.imNewAccountBox = square;
+        signIn.imNewAccountInside = inside;
         signIn.txProblem = problem;
         panel.SetActive(false);
         return signIn;

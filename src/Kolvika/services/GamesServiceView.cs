@@ -7,7 +7,6 @@ namespace Kolvika;
 public static class GamesServiceView
 {
     static readonly Sprite pill = new("cloudPill", SpriteShape.RoundedRectangle, 48, 30, 15);
-    static readonly Sprite outline = new("tabOutline", SpriteShape.RoundedRectangle, 136, 44, 10);
     static readonly Vector2 top = new(0.5f, 1f);
     static readonly Vector2 topLeft = new(0, 1);
     static readonly Vector2 centre = new(0.5f, 0.5f);
@@ -72,18 +71,17 @@ public static class GamesServiceView
         close.Node.GetComponent<Image>()!.Color = UiKit.card;
         UiKit.Icon(close.Node, "Cross", UiKit.icClose, UiKit.text, centre, Vector2.Zero, new Vector2(22, 22));
 
-        // Six tabs, one per test length, three by two.
+        // Six tabs, one per test length, three by two inside the page margin; the chosen one is
+        // marked as every choice of the program is.
+        const float tabWidth = 136f, tabGap = 16f;
+        xOverlay.btTabs = new Button[6];
         xOverlay.txTabs = new Label[6];
-        xOverlay.imTabs = new Image[6];
         for (int i = 0; i < 6; i++)
         {
             int tab = i;
-            var at = new Vector2(20 + (i % 3) * 148, -84 - (i / 3) * 52);
-            // A thin outline around the tabs that are not chosen.
-            var frame = UiKit.Rect(screen, "TabFrame" + i, topLeft, at + new Vector2(-1, 1), new Vector2(146, 46));
-            frame.AddComponent(new Image { Sprite = outline, Color = UiKit.grey });
-            var b = UiKit.Button(screen, "BtTab" + i, outline, topLeft, at, new Vector2(144, 44), "Caption", "", 15, () => xOverlay.SetTab(tab));
-            xOverlay.imTabs[i] = b.Node.GetComponent<Image>()!;
+            var at = new Vector2(20 + (i % 3) * (tabWidth + tabGap), -84 - (i / 3) * 52);
+            var b = UiKit.Choice(screen, "BtTab" + i, topLeft, at, new Vector2(tabWidth, 44), "Caption", 14, () => xOverlay.SetTab(tab));
+            xOverlay.btTabs[i] = b;
             xOverlay.txTabs[i] = b.Node.Find("Caption")!.GetComponent<Label>()!;
         }
 
@@ -102,6 +100,10 @@ public static class GamesServiceView
         {
             var row = UiKit.Rect(list, "Row" + i, topLeft, new Vector2(0, -40 - i * 37), new Vector2(440, 37));
             row.AddComponent(new Image { Color = i % 2 == 0 ? UiKit.rowOdd : UiKit.rowEven });
+            // The player's own line: a blue mark at its left edge and a blue tint.
+            var mark = UiKit.Rect(row, "Own", topLeft, Vector2.Zero, new Vector2(5, 37));
+            mark.AddComponent(new Image { Color = UiKit.blue });
+            mark.SetActive(false);
             xOverlay.txRank[i] = UiKit.Text(row, "Rank", "", 16, topLeft, new Vector2(12, 0), new Vector2(80, 37), UiKit.text, xBold: true, xAlign: TextAlign.Left);
             xOverlay.txName[i] = UiKit.Text(row, "Name", "", 16, topLeft, new Vector2(100, 0), new Vector2(220, 37), UiKit.text, xAlign: TextAlign.Left);
             xOverlay.txScore[i] = UiKit.Text(row, "Score", "", 16, topLeft, new Vector2(328, 0), new Vector2(100, 37), UiKit.text, xBold: true, xAlign: TextAlign.Right);

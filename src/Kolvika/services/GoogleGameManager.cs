@@ -93,6 +93,9 @@ public sealed class GoogleGameManager : Behaviour
                     retryDelay = retryFirst;
                     GPSavedGame.instance?.DoSavedGame();
                     gc.SaveData();
+                    // The sign-in the user asked for says that it worked; the one at every start stays quiet,
+                    // and a failed save's message, just put up, is not covered.
+                    if (!xSilent && !gc.lastSaveFailed && TextManager.instance?.language?.gamesMessageSignedIn is { Length: > 0 } text) gc.ShowPopupMessage(text);
                 }
                 else if (!xSilent && client.SignInDeclined && gc.WantLoginGoogle)
                 {

@@ -10,6 +10,7 @@ public sealed class PanelSocialLogin : PopupPanel
     public TextField nameField = null!;
     public Button btConfirm = null!;
     public Label txConfirm = null!;
+    public Label txProblem = null!;
 
     Action<bool, string>? onDone;
     bool confirmed;
@@ -28,6 +29,7 @@ public sealed class PanelSocialLogin : PopupPanel
         open = true;
         confirmed = false;
         nameField.Text = xName;
+        txProblem.Text = "";
         Show();
         SetConfirm();
     }
@@ -72,6 +74,8 @@ public sealed class PanelSocialLogin : PopupPanel
 
     public void SetConfirm()
     {
+        // Typed again: a word about an empty name no longer holds.
+        txProblem.Text = "";
         bool any = CleanName(nameField.Text).Length > 0;
         btConfirm.Interactable = any;
         var image = btConfirm.Node.GetComponent<Image>()!;
@@ -86,7 +90,11 @@ public sealed class PanelSocialLogin : PopupPanel
     {
         if (!open || !Node.InputEnabled) return;
         name = CleanName(nameField.Text);
-        if (name.Length == 0) return;
+        if (name.Length == 0)
+        {
+            txProblem.Text = TextManager.instance?.language?.signInNameMissing ?? "";
+            return;
+        }
         confirmed = true;
         Hide();
     }

@@ -9,7 +9,7 @@ public static class PanelSocialLoginView
     public static PanelSocialLogin Build(Node xParent, Action<Label, string> xBind)
     {
         PanelSocialLogin? login = null;
-        var (panel, card, _) = UiKit.Popup(xParent, "PanelSocialLogin", new Vector2(420, 340), () => login!.ClosePanel());
+        var (panel, card, _) = UiKit.Popup(xParent, "PanelSocialLogin", new Vector2(420, 356), () => login!.ClosePanel());
         login = panel.AddComponent(new PanelSocialLogin());
         var top = new Vector2(0.5f, 1f);
 
@@ -36,6 +36,8 @@ public static class PanelSocialLoginView
         field.Changed += login.SetConfirm;
         field.Submitted += login.BtConfirmAction;
         login.nameField = field;
+        login.txProblem = UiKit.Text(card, "Problem", "", 14, top, new Vector2(0, -242), new Vector2(370, 20), UiKit.red, xAlign: TextAlign.Left);
+        login.txProblem.Node.Pivot = top;
 
         var bottom = new Vector2(0.5f, 0f);
         var cancel = UiKit.Button(card, "BtCancel", UiKit.btnSquareYellow, bottom, new Vector2(-95, 28), new Vector2(180, 48), "socialLoginCancel", "", 18, login.BtCancelAction);

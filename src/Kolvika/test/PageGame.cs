@@ -127,10 +127,10 @@ public sealed class PageGame : Behaviour
 
         randomQuestion = new RandomQuestion(Services);
         answeredQuestions = new List<AnsweredQuestion>();
-        stopWatch.Set(0);
-        // The stopwatch now shows 0; a value left from a run quit in its first half second
-        // would otherwise hold back the first display of the full length.
-        lastTimeRemain = 0;
+        // The count before the start shows the whole length the test will run; the clock takes
+        // over from that same value, so a run quit in its first half second leaves nothing behind.
+        lastTimeRemain = (int)MathF.Round(playTimeRemain, MidpointRounding.ToEven);
+        stopWatch.Set(lastTimeRemain);
 
         SetQuestion1();
         SetQuestion2();

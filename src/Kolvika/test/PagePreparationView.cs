@@ -61,25 +61,12 @@ public static class PagePreparationView
         xBind(label, xKey);
     }
 
-    /// <summary>
-    /// A choice button: an outline with a face inset in it, the caption, and a check badge at its
-    /// corner that only the chosen one shows (see <see cref="UiKit.SetChoice"/>).
-    /// </summary>
+    /// <summary>A choice button of the shared look, its caption bound to a text key.</summary>
     static Button Choice(Node xCard, string xName, string xKey, Vector2 xCentre, Vector2 xSize, Action xOnClick, Action<Label, string> xBind)
     {
-        var n = UiKit.Rect(xCard, xName, top, xCentre, xSize);
-        n.Pivot = new Vector2(0.5f, 0.5f);
-        n.AddComponent(new Image { Sprite = UiKit.btnSquareYellow });
-        var face = UiKit.Rect(n, "Face", centre, Vector2.Zero, xSize - new Vector2(3, 3));
-        face.AddComponent(new Image { Sprite = UiKit.btnSquareYellow });
-        var caption = UiKit.Text(n, xKey, "", 18, centre, Vector2.Zero, new Vector2(xSize.X - 12, xSize.Y), xBold: true);
-        xBind(caption, xKey);
-        var badge = UiKit.Icon(n, "Check", UiKit.circle, UiKit.card, new Vector2(1, 1), new Vector2(-4, -4), new Vector2(22, 22));
-        badge.Node.Pivot = centre;
-        UiKit.Icon(badge.Node, "Mark", UiKit.icCheck, UiKit.blue, centre, Vector2.Zero, new Vector2(16, 16));
-        var b = n.AddComponent(new Button());
-        b.Clicked += xOnClick;
-        UiKit.SetChoice(b, false);
+        var b = UiKit.Choice(xCard, xName, top, xCentre, xSize, xKey, 18, xOnClick);
+        b.Node.Pivot = centre;
+        xBind(b.Node.Find(xKey)!.GetComponent<Label>()!, xKey);
         return b;
     }
 }

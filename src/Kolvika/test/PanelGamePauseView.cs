@@ -14,9 +14,9 @@ public static class PanelGamePauseView
 
         var content = UiKit.Text(card, "gamePauseContent", "", 20, new Vector2(0.5f, 1f), new Vector2(0, -26), new Vector2(310, 56), xBold: true, xWrap: true);
         xBind(content, "gamePauseContent");
-        var resume = Choice(card, "BtResume", UiKit.btnRoundGreen, "gamePauseResume", -122, pause.BtResume, xBind);
-        Choice(card, "BtRestart", UiKit.btnRoundYellow, "gamePauseRestart", -190, pause.BtRestart, xBind);
-        Choice(card, "BtQuit", UiKit.btnRoundRed, "gamePauseQuit", -258, pause.BtQuit, xBind);
+        var resume = Choice(card, "BtResume", UiKit.btnSquareGreen, "gamePauseResume", -122, pause.BtResume, xBind);
+        Choice(card, "BtRestart", UiKit.btnSquareYellow, "gamePauseRestart", -190, pause.BtRestart, xBind);
+        Choice(card, "BtQuit", UiKit.btnSquareRed, "gamePauseQuit", -258, pause.BtQuit, xBind);
         // Enter goes back to the running test.
         panel.GetComponent<FocusScope>()!.DefaultButton = resume;
         return pause;

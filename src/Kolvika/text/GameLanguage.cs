@@ -318,6 +318,9 @@ public class GameLanguage
     public string gamesServerTaken = string.Empty;
     public string gamesServerRefused = string.Empty;
     public string gamesServerUnreachable = string.Empty;
+    public string gamesMessageSignedIn = string.Empty;
+    public string signInNameMissing = string.Empty;
+    public string signInPasswordMissing = string.Empty;
 
     // Social network on this computer.
     public string socialSettingCaption = string.Empty;

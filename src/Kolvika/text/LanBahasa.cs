@@ -282,7 +282,7 @@ public sealed class LanBahasa : GameLanguage
         gamesSignInNote = "Skor Anda masuk ke papan peringkat dan salinan hasil Anda disimpan di basis data permainan.";
         gamesSignInContinue = "Lanjutkan";
         gamesSignInCancel = "Batal";
-        gamesLeaderboardTitle = "Papan Peringkat";
+        gamesLeaderboardTitle = "PAPAN PERINGKAT";
         gamesRank = "Peringkat";
         gamesName = "Nama";
         gamesScore = "Skor";
@@ -307,6 +307,9 @@ public sealed class LanBahasa : GameLanguage
         gamesServerTaken = "Nama itu sudah dipakai: pilih yang lain.";
         gamesServerRefused = "Server menolaknya: {0}";
         gamesServerUnreachable = "Server permainan tidak dapat dihubungi. Hasil Anda tetap tersimpan di komputer ini.";
+        gamesMessageSignedIn = "Berhasil masuk ke Kolvika Games";
+        signInNameMissing = "Ketik nama Anda dulu.";
+        signInPasswordMissing = "Ketik kata sandi Anda dulu.";
 
         // Social network on this computer.
         socialSettingCaption = "Berbagi :";

@@ -282,7 +282,7 @@ public sealed class LanEnglish : GameLanguage
         gamesSignInNote = "Your scores go to the leaderboards and a copy of your results is kept in the games database.";
         gamesSignInContinue = "Continue";
         gamesSignInCancel = "Cancel";
-        gamesLeaderboardTitle = "Leaderboards";
+        gamesLeaderboardTitle = "LEADERBOARDS";
         gamesRank = "Rank";
         gamesName = "Name";
         gamesScore = "Score";
@@ -307,6 +307,9 @@ public sealed class LanEnglish : GameLanguage
         gamesServerTaken = "That name is taken: choose another.";
         gamesServerRefused = "The server refused it: {0}";
         gamesServerUnreachable = "The games server cannot be reached. Your results stay saved on this computer.";
+        gamesMessageSignedIn = "Signed in to Kolvika Games";
+        signInNameMissing = "Type your name first.";
+        signInPasswordMissing = "Type your password first.";
 
         // Social network on this computer.
         socialSettingCaption = "Sharing :";

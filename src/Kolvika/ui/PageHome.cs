@@ -51,10 +51,13 @@ public sealed class PageHome : Behaviour
         panelCredits.Show();
     }
 
+    /// <summary>The credits' OK leads back to the settings panel they were opened from, as the back key does.</summary>
     public void ClosePanelCredits()
     {
+        if (activePanel != Panel.credits) return;
         panelCredits.Hide();
         activePanel = Panel.none;
+        OpenPanelSettings();
     }
 
     public void OpenPanelQuit()

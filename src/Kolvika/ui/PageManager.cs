@@ -59,11 +59,39 @@ public sealed class PageManager : Behaviour
         GameAnalytics.ReportScreenVisit(Page.home, Page.none, 0f);
     }
 
+    /// <summary>The page's panels put away while a panel over every page stands in their place.</summary>
+    public readonly List<PopupPanel> coveredPanels = new();
+
     protected override void Update()
     {
         // The services' own screens, over every page, take the back key themselves.
-        if (Input.GetKeyDown(Key.Escape) && !overlayPanels.Exists(p => p.ActiveSelf)) BackAction();
+        bool overlayUp = overlayPanels.Exists(p => p.ActiveSelf);
+        if (Input.GetKeyDown(Key.Escape) && !overlayUp) BackAction();
+        CoverPanels(overlayUp);
     }
+
+    /// <summary>
+    /// A sign-in or share opened from a page's panel (the settings' games button, say) replaces that
+    /// panel instead of stacking a second veil on it; the panel comes back as it was once it has gone.
+    /// </summary>
+    void CoverPanels(bool xOverlayUp)
+    {
+        if (xOverlayUp)
+        {
+            foreach (var panel in Pages().SelectMany(p => p.Node.GetComponentsInChildren<PopupPanel>(includeInactive: false)).ToList())
+            {
+                if (!panel.IsUp || coveredPanels.Contains(panel)) continue;
+                coveredPanels.Add(panel);
+                panel.Cover();
+            }
+            return;
+        }
+        if (coveredPanels.Count == 0) return;
+        foreach (var panel in coveredPanels) panel.Uncover();
+        coveredPanels.Clear();
+    }
+
+    IEnumerable<Behaviour> Pages() => [pageHome, pageHistory, pagePreparation, pageGame, pageStandardChart, pageProChart, pageProgress];
 
     void BackAction()
     {
@@ -90,6 +118,9 @@ public sealed class PageManager : Behaviour
         GameAnalytics.ReportScreenVisit(xPage, nowPage, Clock.Time - screenOpenTime);
         screenOpenTime = Clock.Time;
         ClearPage();
+        // A page left has closed its panels, the ones put aside too.
+        foreach (var panel in coveredPanels) panel.Forget();
+        coveredPanels.Clear();
         nowPage = xPage;
         switch (xPage)
         {

@@ -23,8 +23,9 @@ public static class PanelQuitView
         var notSaved = UiKit.Text(face, "homeQuitNotSaved", "", 16, new Vector2(0.5f, 1f), new Vector2(0, -112), new Vector2(330, 104), warning, xWrap: true);
         notSaved.Node.Pivot = new Vector2(0.5f, 1f);
         notSaved.Node.SetActive(false);
-        var yes = UiKit.Button(face, "BtYes", UiKit.btnSquareRed, new Vector2(0.5f, 0f), new Vector2(-85, 28), new Vector2(150, 48), "homeQuitYes", "", 18, quit.BtYesAction);
-        var no = UiKit.Button(face, "BtNo", UiKit.btnSquareBlue, new Vector2(0.5f, 0f), new Vector2(85, 28), new Vector2(150, 48), "homeQuitNo", "", 18, xHome.ClosePanelQuit);
+        // No at the left and yes at the right, as in every other question of the program.
+        var no = UiKit.Button(face, "BtNo", UiKit.btnSquareBlue, new Vector2(0.5f, 0f), new Vector2(-85, 28), new Vector2(150, 48), "homeQuitNo", "", 18, xHome.ClosePanelQuit);
+        var yes = UiKit.Button(face, "BtYes", UiKit.btnSquareRed, new Vector2(0.5f, 0f), new Vector2(85, 28), new Vector2(150, 48), "homeQuitYes", "", 18, quit.BtYesAction);
         yes.Node.Pivot = no.Node.Pivot = new Vector2(0.5f, 0f);
         xBind(yes.Node.Find("homeQuitYes")!.GetComponent<Label>()!, "homeQuitYes");
         xBind(no.Node.Find("homeQuitNo")!.GetComponent<Label>()!, "homeQuitNo");

@@ -37,6 +37,12 @@ public sealed class PanelSettings : PopupPanel
         }
         if (FacebookGameManager.instance is { } social) social.LoginChanged += SetFacebook;
         if (GPSavedGame.instance is { } cloud) cloud.RecordAdopted += RecordAdopted;
+        // Back from a sign-in that stood in its place: the connections as they are now.
+        if (TextManager.instance?.language != null && AssetManager.instance != null)
+        {
+            SetFacebook();
+            SetGooglePlay();
+        }
     }
 
     protected override void OnPanelDisable()

@@ -9,8 +9,8 @@ public sealed class PopupMessage : Behaviour
     public const float maxWidth = 420f;
     public const float padding = 20f;
     public const float fontSize = 15f;
-    // The engine cannot measure text: a generous average glyph width keeps short messages in a
-    // compact pill without ever cutting a letter off; long ones wrap inside the widest pill.
+    // Without the window's fonts (a headless host) a generous average glyph width stands in for the
+    // measure; long messages wrap inside the widest pill.
     const float glyphWidth = 0.58f * fontSize;
     const float lineHeight = 1.25f * fontSize;
 
@@ -28,13 +28,34 @@ public sealed class PopupMessage : Behaviour
 
     void Fit(string xMessage, float xWidest)
     {
-        float textWidth = xMessage.Length * glyphWidth;
-        float width = Math.Clamp(textWidth + 2 * padding, 160f, xWidest);
-        int lines = Math.Max(1, (int)MathF.Ceiling(textWidth / (xWidest - 2 * padding)));
-        float height = Math.Max(44f, lines * lineHeight + 20f);
+        float inner = xWidest - 2 * padding;
+        float textWidth, textHeight;
+        if (Node.Scene?.MeasureText is { } measure)
+        {
+            // The window's fonts: the pill is its text's width plus the padding, whatever the letters.
+            // Measured once per text and width: the pill is placed again on every step it is up.
+            if (measuredText != xMessage || measuredWidth != inner)
+                (measuredText, measuredWidth, measuredSize) = (xMessage, inner, measure(message, inner));
+            (textWidth, textHeight) = (MathF.Ceiling(measuredSize.X), measuredSize.Y);
+        }
+        else
+        {
+            textWidth = Math.Min(xMessage.Length * glyphWidth, inner);
+            textHeight = Math.Max(1, MathF.Ceiling(xMessage.Length * glyphWidth / inner)) * lineHeight;
+        }
+        float width = Math.Clamp(textWidth + 2 * padding, minWidth, xWidest);
+        float height = Math.Max(44f, textHeight + 20f);
         Node.Size = new System.Numerics.Vector2(width, height);
-        message.Node.Size = new System.Numerics.Vector2(width - 2 * padding, height - 8f);
+        // A little room beyond the measured line, so that rounding never wraps its last word.
+        message.Node.Size = new System.Numerics.Vector2(Math.Min(width - 2 * padding + 4f, inner), height - 8f);
     }
+
+    string? measuredText;
+    float measuredWidth;
+    System.Numerics.Vector2 measuredSize;
+
+    /// <summary>The narrowest pill, for a word or two.</summary>
+    public const float minWidth = 96f;
 
     /// <summary>
     /// Above the bottom row; on the test page, whose number pad fills the lower half, over the

@@ -11,6 +11,7 @@ public class PopupPanel : Behaviour
 
     public virtual void Show()
     {
+        covered = false;
         if (!animLoaded)
         {
             popupAnim = Node.GetComponent<Animator>();
@@ -33,6 +34,13 @@ public class PopupPanel : Behaviour
     /// <summary>Starts the closing animation, which ends in ClosePanel.</summary>
     public virtual void Hide()
     {
+        // Put aside for a panel over it: it has no animation to play, it closes at once.
+        if (covered)
+        {
+            covered = false;
+            ClosePanel();
+            return;
+        }
         // A panel on its way out takes no more presses: the keys go to what lies beneath.
         if (popupAnim != null && Node.ActiveInHierarchy)
         {
@@ -71,6 +79,29 @@ public class PopupPanel : Behaviour
         if (closing) ClosePanel();
         else Node.SetActive(false);
     }
+
+    /// <summary>Whether the panel is up and not on its way out: one a panel over every page may stand in for.</summary>
+    public bool IsUp => Node.ActiveInHierarchy && !closing;
+
+    bool covered;
+
+    /// <summary>Put aside while a panel over every page (a sign-in, a share) stands in its place.</summary>
+    internal void Cover()
+    {
+        covered = true;
+        Node.SetActive(false);
+    }
+
+    /// <summary>Back once that panel has gone, unless it was closed meanwhile or its page has left.</summary>
+    internal void Uncover()
+    {
+        if (!covered) return;
+        covered = false;
+        if (Node.Parent is { ActiveInHierarchy: true }) Node.SetActive(true);
+    }
+
+    /// <summary>Its page has left while it was put aside: it stays closed.</summary>
+    internal void Forget() => covered = false;
 
     /// <summary>The looked-up animation controller; null before the first Show.</summary>
     internal Animator? PopupAnimator => popupAnim;

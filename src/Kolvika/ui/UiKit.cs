@@ -102,6 +102,26 @@ public static class UiKit
         n.Find("Check")?.SetActive(xChosen);
     }
 
+    /// <summary>
+    /// A choice button: an outline with a face inset in it, the caption, and a check badge inside its
+    /// top right corner that only the chosen one shows (see <see cref="SetChoice"/>).
+    /// </summary>
+    public static Button Choice(Node xParent, string xName, Vector2 xAnchor, Vector2 xPosition, Vector2 xSize, string xCaptionName, float xCaptionSize, Action xOnClick)
+    {
+        var n = Rect(xParent, xName, xAnchor, xPosition, xSize);
+        n.AddComponent(new Image { Sprite = btnSquareYellow });
+        var face = Rect(n, "Face", new Vector2(0.5f, 0.5f), Vector2.Zero, xSize - new Vector2(3, 3));
+        face.AddComponent(new Image { Sprite = btnSquareYellow });
+        Text(n, xCaptionName, "", xCaptionSize, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(xSize.X - 12, xSize.Y), xBold: true);
+        float badgeSize = xSize.Y >= 52 ? 20f : 18f;
+        var badge = Icon(n, "Check", circle, card, new Vector2(1, 1), new Vector2(-5, -5), new Vector2(badgeSize, badgeSize));
+        Icon(badge.Node, "Mark", icCheck, blue, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(badgeSize - 6, badgeSize - 6));
+        var b = n.AddComponent(new Button());
+        b.Clicked += xOnClick;
+        SetChoice(b, false);
+        return b;
+    }
+
     public static Node Rect(Node xParent, string xName, Vector2 xAnchor, Vector2 xPosition, Vector2 xSize, Vector2? xPivot = null)
     {
         var n = xParent.Add(xName);

@@ -172,11 +172,16 @@ public sealed class ProgressPageTests
         Assert.Equal(xTests >= 2, page.chartArea.ActiveSelf);
         int averages = Math.Max(0, xTests - 5);
         int raw = xTests >= 2 ? xTests : 0;
-        for (int s = 0; s < 4; s++)
+        // One score at a time, each chosen in its segment: a dot per test, the average as a line.
+        for (int s = 3; s >= 0; s--)
         {
-            Assert.Equal(averages, Active(chart.averageSegments[s]));
-            Assert.Equal(Math.Max(0, raw - 1), Active(chart.rawSegments[s]));
-            Assert.Equal(raw, Active(chart.dots[s]));
+            if (xTests >= 2) app.host.ClickOrFail("PageProgress/BtScore" + new[] { "Panker", "Tianker", "Janker", "Hanker" }[s]);
+            else chart.ChooseScore(s);
+            Assert.Equal(s, chart.score);
+            Assert.Equal(averages, Active(chart.averageSegments));
+            Assert.Equal(raw, Active(chart.dots));
+            Assert.All(chart.dots, d => Assert.Equal((chart.scoreColors[s].R, chart.scoreColors[s].G, chart.scoreColors[s].B), (d.Color.R, d.Color.G, d.Color.B)));
+            Assert.All(chart.btScores, b => Assert.Equal(b == chart.btScores[s], b.Node.Find("Check")!.ActiveSelf));
         }
         var speed = page.figures!.averages[0];
         Assert.All(speed.Take(Math.Min(4, xTests)), a => Assert.True(float.IsNaN(a)));
@@ -185,7 +190,11 @@ public sealed class ProgressPageTests
 
         // The newest test is selected: its values and its average.
         if (xTests >= 1) Assert.Equal((10 + 5 * (xTests - 1)).ToString(inv), chart.readoutValues[0].Text);
-        Assert.Equal(xTests switch { 5 => "avg 20", 12 => "avg 55", _ => "" }, xTests >= 1 ? chart.readoutAverages[0].Text : "");
+        Assert.Equal(xTests switch { 5 => "avg 20", 12 => "avg 55", _ => "" }, xTests >= 1 ? chart.readoutAverage.Text : "");
+        // The other segments show their own values; the average follows the score chosen.
+        if (xTests >= 1) Assert.Equal((90 - 2 * (xTests - 1)).ToString(inv), chart.readoutValues[3].Text);
+        chart.ChooseScore(3);
+        Assert.Equal(xTests switch { 5 => "avg 86", 12 => "avg 72", _ => "" }, xTests >= 1 ? chart.readoutAverage.Text : "");
 
         var change = Scores(app, "Change");
         if (xTests == 12)
@@ -238,14 +247,11 @@ public sealed class ProgressPageTests
         {
             int first = chart.shownFirst, last = chart.shownLast;
             Assert.True(chart.PointX(first) <= chart.scrollX + ProgressChart.pad && chart.PointX(last) >= chart.scrollX + chart.viewport.Size.X - ProgressChart.pad);
-            for (int s = 0; s < 4; s++)
-            {
-                // Every visible pair of tests has its average segment.
-                Assert.Equal(last - Math.Max(first, 4), Active(chart.averageSegments[s]) - (first >= 5 ? 1 : 0));
-                int dots = Active(chart.dots[s]);
-                Assert.InRange(dots, 2, (last - first) / 2 + 2);
-                Assert.True(Active(chart.averageSegments[s]) < ProgressChart.poolPerScore);
-            }
+            // Every visible pair of tests has its average segment; at the narrowest pitch every test keeps its dot.
+            Assert.Equal(last - Math.Max(first, 4), Active(chart.averageSegments) - (first >= 5 ? 1 : 0));
+            Assert.InRange(Active(chart.dots), last - first, last - first + 2);
+            Assert.True(Active(chart.averageSegments) < ProgressChart.pool);
+            Assert.True(Active(chart.dots) <= ProgressChart.pool);
         }
         AssertPoolsMatchTheView();
 
@@ -289,6 +295,15 @@ public sealed class ProgressPageTests
         Assert.Equal(pageAt, page.scrollPage.NormalizedPosition.Y);
         Assert.Same(chart.button, app.host.Scene.FocusedButton);
         Assert.Equal(page.figures!.points[49].percentiles[0].ToString(inv), chart.readoutValues[0].Text);
+
+        // The score choice comes just before the chart: Enter on a segment draws its score, the test stays selected.
+        app.host.PressShift(Key.Tab);
+        Assert.Same(chart.btScores[3], app.host.Scene.FocusedButton);
+        app.host.Press(Key.Enter);
+        Assert.Equal((3, 49), (chart.score, chart.selected));
+        Assert.Equal(ScoreMath.Round(page.figures.averages[3][49]).ToString(inv), chart.readoutAverage.Text.Split(' ')[^1]);
+        app.host.Press(Key.Tab);
+        Assert.Same(chart.button, app.host.Scene.FocusedButton);
     }
 
     [Fact]
@@ -385,8 +400,8 @@ public sealed class ProgressPageTests
         run.app.Settle();
         var page = OpenProgress(run.app);
 
-        Assert.All(page.chart.dots, d => Assert.Equal(3, Active(d)));
-        Assert.All(page.chart.rawSegments, r => Assert.Equal(2, Active(r)));
+        Assert.Equal(3, Active(page.chart.dots));
+        Assert.Equal(0, Active(page.chart.averageSegments));
 
         var output = new StringWriter();
         Assert.Equal(0, RecordExport.Run(run.app.dataDir, "json", output, new StringWriter()));

@@ -49,7 +49,7 @@ public sealed class AfterTestPromptTests
         Finish(app, StoredTests.Spread(60, 2));
         Back(app);
         Assert.Equal(PageStandardChart.Panel.highScore, Page(app).activePanel);
-        Assert.Equal(("You are successfully get the highest score within 1 minute.", "30"), (Page(app).panelHighScore.panelContent.Text, Page(app).panelHighScore.scoreValue.Text));
+        Assert.Equal(("You are successfully get the highest score within 1\u00A0minute.", "30"), (Page(app).panelHighScore.panelContent.Text, Page(app).panelHighScore.scoreValue.Text));
         // Back hides it and goes home.
         Back(app);
         HomeAfterFade(app);
@@ -72,7 +72,8 @@ public sealed class AfterTestPromptTests
         Back(app);
         var high = Page(app).panelHighScore;
         Assert.Equal(PageStandardChart.Panel.highScore, Page(app).activePanel);
-        Assert.Equal(app.Tm.language!.chartHighScoreContent225, high.panelContent.Text);
+        // The length and its unit stay together on one line, however the text wraps.
+        Assert.Equal(app.Tm.language!.chartHighScoreContent225.Replace("22.5 minutes", "22.5\u00A0minutes", StringComparison.Ordinal), high.panelContent.Text);
         Assert.Equal("337", high.scoreValue.Text);
         Assert.Equal("Score :", app.host.Label("PanelHighScore/Card/chartHighScoreScore"));
 

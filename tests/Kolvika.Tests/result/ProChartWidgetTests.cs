@@ -137,7 +137,7 @@ public sealed class ProChartWidgetTests : IDisposable
     // ---- trend line ----
 
     [Fact]
-    public void The_trend_line_never_runs_through_a_value_on_top_of_a_bar()
+    public void The_trend_line_runs_over_the_bars_and_never_through_a_value_on_top_of_one()
     {
         var chart = ProChartWidgetView.BarChart(scene.Root, "Chart", Vector2.Zero, new Vector2(400, 200), UiKit.blue, xLineLayer: true);
         var line = ProChartWidgetView.HankerLine(chart);
@@ -146,6 +146,8 @@ public sealed class ProChartWidgetTests : IDisposable
         int lineAt = drawn.IndexOf(line.hankerChart);
         Assert.All(chart.resultBarList, bar =>
         {
+            // The line is drawn over every bar.
+            Assert.True(drawn.IndexOf(bar.rtTotal) < lineAt, $"the bar of {bar.txTotal.Text} covers the line");
             // Something opaque in the card's colour is drawn after the line and before the digits, under all of them.
             var text = bar.txTotal.Node.WorldBounds;
             var patch = drawn.Skip(lineAt + 1).Take(drawn.IndexOf(bar.txTotal.Node) - lineAt - 1)

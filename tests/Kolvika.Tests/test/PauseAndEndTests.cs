@@ -213,7 +213,7 @@ public sealed class PauseAndEndTests
         Assert.True(run.Pm.nowPage == PageManager.Page.game);
 
         run.StartRun();
-        Assert.Equal("00:00", run.StopWatchShown);
+        Assert.Equal("01:00", run.StopWatchShown);
         run.Host.Step();
         Assert.Equal("01:00", run.StopWatchShown);
     }

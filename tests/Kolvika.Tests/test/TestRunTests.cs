@@ -93,14 +93,14 @@ public sealed class TestRunTests
     }
 
     [Fact]
-    public void The_stopwatch_shows_zero_in_the_countdown_the_full_length_at_the_first_step_and_ends_the_run_at_half_a_second()
+    public void The_stopwatch_shows_the_full_length_through_the_countdown_and_ends_the_run_at_half_a_second()
     {
         using var run = new TestRunHarness();
         run.Gc.SettingsTutorial = 1;
         run.OpenTestPage();
-        Assert.Equal("00:00", run.StopWatchShown);
+        Assert.Equal("01:00", run.StopWatchShown);
         run.Host.RunSeconds(1.5); // the countdown began with the page, halfway through the fade
-        Assert.Equal("00:00", run.StopWatchShown);
+        Assert.Equal("01:00", run.StopWatchShown);
         Assert.Equal("1", run.Host.Label("PageGame/gameTimerInfo"));
         run.Host.RunUntil(() => !run.Game.isGameOver, 2);
         Assert.False(run.Host.IsActive("PageGame/TimerInfo"));

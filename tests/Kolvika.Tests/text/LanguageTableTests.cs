@@ -26,7 +26,7 @@ public class LanguageTableTests
             "settingGamesWaitingMany", "settingGamesCopyStopped"],
 
         ["gamesServerName", "gamesServerPassword", "gamesServerNewAccount", "gamesServerNote", "gamesServerWrong", "gamesServerTaken",
-            "gamesServerRefused", "gamesServerUnreachable"],
+            "gamesServerRefused", "gamesServerUnreachable", "gamesMessageSignedIn", "signInNameMissing", "signInPasswordMissing"],
 
         ["socialSettingCaption", "socialLoginTitle", "socialLoginName", "socialLoginCancel", "socialShareTitle", "socialShareCopy",
             "socialShareCopied", "socialShareCopyFailed", "socialShareOpenFailed", "socialShareClose", "socialShareText"],

@@ -20,10 +20,12 @@ public sealed class CreditsTests
         Assert.Equal("Versi " + PanelCreditsView.Version(), app.host.Label("PanelCredits/Version"));
         Assert.StartsWith("Latihan", app.host.Label("PanelCredits/About"), StringComparison.Ordinal);
 
+        // OK leads back to the settings panel the credits came from.
         app.host.ClickOrFail("PanelCredits/BtClose");
         app.Settle();
-        app.host.ClickOrFail("PageHome/BtSettings");
-        app.Settle();
+        Assert.Equal(PageHome.Panel.settings, app.Pm.pageHome.ActivePanel);
+        Assert.True(app.host.IsActive("PageHome/PanelSettings"));
+        Assert.False(app.host.IsActive("PageHome/PanelCredits"));
         app.host.ClickOrFail("PanelSettings/BtsettingLanguage");
         app.host.ClickOrFail("PanelSettings/BtCredit");
         app.Settle();

@@ -87,7 +87,7 @@ public sealed class LookTests
         Check("home");
         home.OpenPanelSettings(); Check("settings");
         home.OpenPanelCredits(); Check("credits");
-        home.ClosePanelCredits(); home.OpenPanelQuit(); Check("quit");
+        home.ClosePanelCredits(); home.ClosePanelSettings(); home.OpenPanelQuit(); Check("quit");
         home.ClosePanelQuit();
         app.Gc.ShowPopupMessage(app.Tm.language!.settingMessage); Check("toast");
         app.host.RunSeconds(5);

@@ -14,6 +14,8 @@ public sealed class ProChartBar : Behaviour
     public Node rtTotal = null!;
     public Label txTotal = null!;
     public Label time = null!;
+    /// <summary>Where the value stands when it has a layer of its own over a trend line; it follows the bar.</summary>
+    public Node? valueHolder;
     public float barWidth;
     public float barHeight;
 
@@ -28,5 +30,15 @@ public sealed class ProChartBar : Behaviour
         time.Text = xTime;
         rtTotal.X = (barWidth + 10f) * xorder;
         imgColor.Color = xColor;
+        if (valueHolder != null)
+        {
+            valueHolder.Size = rtTotal.Size;
+            valueHolder.X = rtTotal.X;
+        }
     }
+
+    // The value on its own layer comes and goes with its bar.
+    protected override void OnEnable() => valueHolder?.SetActive(true);
+
+    protected override void OnDisable() => valueHolder?.SetActive(false);
 }

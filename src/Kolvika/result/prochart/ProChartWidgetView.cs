@@ -92,9 +92,13 @@ public static class ProChartWidgetView
         var scroll = viewport.AddComponent(new ScrollView(scrolled, horizontal: true, vertical: false) { WheelStep = 80f });
         var content = UiKit.Rect(scrolled, "ChartContent", topLeft, Vector2.Zero, xSize / chartScale);
         content.Scale = new Vector2(chartScale, chartScale);
-        // A trend line goes on a layer beneath the bars, which holds nothing but bars.
-        if (xLineLayer) UiKit.Rect(content, "LineLayer", bottomLeft, new Vector2(8, barBase), new Vector2(0, 0));
         var container = UiKit.Rect(content, "ResultBarContainer", bottomLeft, new Vector2(8, barBase), new Vector2(0, 0));
+        // A trend line goes on a layer over the bars, and the bars' values on one over the line.
+        if (xLineLayer)
+        {
+            UiKit.Rect(content, "LineLayer", bottomLeft, new Vector2(8, barBase), new Vector2(0, 0));
+            UiKit.Rect(content, "ValueLayer", bottomLeft, new Vector2(8, barBase), new Vector2(0, 0));
+        }
 
         var chart = viewport.AddComponent(new ProChartBarChart
         {
@@ -114,11 +118,18 @@ public static class ProChartWidgetView
         var total = UiKit.Rect(xContainer, "Bar" + index, bottomLeft, Vector2.Zero, new Vector2(15, 0));
         var image = total.AddComponent(new Image { Sprite = barSprite });
         var bar = total.AddComponent(new ProChartBar { rtTotal = total, imgColor = image });
-        // The card's colour behind the value: a trend line that runs above a shorter bar passes
-        // behind its number instead of striking it through.
-        var back = UiKit.Rect(total, "TxBack", new Vector2(0.5f, 1), new Vector2(0, 0.8f), new Vector2(15, 7), new Vector2(0.5f, 0));
+        // Over a trend line, the value stands on a layer of its own that follows the bar: the line
+        // is drawn over the bars, and the card's colour behind the value lets it pass behind the
+        // number instead of striking it through.
+        var top = total;
+        if (xContainer.Parent?.Find("ValueLayer") is { } values)
+        {
+            top = UiKit.Rect(values, "Value" + index, bottomLeft, Vector2.Zero, new Vector2(15, 0));
+            bar.valueHolder = top;
+        }
+        var back = UiKit.Rect(top, "TxBack", new Vector2(0.5f, 1), new Vector2(0, 0.8f), new Vector2(15, 7), new Vector2(0.5f, 0));
         back.AddComponent(new Image { Color = UiKit.card });
-        bar.txTotal = UiKit.Text(total, "TxTotal", "", 5.4f, new Vector2(0.5f, 1), new Vector2(0, 0.8f), new Vector2(26, 7), UiKit.text, xBold: true);
+        bar.txTotal = UiKit.Text(top, "TxTotal", "", 5.4f, new Vector2(0.5f, 1), new Vector2(0, 0.8f), new Vector2(26, 7), UiKit.text, xBold: true);
         bar.txTotal.Node.Pivot = new Vector2(0.5f, 0);
         bar.time = UiKit.Text(total, "Time", "", 5.2f, new Vector2(0.5f, 0), new Vector2(0, -1.2f), new Vector2(26, 7), UiKit.textSecondary);
         bar.time.Node.Pivot = new Vector2(0.5f, 1);
@@ -127,8 +138,8 @@ public static class ProChartWidgetView
     }
 
     /// <summary>
-    /// The trend line across a chart's bars; it scrolls with them. It lies behind the bars, so
-    /// that it shows in the gaps and never covers the values on top of them.
+    /// The trend line across a chart's bars; it scrolls with them. It lies over the bars and under
+    /// their values, so that it reads across the whole chart and never covers a number.
     /// </summary>
     public static ProChartHankerLine HankerLine(ProChartBarChart xChart)
     {
