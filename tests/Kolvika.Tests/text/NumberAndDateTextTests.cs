@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Kolvika.Tests.Text;
 
 /// <summary>Every page writes a percentile and a test's date the one way of its language, whatever the machine's culture.</summary>
@@ -23,14 +21,11 @@ public sealed class NumberAndDateTextTests
         var table = Table(xLanguage);
         string percentile = "", signed = "";
         // A machine whose culture writes the other separator changes nothing.
-        var before = CultureInfo.CurrentCulture;
-        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(xLanguage == 0 ? "en-US" : "id-ID");
-        try
+        StoredTests.InCulture(xLanguage == 0 ? "en-US" : "id-ID", () =>
         {
             percentile = TextFormat.Percentile(xValue, table);
             signed = TextFormat.Signed(xValue, table);
-        }
-        finally { CultureInfo.CurrentCulture = before; }
+        });
         Assert.Equal((xPercentile, xSigned), (percentile, signed));
     }
 
@@ -59,10 +54,7 @@ public sealed class NumberAndDateTextTests
         int index = StoredTests.Store(app, SliceAnswers.FromSlices(new[] { 10, 11, 9, 10 }, new[] { 1, 0, 1, 0 }));
         Assert.Equal("12/22/2026 9:05", app.Gc.HistoryTime[index]);
 
-        var before = CultureInfo.CurrentCulture;
-        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(xCulture);
-        var seen = new List<string>();
-        try
+        StoredTests.InCulture(xCulture, () =>
         {
             app.host.ClickOrFail("PageHome/BtHistory");
             app.Settle();
@@ -90,7 +82,8 @@ public sealed class NumberAndDateTextTests
             var progress = app.Pm.pageProgress;
             Assert.Equal(xSpeed, progress.txLatest[0].Text);
             Assert.Equal(xDay, progress.txBestDate[0, 0].Text);
-        }
-        finally { CultureInfo.CurrentCulture = before; }
+            Assert.StartsWith(xDate, progress.chart.readoutDate.Text);
+            Assert.Equal(xSpeed, progress.chart.readoutValues[0].Text);
+        });
     }
 }
