@@ -125,7 +125,7 @@ Version: $version
 Architecture: amd64
 Maintainer: The Kolvika developers <hello@kolvika.app>
 Installed-Size: $(installed_size "$work/kolvika")
-Depends: libc6 (>= 2.27), libgcc-s1, libstdc++6, zlib1g, libssl3 | libssl3t64, libicu76 | libicu74 | libicu72 | libicu71 | libicu70 | libicu67, libgl1, libx11-6, libxcursor1, libxext6, libxi6, libxinerama1, libxrandr2, libxrender1
+Depends: libc6 (>= 2.27), libgcc-s1, libstdc++6, zlib1g, libssl3 | libssl3t64, libicu76 | libicu74 | libicu72 | libicu71 | libicu70 | libicu67, libgl1, libx11-6, libxcursor1, libxext6, libxi6, libxinerama1, libxrandr2, libxrender1, libfontconfig1
 Recommends: libgl1-mesa-dri, fontconfig, fonts-dejavu-core
 Suggests: libasound2 | libasound2t64 | libpulse0
 Section: education

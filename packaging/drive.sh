@@ -79,7 +79,7 @@ click 75 730; wait_page history 1
 click 434 42; wait_page progress 1
 key Escape; wait_page history 2
 click 404 194; wait_page chartHistory 1
-# Opened from the list, the result page has no start button: detail and share stand centred.
+# Opened from the history there is no start button: Detail stands left of the centre.
 click 164 724; wait_page proChartHistory 1
 key Escape; wait_page chartHistory 2
 key Escape; wait_page history 3

@@ -1,7 +1,7 @@
 namespace Kolvika.Desktop;
 
 /// <summary>What the program was asked to do.</summary>
-public enum RunMode { Window, Help, Version, Export }
+public enum RunMode { Window, Help, Version, Export, Report }
 
 /// <summary>The parsed command line.</summary>
 public sealed record CommandLineOptions(
@@ -10,7 +10,10 @@ public sealed record CommandLineOptions(
     string? ScreenshotPath = null,
     string ExportFormat = "json",
     string? GamesDb = null,
-    string? GamesServer = null);
+    string? GamesServer = null,
+    int ReportTest = 1,
+    bool ReportProgress = false,
+    string? ReportOut = null);
 
 /// <summary>Either options or the one-line message that explains why the arguments were refused.</summary>
 public sealed record CommandLineResult(CommandLineOptions? Options, string? Error)
@@ -24,6 +27,7 @@ public static class CommandLine
     public const string Usage =
         "Usage: kolvika [--data-dir DIR] [--games-db FILE | --games-server URL] [--screenshot FILE]\n" +
         "       kolvika export [--format json|csv] [--data-dir DIR]\n" +
+        "       kolvika report [--test N | --progress] [--out FILE] [--data-dir DIR]\n" +
         "       kolvika --help | --version\n" +
         "\n" +
         "Practise the Pauli and Kraepelin work tests.\n" +
@@ -39,7 +43,10 @@ public static class CommandLine
         "  --help              show this help\n" +
         "  --version           show the version\n" +
         "\n" +
-        "export: write the test records to standard output (json by default, or csv)\n";
+        "export: write the test records to standard output (json by default, or csv)\n" +
+        "report: write a printable report (PDF) of test N of the history (newest 1, the default) or\n" +
+        "        of the progress page, to FILE (never over an existing file) or else into the\n" +
+        "        documents folder, whose new file is then named on standard output\n";
 
     static readonly string[] ExportFormats = { "json", "csv" };
 
@@ -47,9 +54,10 @@ public static class CommandLine
     {
         ArgumentNullException.ThrowIfNull(args);
         bool export = args.Count > 0 && args[0] == "export";
-        int i = export ? 1 : 0;
-        string? dataDir = null, screenshot = null, format = null, gamesDb = null, gamesServer = null;
-        bool help = false, version = false;
+        bool report = args.Count > 0 && args[0] == "report";
+        int i = export || report ? 1 : 0;
+        string? dataDir = null, screenshot = null, format = null, gamesDb = null, gamesServer = null, test = null, output = null;
+        bool help = false, version = false, progress = false;
 
         for (; i < args.Count; i++)
         {
@@ -68,14 +76,19 @@ public static class CommandLine
                 case "--help" or "-h" when inlineValue == null:
                     help = true;
                     break;
-                case "--version" when inlineValue == null && !export:
+                case "--version" when inlineValue == null && !export && !report:
                     version = true;
                     break;
+                case "--progress" when inlineValue == null && report:
+                    progress = true;
+                    break;
                 case "--data-dir":
-                case "--screenshot" when !export:
-                case "--games-db" when !export:
-                case "--games-server" when !export:
+                case "--screenshot" when !export && !report:
+                case "--games-db" when !export && !report:
+                case "--games-server" when !export && !report:
                 case "--format" when export:
+                case "--test" when report:
+                case "--out" when report:
                 {
                     string? value = inlineValue;
                     if (value == null)
@@ -88,13 +101,15 @@ public static class CommandLine
                     else if (name == "--format") slot = ref format;
                     else if (name == "--games-db") slot = ref gamesDb;
                     else if (name == "--games-server") slot = ref gamesServer;
+                    else if (name == "--test") slot = ref test;
+                    else if (name == "--out") slot = ref output;
                     if (slot != null) return Fail($"option {MessageText.Quote(name)} is given twice");
                     slot = value;
                     break;
                 }
                 default:
                     string shown = MessageText.Quote(arg);
-                    if (arg.StartsWith('-')) return Fail(export ? $"unknown export option {shown}" : $"unknown option {shown}");
+                    if (arg.StartsWith('-')) return Fail(export ? $"unknown export option {shown}" : report ? $"unknown report option {shown}" : $"unknown option {shown}");
                     return Fail($"unexpected argument {shown}");
             }
         }
@@ -106,6 +121,14 @@ public static class CommandLine
             format ??= "json";
             if (Array.IndexOf(ExportFormats, format) < 0) return Fail($"unknown export format {MessageText.Quote(format)} (json or csv)");
             return Ok(new CommandLineOptions(RunMode.Export, dataDir, ExportFormat: format));
+        }
+        if (report)
+        {
+            if (progress && test != null) return Fail("--test and --progress name two reports: give one");
+            int number = 1;
+            if (test != null && (!int.TryParse(test, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out number) || number < 1))
+                return Fail($"--test needs a test's number in the history, 1 for the newest, not {MessageText.Quote(test)}");
+            return Ok(new CommandLineOptions(RunMode.Report, dataDir, ReportTest: number, ReportProgress: progress, ReportOut: output));
         }
         if (gamesServer != null && gamesServer != "none" && Kolvika.GamesServerSettings.ParseServer(gamesServer, out var serverError) == null)
             return Fail($"{MessageText.Quote(gamesServer)} {serverError}");

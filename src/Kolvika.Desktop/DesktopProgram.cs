@@ -37,6 +37,12 @@ public static class DesktopProgram
             case RunMode.Export:
                 if (!TryFullPath(() => DataFolder.ForThisMachine(options.DataDir), "data folder", options.DataDir, stderr, out var exportFolder)) return 1;
                 return RecordExport.Run(exportFolder, options.ExportFormat, stdout, stderr);
+            case RunMode.Report:
+                if (!TryFullPath(() => DataFolder.ForThisMachine(options.DataDir), "data folder", options.DataDir, stderr, out var reportFolder)) return 1;
+                string? reportOut = null;
+                if (options.ReportOut is { } named && !TryFullPath(() => Path.GetFullPath(named), "report", named, stderr, out reportOut)) return 1;
+                return RecordReport.Run(reportFolder, options.ReportProgress ? null : options.ReportTest, reportOut,
+                    UserFolders.Documents() ?? reportFolder, DateTime.Now, stdout, stderr);
             default:
                 return RunWindow(options, stderr);
         }

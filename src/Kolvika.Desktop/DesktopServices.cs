@@ -24,6 +24,9 @@ public sealed class DesktopServices : IPlatformServices
     public DateTime UtcNow => DateTime.UtcNow;
 
     public bool OpenUrl(string url) => UrlOpener.Open(url);
+    public string? PicturesPath => UserFolders.Pictures();
+    public string? DocumentsPath => UserFolders.Documents();
+    public bool OpenFolder(string path) => UrlOpener.OpenFolder(path);
     public void Quit() => QuitRequested = true;
     public void Vibrate() => shakeStartedAt = watch.Elapsed.TotalSeconds;
     public void PlaySound(string soundName) => audio?.Play(soundName);

@@ -39,6 +39,20 @@ public static class UrlOpener
         var accepted = Accept(url);
         if (accepted == null) return false;
         var (program, arguments) = Command(accepted);
+        return Start(program, arguments);
+    }
+
+    /// <summary>Shows an existing folder in the file manager; the path goes as one argument, never through a shell.</summary>
+    public static bool OpenFolder(string path)
+    {
+        if (string.IsNullOrWhiteSpace(path) || !Path.IsPathFullyQualified(path) || !Directory.Exists(path)) return false;
+        if (OperatingSystem.IsWindows()) return Start("explorer.exe", new[] { path });
+        if (OperatingSystem.IsMacOS()) return Start("open", new[] { path });
+        return Start("xdg-open", new[] { path });
+    }
+
+    static bool Start(string program, string[] arguments)
+    {
         var info = new ProcessStartInfo(program)
         {
             UseShellExecute = false,

@@ -42,6 +42,11 @@ public sealed class HeadlessServices : IPlatformServices
 
     public string AccountFullName { get; set; } = "";
 
+    public string? PicturesPath { get; set; }
+    public string? DocumentsPath { get; set; }
+    public List<string> OpenedFolders { get; } = new();
+    public bool OpenFolder(string path) { OpenedFolders.Add(path); return true; }
+
     /// <summary>Whether background work runs on the thread pool, as on the desktop; by default it runs at once.</summary>
     public bool BackgroundThreads { get; set; }
 

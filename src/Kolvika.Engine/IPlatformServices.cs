@@ -19,6 +19,13 @@ public interface IPlatformServices
     bool SetClipboardText(string text);
     /// <summary>The full name the computer keeps for the signed-in account, or "" where it keeps none.</summary>
     string AccountFullName { get; }
+    /// <summary>The user's own pictures folder as the system names it; null where it names none.</summary>
+    string? PicturesPath => null;
+    /// <summary>The user's own documents folder as the system names it; null where it names none.</summary>
+    string? DocumentsPath => null;
+    /// <summary>Shows a folder in the system's file manager; false when it could not be opened.</summary>
+    bool OpenFolder(string path) => false;
+
     /// <summary>
     /// Runs work off the main thread where the platform has threads for it; by default at once, on the
     /// caller's thread. The work must not touch the scene.

@@ -25,6 +25,14 @@ public sealed class TextField : Behaviour
     /// <summary>The most characters shown; a longer text shows its end after "...". 0 shows all.</summary>
     public int VisibleLength { get; set; }
 
+    /// <summary>Selects the whole text each time the field takes the keyboard, so that typing replaces it.</summary>
+    public bool SelectOnFocus { get; set; }
+    /// <summary>A node shown while the whole text is selected (a highlight behind it).</summary>
+    public Node? SelectionMark { get; set; }
+    /// <summary>Whether the whole text is selected: a typed character replaces it, Backspace clears it.</summary>
+    public bool Selected { get; private set; }
+    bool hadKeyboard;
+
     /// <summary>Enter while the field has the keyboard.</summary>
     public event Action? Submitted;
     /// <summary>The text changed by typing or Backspace.</summary>
@@ -37,6 +45,9 @@ public sealed class TextField : Behaviour
         {
             this.value.Clear();
             AppendLimited(value ?? "");
+            // A new text is taken in afresh: selected the next time the field takes the keyboard.
+            hadKeyboard = false;
+            Select(false);
             Refresh();
         }
     }
@@ -71,13 +82,26 @@ public sealed class TextField : Behaviour
     {
         if (!HasKeyboard)
         {
+            hadKeyboard = false;
+            Select(false);
             Refresh(caret: false);
             return;
+        }
+        if (!hadKeyboard)
+        {
+            hadKeyboard = true;
+            Select(SelectOnFocus && value.Length > 0);
         }
         bool changed = false;
         foreach (var element in TextElements(Input.TypedText))
         {
             if (char.IsControl(element[0])) continue;
+            if (Selected)
+            {
+                value.Clear();
+                Select(false);
+                changed = true;
+            }
             int before = value.Length;
             AppendLimited(element);
             changed |= value.Length != before;
@@ -85,7 +109,13 @@ public sealed class TextField : Behaviour
         bool submit = false;
         foreach (var k in Input.KeysDown)
         {
-            if (k.Key == Key.Backspace && value.Length > 0)
+            if (k.Key == Key.Backspace && Selected)
+            {
+                value.Clear();
+                Select(false);
+                changed = true;
+            }
+            else if (k.Key == Key.Backspace && value.Length > 0)
             {
                 var all = value.ToString();
                 var starts = StringInfo.ParseCombiningCharacters(all);
@@ -97,6 +127,12 @@ public sealed class TextField : Behaviour
         Refresh(caret: true);
         if (changed) Changed?.Invoke();
         if (submit) Submitted?.Invoke();
+    }
+
+    void Select(bool xSelected)
+    {
+        Selected = xSelected;
+        SelectionMark?.SetActive(xSelected);
     }
 
     void AppendLimited(string xText)
@@ -121,7 +157,7 @@ public sealed class TextField : Behaviour
         if (Display == null) return;
         string shown = Masked ? new string(MaskChar, new StringInfo(value.ToString()).LengthInTextElements) : value.ToString();
         if (VisibleLength > 0 && shown.Length > VisibleLength) shown = "..." + shown[^Math.Max(1, VisibleLength - 3)..];
-        bool on = caret && Scene != null && (long)(Scene.Clock.UnscaledTime / BlinkSeconds) % 2 == 0;
+        bool on = caret && !Selected && Scene != null && (long)(Scene.Clock.UnscaledTime / BlinkSeconds) % 2 == 0;
         string text = on ? shown + "|" : shown;
         if (Display.Text != text) Display.Text = text;
         // A host that draws on demand sleeps otherwise: ask for the frame of the next blink.

@@ -13,7 +13,7 @@ public sealed class ClipboardWindowTests
         Assert.True(window != null, error);
         using (window)
         {
-            const string link = "https://play.google.com/store/apps/details?id=com.kolvika.app&hl=id";
+            const string link = "https://kolvika.app/?lang=id&from=share";
             Assert.True(services.SetClipboardText(link));
             Assert.Equal(link, Raylib.GetClipboardText_());
         }

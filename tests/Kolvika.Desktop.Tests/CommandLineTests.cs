@@ -24,6 +24,24 @@ public sealed class CommandLineTests
     }
 
     [Theory]
+    [InlineData("report", 1, false, null, null)]
+    [InlineData("report --test 3 --out r.pdf --data-dir d", 3, false, "r.pdf", null)]
+    [InlineData("report --progress --out=p.pdf", 1, true, "p.pdf", null)]
+    [InlineData("report --test 0", 0, false, null, "kolvika: --test needs a test's number in the history, 1 for the newest, not '0'; see --help")]
+    [InlineData("report --test x", 0, false, null, "kolvika: --test needs a test's number in the history, 1 for the newest, not 'x'; see --help")]
+    [InlineData("report --test 2 --progress", 0, false, null, "kolvika: --test and --progress name two reports: give one; see --help")]
+    [InlineData("report --format csv", 0, false, null, "kolvika: unknown report option '--format'; see --help")]
+    [InlineData("report --out", 0, false, null, "kolvika: option '--out' needs a value; see --help")]
+    [InlineData("--out r.pdf", 0, false, null, "kolvika: unknown option '--out'; see --help")]
+    public void TheReportCommand(string line, int test, bool progress, string? output, string? error)
+    {
+        var result = CommandLine.Parse(Split(line));
+        Assert.Equal(error, result.Error);
+        if (error != null) return;
+        Assert.Equal((RunMode.Report, test, progress, output), (result.Options!.Mode, result.Options.ReportTest, result.Options.ReportProgress, result.Options.ReportOut));
+    }
+
+    [Theory]
     [InlineData("--games-db /mnt/shared/games.db", "/mnt/shared/games.db", null)]
     [InlineData("--data-dir d --games-db=g.db", "g.db", null)]
     [InlineData("--games-db", null, "kolvika: option '--games-db' needs a value; see --help")]
@@ -61,6 +79,7 @@ public sealed class CommandLineTests
     [InlineData("--bogus", 2, false, true)]
     [InlineData("--data-dir", 2, false, true)]
     [InlineData("export --format yaml", 2, false, true)]
+    [InlineData("report --test none", 2, false, true)]
     public void ExitCodesAndStreams(string line, int code, bool printsOut, bool printsOneErrorLine)
     {
         var stdout = new StringWriter();

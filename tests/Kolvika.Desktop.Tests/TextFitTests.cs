@@ -91,7 +91,8 @@ public sealed class TextFitTests
         var faults = new List<string>();
         try
         {
-            var host = new HeadlessHost(new HeadlessServices(folder));
+            // A long name for sharing, prefilled in the name panel and written in the share panel.
+            var host = new HeadlessHost(new HeadlessServices(folder) { AccountFullName = "Bartholomeus Wiryawan Kusumadiningrat" });
             AppScene.Build(host.Scene);
             host.Step();
             // Both types, every length: each length has norms of its own, and so range bars of their own.
@@ -114,6 +115,11 @@ public sealed class TextFitTests
                 pm.FadeToBlack(PageManager.Page.preparation); Measure(fonts, host, l + " preparation", faults);
                 pm.FadeToBlack(PageManager.Page.history, true); Measure(fonts, host, l + " history", faults);
                 Assert.True(host.Click("PageHistory/BtProgress")); Measure(fonts, host, l + " progress", faults);
+                // The name panel (the first time), the share panel of the progress page, and a toast with its button.
+                Assert.True(host.Click("PageProgress/BtShare")); Measure(fonts, host, l + " share from progress", faults);
+                if (host.IsActive("Overlays/PanelSocialLogin")) { Assert.True(host.Click("Overlays/PanelSocialLogin/Card/BtConfirm")); Measure(fonts, host, l + " share progress", faults); }
+                Assert.True(host.Click("Overlays/PanelSocialShare/Card/BtSaveReport")); Measure(fonts, host, l + " report saved", faults);
+                Assert.True(host.Click("Overlays/PanelSocialShare/Card/BtClose")); host.RunSeconds(5.5);
                 for (int entry = 0; entry < 14; entry++)
                 {
                     pm.FadeToBlack(PageManager.Page.chartHistory, entry); Measure(fonts, host, $"{l} result {entry}", faults);
@@ -126,6 +132,11 @@ public sealed class TextFitTests
                         Assert.True(host.Click("PageProChart/" + content + "/BtNext")); Measure(fonts, host, $"{l} detail {entry} {content.Replace('1', '2')}", faults);
                     }
                 }
+                // The share panel of a test: every choice shown.
+                pm.FadeToBlack(PageManager.Page.chartHistory, 13); host.RunSeconds(0.6);
+                Assert.True(host.Click("PageStandardChart/BtShare")); Measure(fonts, host, l + " share a test", faults);
+                Assert.True(host.Click("Overlays/PanelSocialShare/Card/BtSaveCard")); Measure(fonts, host, l + " card saved", faults);
+                Assert.True(host.Click("Overlays/PanelSocialShare/Card/BtClose")); host.RunSeconds(5.5);
             }
             Assert.True(faults.Count == 0, string.Join("\n", faults.Distinct()));
         }

@@ -61,6 +61,7 @@ public sealed class PageProgress : Behaviour
         txAllType.Text = pageHistory.txAllType.Text;
         txAllTime.Text = pageHistory.txAllTime.Text;
         figures = ProgressFigures.Build(GameControl.instance, type, time, Services.LocalNow);
+        ShareSubject.current = ShareSubject.Progress(type, time);
         if (xToTop) scrollPage.NormalizedPosition = new Vector2(0, 1);
 
         var lan = Lan;
@@ -185,4 +186,11 @@ public sealed class PageProgress : Behaviour
     }
 
     public void BtBackAction() => PageManager.instance?.FadeToBlack(PageManager.Page.history, false);
+
+    /// <summary>The share panel, with this page's report to save.</summary>
+    public void BtShareAction()
+    {
+        ShareSubject.current = ShareSubject.Progress(pageHistory.historyType, pageHistory.historyTime);
+        FacebookGameManager.instance?.CallFBShare(() => { });
+    }
 }

@@ -47,6 +47,7 @@ public static class PageProgressView
 
         xBind(UiKit.Text(page, "progressTitle", "", 26, new Vector2(0.5f, 1f), new Vector2(0, -24), new Vector2(340, 40), xBold: true), "progressTitle");
         UiKit.BackButton(page, progress.BtBackAction);
+        UiKit.ShareButton(page, progress.BtShareAction);
         var type = UiKit.Button(page, "BtAllType", UiKit.btnSquareYellow, topLeft, new Vector2(20, -84), new Vector2(212, 44), "TxAllType", "", 16, progress.BtAllTypeAction);
         progress.txAllType = type.Node.Find("TxAllType")!.GetComponent<Label>()!;
         var time = UiKit.Button(page, "BtAllTime", UiKit.btnSquareYellow, topLeft, new Vector2(248, -84), new Vector2(212, 44), "TxAllTime", "", 16, progress.BtAllTimeAction);

@@ -48,6 +48,7 @@ public sealed class PageProChart : Behaviour
     public void Show(int xHistoryDataIndex)
     {
         historyDataIndex = xHistoryDataIndex;
+        ShareSubject.current = ShareSubject.Test(historyDataIndex);
         contentSummaryLoad = false;
         contentSpeed1Load = false;
         contentSpeed2Load = false;
@@ -198,6 +199,13 @@ public sealed class PageProChart : Behaviour
         Content.endurance2 => contentEndurance2,
         _ => null,
     };
+
+    /// <summary>The share panel, with this test's card and report to save.</summary>
+    public void BtShareAction()
+    {
+        ShareSubject.current = ShareSubject.Test(historyDataIndex);
+        FacebookGameManager.instance?.CallFBShare(() => { });
+    }
 
     public void BtBackAction()
     {

@@ -47,6 +47,8 @@ public static class PageProChartView
         page.contentConstancy2 = Constancy2(node, page, xBind);
         page.contentEndurance1 = Endurance1(node, page, xBind);
         page.contentEndurance2 = Endurance2(node, page, xBind);
+        // Built last, so Tab reaches it after the card's buttons and the tab order of the page stays as it was.
+        UiKit.ShareButton(node, page.BtShareAction);
         return page;
     }
 

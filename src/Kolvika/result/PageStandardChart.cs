@@ -89,6 +89,7 @@ public sealed class PageStandardChart : Behaviour
     {
         ClearPanel();
         historyDataIndex = xHistoryDataIndex;
+        ShareSubject.current = ShareSubject.Test(historyDataIndex);
         var gc = GameControl.instance;
         if (gc != null && HasEntry && HistoryResult.resultInt[5] < gc.analyticsVersion) gc.UpdateGameResult(historyDataIndex);
 

@@ -17,8 +17,8 @@ public sealed class FacebookGameManager : Behaviour
 
     /// <summary>The client it talks to; set by the scene.</summary>
     public ISocialClient client = null!;
-    /// <summary>The link every share carries: the app's page in the store.</summary>
-    public string contentURL = "https://play.google.com/store/apps/details?id=com.kolvika.app";
+    /// <summary>The link every share carries: the program's page, the same address the rating prompt opens.</summary>
+    public string contentURL = Kolvika.Cards.ProgramPage.Address;
     public List<string> perms = new() { "public_profile", "email" };
 
     VoidDelegate? loginCallBack;

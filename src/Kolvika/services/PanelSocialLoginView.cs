@@ -16,10 +16,11 @@ public static class PanelSocialLoginView
         var title = UiKit.Text(card, "socialLoginTitle", "", 20, top, new Vector2(0, -28), new Vector2(380, 32), xBold: true);
         title.Node.Pivot = top;
         xBind(title, "socialLoginTitle");
-        var note = UiKit.Text(card, "homeFacebookNote", "", 15, top, new Vector2(0, -68), new Vector2(370, 80), UiKit.textSecondary, xWrap: true);
+        // What the name is: the name shared results carry, kept here; not an account.
+        var note = UiKit.Text(card, "shareLoginNote", "", 15, top, new Vector2(0, -68), new Vector2(370, 80), UiKit.textSecondary, xWrap: true);
         note.Node.Pivot = top;
         note.VerticalAlign = 1f;
-        xBind(note, "homeFacebookNote");
+        xBind(note, "shareLoginNote");
 
         var caption = UiKit.Text(card, "socialLoginName", "", 16, top, new Vector2(0, -158), new Vector2(370, 24), UiKit.text, xBold: true, xAlign: TextAlign.Left);
         caption.Node.Pivot = top;
@@ -31,7 +32,11 @@ public static class PanelSocialLoginView
         outline.AddComponent(new Image { Sprite = UiKit.btnSquareBlue, Color = UiKit.blue });
         var inner = UiKit.Rect(box, "Inner", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(366, 46));
         inner.AddComponent(new Image { Sprite = UiKit.btnSquareBlue, Color = UiKit.rowOdd });
-        var field = box.AddComponent(new TextField { MaxLength = PanelSocialLogin.nameMaxLength, VisibleLength = 30 });
+        // A prefilled name is selected when the field takes the keyboard: the pale box turns light blue, and typing replaces it.
+        var selection = UiKit.Rect(box, "Selection", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(366, 46));
+        selection.AddComponent(new Image { Sprite = UiKit.btnSquareBlue, Color = Color.FromHex("#C7D7FE") });
+        selection.SetActive(false);
+        var field = box.AddComponent(new TextField { MaxLength = PanelSocialLogin.nameMaxLength, VisibleLength = 30, SelectOnFocus = true, SelectionMark = selection });
         field.Display = UiKit.Text(box, "Text", "", 18, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(346, 46), UiKit.text, xAlign: TextAlign.Left);
         field.Changed += login.SetConfirm;
         field.Submitted += login.BtConfirmAction;
@@ -42,11 +47,11 @@ public static class PanelSocialLoginView
         var bottom = new Vector2(0.5f, 0f);
         var cancel = UiKit.Button(card, "BtCancel", UiKit.btnSquareYellow, bottom, new Vector2(-95, 28), new Vector2(180, 48), "socialLoginCancel", "", 18, login.BtCancelAction);
         xBind(cancel.Node.Find("socialLoginCancel")!.GetComponent<Label>()!, "socialLoginCancel");
-        var confirm = UiKit.Button(card, "BtConfirm", UiKit.btnSquareBlue, bottom, new Vector2(95, 28), new Vector2(180, 48), "homeFacebookLogin", "", 18, login.BtConfirmAction);
+        var confirm = UiKit.Button(card, "BtConfirm", UiKit.btnSquareBlue, bottom, new Vector2(95, 28), new Vector2(180, 48), "shareLoginUse", "", 18, login.BtConfirmAction);
         cancel.Node.Pivot = confirm.Node.Pivot = bottom;
         login.btConfirm = confirm;
-        login.txConfirm = confirm.Node.Find("homeFacebookLogin")!.GetComponent<Label>()!;
-        xBind(login.txConfirm, "homeFacebookLogin");
+        login.txConfirm = confirm.Node.Find("shareLoginUse")!.GetComponent<Label>()!;
+        xBind(login.txConfirm, "shareLoginUse");
         // No default button: Enter in the name field signs in, and Enter on a focused button presses it.
         return login;
     }

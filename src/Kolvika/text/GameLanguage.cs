@@ -395,6 +395,24 @@ public class GameLanguage
     public string plainTipSpeed = string.Empty;
     public string plainTipSteady = string.Empty;
 
+    // Score card, reports and saving them.
+    public string shareSaveCard = string.Empty;
+    public string shareSaveReport = string.Empty;
+    public string shareSaved = string.Empty;
+    public string shareSaveFailed = string.Empty;
+    public string shareOpenFolder = string.Empty;
+    public string shareAs = string.Empty;
+    public string shareLoginNote = string.Empty;
+    public string shareLoginUse = string.Empty;
+    public string cardCorrect = string.Empty;
+    public string cardWrong = string.Empty;
+    public string cardAnswersPer = string.Empty;
+    public string cardPracticeNote = string.Empty;
+    public string reportDetailTitle = string.Empty;
+    public string reportPage = string.Empty;
+    public string shareCopySummary = string.Empty;
+    public string shareSummaryCopied = string.Empty;
+
     // The result page's view button.
     public string chartViewChart = string.Empty;
     public string chartViewGrid = string.Empty;

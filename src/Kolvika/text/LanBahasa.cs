@@ -380,6 +380,23 @@ public sealed class LanBahasa : GameLanguage
         plainTipSpeed = "Kecepatan yang perlu dibangun: tes singkat 2 atau 5 menit setiap hari paling cepat menaikkannya.";
         plainTipSteady = "Tes yang stabil: coba durasi lebih panjang berikutnya untuk melatih ketahanan.";
 
+        shareSaveCard = "Simpan kartu skor";
+        shareSaveReport = "Simpan laporan (PDF)";
+        shareSaved = "Tersimpan {0}";
+        shareSaveFailed = "Berkas tidak dapat disimpan di {0}.";
+        shareOpenFolder = "Buka folder";
+        shareAs = "Berbagi sebagai {0}";
+        shareLoginNote = "Nama yang menyertai hasil yang Anda bagikan. Nama ini tersimpan di komputer ini saja: bukan akun dan tidak perlu kata sandi.";
+        shareLoginUse = "Pakai nama ini";
+        cardCorrect = "Benar";
+        cardWrong = "Salah";
+        cardAnswersPer = "Jawaban per {0} detik";
+        cardPracticeNote = "Angka latihan dari Kolvika, bukan hasil pemeriksaan psikologis.";
+        reportDetailTitle = "Hasil terperinci";
+        reportPage = "Halaman";
+        shareCopySummary = "Salin ringkasan";
+        shareSummaryCopied = "Ringkasan telah disalin. Tempelkan di mana saja.";
+
         chartViewChart = "Grafik";
         chartViewGrid = "Tabel";
         chartViewCurve = "Kurva";

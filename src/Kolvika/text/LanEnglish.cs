@@ -380,6 +380,23 @@ public sealed class LanEnglish : GameLanguage
         plainTipSpeed = "Speed is the one to build: short daily tests of 2 or 5 minutes raise it fastest.";
         plainTipSteady = "A steady test: try a longer length next to train your endurance.";
 
+        shareSaveCard = "Save score card";
+        shareSaveReport = "Save report (PDF)";
+        shareSaved = "Saved {0}";
+        shareSaveFailed = "The file could not be saved in {0}.";
+        shareOpenFolder = "Open folder";
+        shareAs = "Sharing as {0}";
+        shareLoginNote = "The name your shared results carry. It stays on this computer: it is not an account and needs no password.";
+        shareLoginUse = "Use this name";
+        cardCorrect = "Correct";
+        cardWrong = "Wrong";
+        cardAnswersPer = "Answers per {0} seconds";
+        cardPracticeNote = "Practice figures from Kolvika, not a psychological assessment.";
+        reportDetailTitle = "Detailed result";
+        reportPage = "Page";
+        shareCopySummary = "Copy summary";
+        shareSummaryCopied = "The summary is copied. Paste it wherever you like.";
+
         chartViewChart = "Chart";
         chartViewGrid = "Grid";
         chartViewCurve = "Curve";

@@ -72,6 +72,7 @@ public static class AppScene
     public static void ResetInstances()
     {
         GameControl.instance = null;
+        ShareSubject.current = null;
         PageManager.instance = null;
         TextManager.instance = null;
         AssetManager.instance = null;

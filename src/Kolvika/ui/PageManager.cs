@@ -20,7 +20,7 @@ public sealed class PageManager : Behaviour
     }
 
     /// <summary>The program's own page, where the rating and feedback prompts lead.</summary>
-    public string storePageUrl = "https://kolvika.app";
+    public string storePageUrl = Kolvika.Cards.ProgramPage.Address;
 
     public static PageManager? instance;
 

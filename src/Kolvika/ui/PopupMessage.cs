@@ -14,17 +14,39 @@ public sealed class PopupMessage : Behaviour
     const float glyphWidth = 0.58f * fontSize;
     const float lineHeight = 1.25f * fontSize;
 
+    /// <summary>The width of the button a message may carry, at the pill's right end.</summary>
+    public const float actionWidth = 120f;
+    public const float actionHeight = 36f;
+
     public Label message = null!;
+    public Button? actionButton;
+    public Label? actionCaption;
+    Action? onAction;
     float endTime;
 
-    public void Show(string xMessage)
+    public void Show(string xMessage) => Show(xMessage, null, null);
+
+    /// <summary>Shows a message with a button (its caption and what it does) at the pill's right end.</summary>
+    public void Show(string xMessage, string? xActionCaption, Action? xAction)
     {
         Node.SetActive(true);
         message.Text = xMessage;
+        onAction = xAction;
+        bool hasAction = xAction != null && actionButton != null;
+        actionButton?.Node.SetActive(hasAction);
+        if (hasAction && actionCaption != null) actionCaption.Text = xActionCaption ?? "";
         Place();
         endTime = Clock.Time + 5f;
         StartCoroutine(Timer());
     }
+
+    public void BtActionAction()
+    {
+        var action = onAction;
+        action?.Invoke();
+    }
+
+    bool HasAction => onAction != null && actionButton != null && actionButton.Node.ActiveSelf;
 
     void Fit(string xMessage, float xWidest)
     {
@@ -43,11 +65,24 @@ public sealed class PopupMessage : Behaviour
             textWidth = Math.Min(xMessage.Length * glyphWidth, inner);
             textHeight = Math.Max(1, MathF.Ceiling(xMessage.Length * glyphWidth / inner)) * lineHeight;
         }
+        if (HasAction)
+        {
+            // The message across the top of the widest pill, its button under it at the right.
+            float tall = textHeight + 4f + actionHeight + 24f;
+            Node.Size = new System.Numerics.Vector2(xWidest, tall);
+            message.Node.Size = new System.Numerics.Vector2(inner, textHeight + 4f);
+            message.Node.AnchoredPosition = new System.Numerics.Vector2(0, tall / 2 - 8f - (textHeight + 4f) / 2);
+            var button = actionButton!.Node;
+            button.Anchor = button.Pivot = new System.Numerics.Vector2(1f, 0f);
+            button.AnchoredPosition = new System.Numerics.Vector2(-padding, 8f);
+            return;
+        }
         float width = Math.Clamp(textWidth + 2 * padding, minWidth, xWidest);
         float height = Math.Max(44f, textHeight + 20f);
         Node.Size = new System.Numerics.Vector2(width, height);
         // A little room beyond the measured line, so that rounding never wraps its last word.
         message.Node.Size = new System.Numerics.Vector2(Math.Min(width - 2 * padding + 4f, inner), height - 8f);
+        message.Node.AnchoredPosition = System.Numerics.Vector2.Zero;
     }
 
     string? measuredText;
@@ -126,6 +161,7 @@ public sealed class PopupMessage : Behaviour
         foreach (var node in root.Descendants())
         {
             if (node.GetComponent<Button>() is not { } button || !node.ActiveInHierarchy || node.WorldAlpha < 0.05f) continue;
+            if (node == actionButton?.Node) continue;
             if (!node.VisibleThroughClips(node.WorldCenter)) continue;
             found.Add((node.WorldBounds, button.Interactable && node.InputEnabledInHierarchy));
         }
@@ -140,6 +176,7 @@ public sealed class PopupMessage : Behaviour
             Place();
             yield return WaitForFixedUpdate.Instance;
         }
+        onAction = null;
         Node.SetActive(false);
     }
 }

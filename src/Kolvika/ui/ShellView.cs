@@ -13,6 +13,12 @@ public static class ShellView
         pill.AddComponent(new Image { Sprite = toastSprite, Color = Color.FromHex("#1B2333F2") });
         var label = UiKit.Text(pill, "Message", "", PopupMessage.fontSize, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(PopupMessage.maxWidth - 2 * PopupMessage.padding, 40), UiKit.textOnButton, xWrap: true);
         var toast = pill.AddComponent(new PopupMessage { message = label });
+        // A message about a saved file carries a button that opens its folder.
+        var action = UiKit.Button(pill, "BtAction", UiKit.btnRoundYellow, new Vector2(1f, 0f), new Vector2(-PopupMessage.padding, 8),
+            new Vector2(PopupMessage.actionWidth, PopupMessage.actionHeight), "Caption", "", 14, toast.BtActionAction);
+        toast.actionButton = action;
+        toast.actionCaption = action.Node.Find("Caption")!.GetComponent<Label>()!;
+        action.Node.SetActive(false);
         pill.SetActive(false);
         return toast;
     }

@@ -221,4 +221,14 @@ public static class UiKit
         Icon(b.Node, "Arrow", icBack, text, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(24, 24));
         return b;
     }
+
+    /// <summary>The round share button at a page's top right, opposite the back button.</summary>
+    public static Button ShareButton(Node xPage, Action xOnClick)
+    {
+        var b = Button(xPage, "BtShare", btnCircleGrey, new Vector2(1, 1), new Vector2(-20, -20), new Vector2(48, 48), xOnClick: xOnClick);
+        b.Node.Pivot = new Vector2(1, 1);
+        b.Node.GetComponent<Image>()!.Color = card;
+        Icon(b.Node, "Glyph", icShare, text, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(24, 24));
+        return b;
+    }
 }

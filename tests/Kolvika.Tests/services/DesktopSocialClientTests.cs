@@ -8,7 +8,7 @@ public sealed class DesktopSocialClientTests : IDisposable
     const string Login = "Overlays/PanelSocialLogin";
     const string Share = "Overlays/PanelSocialShare";
     const string SocialButton = "Pages/PageHome/PanelSettings/Card/BtFacebook";
-    const string StoreLink = "https://play.google.com/store/apps/details?id=com.kolvika.app";
+    const string StoreLink = "https://kolvika.app";
 
     readonly List<AppHarness> apps = new();
 
@@ -55,8 +55,16 @@ public sealed class DesktopSocialClientTests : IDisposable
         Assert.Equal(stopped, app.host.Clock.Time);
         Assert.Equal("Siti Nurhaliza", app.host.Get<PanelSocialLogin>(Login).nameField.Text);
 
-        // The name is edited with the keyboard; Enter signs in.
-        app.host.Press(Enumerable.Repeat(Key.Backspace, "Nurhaliza".Length).ToArray());
+        // The panel says what the name is; the prefilled name is selected, so typing replaces it; Enter takes it.
+        Assert.Contains("not an account", app.host.Label(Login + "/Card/shareLoginNote"));
+        Assert.Equal("Use this name", app.host.Label(Login + "/Card/BtConfirm/shareLoginUse"));
+        var field = app.host.Get<PanelSocialLogin>(Login).nameField;
+        Assert.True(field.Selected);
+        Assert.True(app.host.IsActive(Login + "/Card/NameBox/Selection"));
+        app.host.TypeText("Siti A");
+        Assert.False(field.Selected);
+        Assert.False(app.host.IsActive(Login + "/Card/NameBox/Selection"));
+        app.host.Press(Key.Backspace);
         app.host.TypeText("Ayu");
         app.host.Press(Key.Enter);
         app.Settle();
@@ -143,8 +151,8 @@ public sealed class DesktopSocialClientTests : IDisposable
 
         // After the sign-in the share panel opens by itself.
         Assert.True(app.host.IsActive(Share));
-        Assert.Equal("https://play.google.com/store/apps/details\n?id=com.kolvika.app", app.host.Label(Share + "/Card/LinkBox/TxLink"));
-        Assert.Equal("You are logged in as Ani & Budi", app.host.Label(Share + "/Card/TxUser"));
+        Assert.Equal(StoreLink, app.host.Label(Share + "/Card/LinkBox/TxLink"));
+        Assert.Equal("Sharing as Ani & Budi", app.host.Label(Share + "/Card/TxUser"));
         Assert.Equal(1f, app.host.Clock.TimeScale);
 
         app.host.ClickOrFail(Share + "/Card/BtCopy");
@@ -155,9 +163,9 @@ public sealed class DesktopSocialClientTests : IDisposable
         app.host.ClickOrFail(Share + "/Card/BtWhatsApp");
         Assert.Equal(new[]
         {
-            "https://www.facebook.com/sharer/sharer.php?u=https%3A%2F%2Fplay.google.com%2Fstore%2Fapps%2Fdetails%3Fid%3Dcom.kolvika.app",
+            "https://www.facebook.com/sharer/sharer.php?u=https%3A%2F%2Fkolvika.app",
             "https://wa.me/?text=Ani%20%26%20Budi%20invites%20you%20to%20practise%20the%20Pauli%20and%20Kraepelin%20tests%20with%20Kolvika%3A%20"
-                + "https%3A%2F%2Fplay.google.com%2Fstore%2Fapps%2Fdetails%3Fid%3Dcom.kolvika.app",
+                + "https%3A%2F%2Fkolvika.app",
         }, app.services.OpenedUrls);
         Assert.All(app.services.OpenedUrls, u => Assert.Equal(u, new Uri(u).AbsoluteUri));
 

@@ -45,6 +45,8 @@ public class LanguageTableTests
             "plainTipErrorsRose", "plainTipColumns", "plainTipPaceFell", "plainTipPaceRose", "plainTipUneven", "plainTipErrors",
             "plainTipSpeed", "plainTipSteady"],
 
+        ["shareSaveCard", "shareSaveReport", "shareSaved", "shareSaveFailed", "shareOpenFolder", "shareAs", "shareLoginNote", "shareLoginUse", "cardCorrect", "cardWrong", "cardAnswersPer", "cardPracticeNote", "reportDetailTitle", "reportPage", "shareCopySummary", "shareSummaryCopied"],
+
         ["chartViewChart", "chartViewGrid", "chartViewCurve"],
     ];
 
