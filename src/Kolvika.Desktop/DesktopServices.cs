@@ -3,7 +3,7 @@ using Kolvika.Engine;
 
 namespace Kolvika.Desktop;
 
-/// <summary>The machine's side of the platform services: the data folder, the browser, sound, the shake, time and chance.</summary>
+/// <summary>The machine's side of the platform services: the data folder, the browser, sound, the shake, time and chance, the account, and the file calls.</summary>
 public sealed class DesktopServices : IPlatformServices
 {
     readonly Random random = new();
@@ -40,6 +40,10 @@ public sealed class DesktopServices : IPlatformServices
     }
 
     public string AccountFullName => accountFullName ??= AccountName.FullName();
+
+    public string UserName => Environment.UserName;
+    public Guid NewId() => IPlatformServices.RandomId();
+    public ISystemFiles Files => SystemFiles.machine;
 
     public Task<T> InBackground<T>(Func<T> work) => Task.Run(work);
     string? accountFullName;

@@ -1,15 +1,36 @@
 namespace Kolvika.Engine;
 
-/// <summary>Platform services for tests: a given folder, a manual wall clock, a seeded random source, and records of what was asked.</summary>
+/// <summary>
+/// Platform services for tests: a given folder, a manual wall clock, seeded random sources, a set user
+/// name, and records of what was asked. The file calls are this computer's unless a test sets others.
+/// </summary>
 public sealed class HeadlessServices : IPlatformServices
 {
     Random random;
+    // Ids draw from a source of their own, so that asking for one does not move the digits of a test.
+    readonly Random ids;
 
     public HeadlessServices(string dataPath, int seed = 1)
     {
         DataPath = dataPath.TrimEnd('/', '\\');
         random = new Random(seed);
+        ids = new Random(seed);
     }
+
+    public string UserName { get; set; } = "tester";
+
+    /// <summary>Ids handed out before the seeded source is used.</summary>
+    public Queue<Guid> ScriptedIds { get; } = new();
+
+    public Guid NewId()
+    {
+        if (ScriptedIds.Count > 0) return ScriptedIds.Dequeue();
+        Span<byte> bytes = stackalloc byte[16];
+        lock (ids) ids.NextBytes(bytes);
+        return new Guid(bytes);
+    }
+
+    public ISystemFiles Files { get; set; } = SystemFiles.machine;
 
     public string DataPath { get; }
     public List<string> OpenedUrls { get; } = new();

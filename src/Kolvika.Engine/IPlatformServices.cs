@@ -19,6 +19,12 @@ public interface IPlatformServices
     bool SetClipboardText(string text);
     /// <summary>The full name the computer keeps for the signed-in account, or "" where it keeps none.</summary>
     string AccountFullName { get; }
+    /// <summary>The name of the signed-in account, the one the computer's own games are kept under.</summary>
+    string UserName { get; }
+    /// <summary>A new random id.</summary>
+    Guid NewId();
+    /// <summary>The file calls that need the operating system itself.</summary>
+    ISystemFiles Files { get; }
     /// <summary>The user's own pictures folder as the system names it; null where it names none.</summary>
     string? PicturesPath => null;
     /// <summary>The user's own documents folder as the system names it; null where it names none.</summary>
@@ -31,6 +37,9 @@ public interface IPlatformServices
     /// caller's thread. The work must not touch the scene.
     /// </summary>
     Task<T> InBackground<T>(Func<T> work) => RunInline(work);
+
+    /// <summary>The computer's own random ids, for what runs without platform services (a client built on its own).</summary>
+    static Guid RandomId() => Guid.NewGuid();
 
     /// <summary>Runs work at once, on the caller's thread, as a finished task.</summary>
     static Task<T> RunInline<T>(Func<T> work)

@@ -17,43 +17,41 @@ public sealed class GameControl : Behaviour
     public static GameControl? instance;
 
     PlayerData playerData = new();
-    string playerInfoPath = "";
 
     /// <summary>Length in seconds of the test about to run.</summary>
     public float playTimeRemain;
     public int analyticsVersion = currentAnalyticsVersion;
 
+    // The save file: reads, writes, retries; this holder decides what is in the record and when to save it.
+    readonly SaveFileStore store = new();
+
     /// <summary>Name of the file a damaged save file was kept under at start; null when none. The home page tells the user.</summary>
-    public string? damagedFileKeptAs;
+    public string? damagedFileKeptAs => store.DamagedFileKeptAs;
     /// <summary>Whether the record loaded, mended, from the damaged file: the kept file is its original.</summary>
-    public bool damagedFileRepaired;
+    public bool damagedFileRepaired => store.DamagedFileRepaired;
     /// <summary>Of a repaired record: the tests kept, and the tests the file held.</summary>
-    public int repairedTestsKept, repairedTestsStored;
+    public int repairedTestsKept => store.RepairedTestsKept;
+    public int repairedTestsStored => store.RepairedTestsStored;
     /// <summary>Whether the save file could be neither read nor moved aside; it is left as it is and never written over.</summary>
-    public bool damagedFileLeft;
+    public bool damagedFileLeft => store.DamagedFileLeft;
     /// <summary>Whether the last save failed; the previous file is then still in place, and the save is tried again.</summary>
-    public bool lastSaveFailed;
-    public int saveFailureCount;
+    public bool lastSaveFailed => store.LastSaveFailed;
+    public int saveFailureCount => store.FailureCount;
     /// <summary>Raised after a save that failed, for the shell's toast; not raised again by the quiet retries.</summary>
-    public event Action? SaveFailed;
+    public event Action? SaveFailed { add => store.SaveFailed += value; remove => store.SaveFailed -= value; }
     /// <summary>Raised once when a save succeeds after one or more failed, whichever save it was, so that the user hears it is safe now.</summary>
-    public event Action? SaveRecovered;
+    public event Action? SaveRecovered { add => store.SaveRecovered += value; remove => store.SaveRecovered -= value; }
 
     /// <summary>Seconds between the quiet retries of a failed save.</summary>
-    public const double saveRetrySeconds = 30;
-    double nextSaveRetry = double.PositiveInfinity;
+    public const double saveRetrySeconds = SaveFileStore.retrySeconds;
 
     /// <summary>The message toast; assigned in the scene.</summary>
     public PopupMessage? popupMessage;
 
     public void ShowPopupMessage(string xText) => popupMessage?.Show(xText);
 
-    // The file on disk could be neither read nor moved aside: never write over it.
-    bool saveBlocked;
-    // Of a blocked save: whether the file is to be moved aside (unreadable) or copied (repaired).
-    bool blockedFileMoves;
     // Tests put a failing stream between the record and the file.
-    internal Func<Stream, Stream>? saveStreamWrapper;
+    internal Func<Stream, Stream>? saveStreamWrapper { get => store.streamWrapper; set => store.streamWrapper = value; }
 
     /// <summary>The end of the temporary files of a save, which a start may clear up after a killed run.</summary>
     public const string tempSuffix = RegularFile.tempSuffix;
@@ -66,7 +64,7 @@ public sealed class GameControl : Behaviour
             return;
         }
         instance = this;
-        playerInfoPath = Services.DataPath + "/" + saveFileName;
+        store.Attach(Services.DataPath + "/" + saveFileName, Services, () => Node?.Scene?.Clock.UnscaledTime);
         if (!LoadData())
         {
             playerData = new PlayerData();
@@ -82,23 +80,23 @@ public sealed class GameControl : Behaviour
     public static SaveFilePreload? preload;
 
     /// <summary>Full path of the save file.</summary>
-    public string PlayerInfoPath => playerInfoPath;
+    public string PlayerInfoPath => store.Path;
 
     /// <summary>The folder that holds the save file.</summary>
-    public string DataFolder => Path.GetDirectoryName(playerInfoPath) ?? ".";
+    public string DataFolder => Path.GetDirectoryName(store.Path) ?? ".";
 
     // A save that failed is tried again every so often, so that freeing space or making the folder
     // writable is enough to keep the results.
     protected override void Update()
     {
-        if (saveInFlight is { IsCompleted: true }) FinishSaveInFlight();
-        if (lastSaveFailed && Clock.UnscaledTime >= nextSaveRetry) RetryFailedSave();
+        if (store.SaveInFlightDone) store.FinishSaveInFlight();
+        if (store.RetryDue(Clock.UnscaledTime)) RetryFailedSave();
     }
 
     /// <summary>Tries a failed save once more, quietly; true when the record is now saved.</summary>
     public bool RetryFailedSave()
     {
-        FinishSaveInFlight();
+        store.FinishSaveInFlight();
         if (!lastSaveFailed) return true;
         Save(xReport: false);
         return !lastSaveFailed;
@@ -112,69 +110,8 @@ public sealed class GameControl : Behaviour
     /// </summary>
     public bool LoadData()
     {
-        // A folder, a pipe or a device in the file's place is a damaged file too.
-        if (!File.Exists(playerInfoPath) && !Directory.Exists(playerInfoPath)) return false;
-        var early = preload;
-        preload = null;
-        var read = early?.Take(playerInfoPath) ?? SaveFileReader.ReadFile(playerInfoPath);
-        if (read.Record == null)
-        {
-            damagedFileKeptAs = KeepDamagedFile(xMove: true);
-            if (damagedFileKeptAs == null) damagedFileLeft = saveBlocked = blockedFileMoves = true;
-            return false;
-        }
-        // Loaded, but something had to be left out: keep the original beside the mended record.
-        if (read.LostData)
-        {
-            damagedFileKeptAs = KeepDamagedFile(xMove: false);
-            damagedFileRepaired = damagedFileKeptAs != null;
-            repairedTestsKept = read.Record.historyData.Count;
-            repairedTestsStored = read.TestsStored;
-            // No copy of the original: saving the mended record over it would lose what was left out.
-            if (damagedFileKeptAs == null) damagedFileLeft = saveBlocked = true;
-        }
-        playerData = new PlayerData(read.Record);
-        return true;
-    }
-
-    /// <summary>Moves or copies the save file to "playerInfo.damaged-yyyyMMdd-HHmm.dat" beside it; null when that failed.</summary>
-    string? KeepDamagedFile(bool xMove)
-    {
-        string folder = Path.GetDirectoryName(playerInfoPath) ?? ".";
-        string stamp = Services.UtcNow.ToString("yyyyMMdd-HHmm", CultureInfo.InvariantCulture);
-        try
-        {
-            for (int n = 1; n < 100; n++)
-            {
-                string name = n == 1 ? $"playerInfo.damaged-{stamp}.dat" : $"playerInfo.damaged-{stamp}-{n}.dat";
-                string target = Path.Combine(folder, name);
-                if (File.Exists(target) || Directory.Exists(target)) continue;
-                if (xMove && Directory.Exists(playerInfoPath)) Directory.Move(playerInfoPath, target);
-                else if (xMove) File.Move(playerInfoPath, target);
-                else File.Copy(playerInfoPath, target);
-                return name;
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-        }
-        return null;
-    }
-
-    /// <summary>
-    /// Tries again to keep aside the damaged file that blocks every save: the folder may have become
-    /// writable since. True when it is kept, or gone, and saves may write the record again.
-    /// </summary>
-    bool KeepBlockedFileAside()
-    {
-        if (File.Exists(playerInfoPath) || Directory.Exists(playerInfoPath))
-        {
-            var kept = KeepDamagedFile(blockedFileMoves);
-            if (kept == null) return false;
-            damagedFileKeptAs = kept;
-            damagedFileRepaired = !blockedFileMoves;
-        }
-        damagedFileLeft = saveBlocked = false;
+        if (store.Load(ref preload) is not { } record) return false;
+        playerData = new PlayerData(record);
         return true;
     }
 
@@ -187,100 +124,19 @@ public sealed class GameControl : Behaviour
 
     void Save(bool xReport)
     {
-        FinishSaveInFlight();
+        store.FinishSaveInFlight();
         playerData.time = Services.LocalNow.ToString(dateFormat, CultureInfo.InvariantCulture);
-        if (saveBlocked && !KeepBlockedFileAside())
-        {
-            ReportSave(false, xReport);
-            return;
-        }
-        ReportSave(WriteFile(playerData), xReport);
+        store.Save(playerData, xReport);
     }
 
-    // The start's save, still being written off the main thread; null when none is.
-    Task<bool>? saveInFlight;
-
     /// <summary>
-    /// The start's save: the same record written the same way, but from a copy, off the main thread,
-    /// so that a large record does not hold the first frame. Every later save, and the quit, first
-    /// waits for it: saves stay in order and the last one is the one on the disk.
+    /// The start's save, stamped like any other and written off the main thread; every later save,
+    /// and the quit, first waits for it.
     /// </summary>
     void SaveAtStart()
     {
         playerData.time = Services.LocalNow.ToString(dateFormat, CultureInfo.InvariantCulture);
-        if (saveBlocked && !KeepBlockedFileAside())
-        {
-            ReportSave(false, true);
-            return;
-        }
-        var copy = Snapshot(playerData);
-        saveInFlight = Services.InBackground(() => WriteFile(copy));
-        // Written already (where there is no thread for it): told as a save at once would be.
-        if (saveInFlight.IsCompleted) FinishSaveInFlight();
-    }
-
-    /// <summary>Waits for the start's save if it is still being written, then reports how it went.</summary>
-    void FinishSaveInFlight()
-    {
-        if (saveInFlight is not { } writing) return;
-        saveInFlight = null;
-        ReportSave(writing.GetAwaiter().GetResult(), true);
-    }
-
-    /// <summary>A copy of the record that the main thread's changes cannot reach: its lists, slots and result arrays are its own.</summary>
-    static PlayerData Snapshot(PlayerData xRecord)
-    {
-        var copy = new PlayerData(xRecord);
-        for (int i = 0; i < copy.historyResult.Count; i++)
-        {
-            if (copy.historyResult[i] is not { } result) continue;
-            copy.historyResult[i] = new GameResult
-            {
-                resultInt = (int[])result.resultInt.Clone(),
-                resultBool = (bool[])result.resultBool.Clone(),
-                resultFloat = (float[])result.resultFloat.Clone(),
-                resultString = (string?[])result.resultString.Clone(),
-            };
-        }
-        return copy;
-    }
-
-    /// <summary>Writes a record to the save file through a temporary file; false when that failed and the old file stays.</summary>
-    bool WriteFile(PlayerData xRecord)
-    {
-        try
-        {
-            string? folder = Path.GetDirectoryName(playerInfoPath);
-            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            // A save file the user made a link (to a synced folder, say) stays a link.
-            RegularFile.Replace(playerInfoPath, file =>
-            {
-                var target = saveStreamWrapper?.Invoke(file) ?? file;
-                SaveFileWriter.Write(target, xRecord);
-                target.Flush();
-            });
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            return false;
-        }
-    }
-
-    void ReportSave(bool xSucceeded, bool xReport)
-    {
-        bool wasFailing = lastSaveFailed;
-        lastSaveFailed = !xSucceeded;
-        if (xSucceeded)
-        {
-            nextSaveRetry = double.PositiveInfinity;
-            // The user was told the save failed: any save that now succeeds says so.
-            if (wasFailing) SaveRecovered?.Invoke();
-            return;
-        }
-        saveFailureCount++;
-        if (Node?.Scene != null) nextSaveRetry = Clock.UnscaledTime + saveRetrySeconds;
-        if (xReport) SaveFailed?.Invoke();
+        store.SaveInBackground(playerData);
     }
 
     /// <summary>Initialises a record that never was: install time, player id, the initialised mark.</summary>

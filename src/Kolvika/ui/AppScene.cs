@@ -64,8 +64,8 @@ public static class AppScene
     {
         var services = xScene.Services;
         if (xGamesDbPath == null && (xGamesServer ?? GamesServerSettings.Remembered(services.DataPath)) is { } server)
-            return new HttpGamesClient(xScene.MainThread, server, services.DataPath, xPrompt);
-        return new LocalGamesClient(xScene.MainThread, new GamesStore(xGamesDbPath ?? Path.Combine(services.DataPath, "games.db")), Environment.UserName, () => services.UtcNow);
+            return new HttpGamesClient(xScene.MainThread, server, services.DataPath, xPrompt, xNewId: services.NewId);
+        return new LocalGamesClient(xScene.MainThread, new GamesStore(xGamesDbPath ?? Path.Combine(services.DataPath, "games.db")), services.UserName, () => services.UtcNow);
     }
 
     /// <summary>App-wide objects keep the first instance; a new scene starts with none.</summary>

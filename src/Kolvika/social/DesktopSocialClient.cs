@@ -161,7 +161,7 @@ public sealed class DesktopSocialClient : ISocialClient
     {
         try
         {
-            if (RegularFile.ReadAllBytes(FilePath) is not { } bytes) return;
+            if (RegularFile.ReadAllBytes(FilePath, services.Files) is not { } bytes) return;
             using var doc = JsonDocument.Parse(bytes);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) return;
@@ -203,7 +203,7 @@ public sealed class DesktopSocialClient : ISocialClient
                 json.WriteString("name", name);
                 json.WriteBoolean("loggedIn", loggedIn);
                 json.WriteEndObject();
-            });
+            }, services.Files);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

@@ -37,14 +37,18 @@ public sealed class HttpGamesClient : IGamesClient, ITestScoreReporter, IDisposa
     /// <summary>The largest cloud copy read: the most a server may be set to keep.</summary>
     public const int MaxRecordBytes = 1 << 30;
 
+    readonly Func<Guid> newId;
+
     /// <summary>Asks for a name and a password when a sign-in needs them; without one only a stored sign-in works.</summary>
     public IGamesSignInPrompt? prompt;
 
     /// <param name="xAttemptTimeout">how long one attempt of a small request waits for its answer; 10 seconds unless given</param>
+    /// <param name="xNewId">the source of the ids of scores sent without a test's own; the computer's unless given</param>
     public HttpGamesClient(MainThreadQueue xMainThread, Uri xServer, string xDataFolder, IGamesSignInPrompt? xPrompt = null, HttpMessageHandler? xHandler = null,
-        TimeSpan? xAttemptTimeout = null)
+        TimeSpan? xAttemptTimeout = null, Func<Guid>? xNewId = null)
     {
         mainThread = xMainThread;
+        newId = xNewId ?? IPlatformServices.RandomId;
         quick = Pipeline(xAttemptTimeout ?? TimeSpan.FromSeconds(10));
         dataFolder = xDataFolder;
         prompt = xPrompt;
@@ -215,7 +219,7 @@ public sealed class HttpGamesClient : IGamesClient, ITestScoreReporter, IDisposa
     }
 
     public void ReportScore(long xScore, string xLeaderboardId, Action<bool> xDone) =>
-        ReportTestScore(xScore, xLeaderboardId, "r-" + Guid.NewGuid().ToString("N"), xDone);
+        ReportTestScore(xScore, xLeaderboardId, "r-" + newId().ToString("N"), xDone);
 
     public void ReportTestScore(long xScore, string xLeaderboardId, string xTestId, Action<bool> xDone)
     {

@@ -9,11 +9,13 @@ public sealed class JsonLinesAnalyticsClient : IAnalyticsClient
 {
     readonly string path;
     readonly Func<DateTime> utcNow;
+    readonly Func<ISystemFiles> files;
 
     public JsonLinesAnalyticsClient(IPlatformServices xServices)
     {
         path = Path.Combine(xServices.DataPath, "analytics.jsonl");
         utcNow = () => xServices.UtcNow;
+        files = () => xServices.Files;
     }
 
     public string FilePath => path;
@@ -43,7 +45,7 @@ public sealed class JsonLinesAnalyticsClient : IAnalyticsClient
                 json.WriteEndObject();
             }
             buffer.WriteByte((byte)'\n');
-            using var file = RegularFile.OpenAppend(path);
+            using var file = RegularFile.OpenAppend(path, files());
             if (file == null) return;
             buffer.Position = 0;
             buffer.CopyTo(file);
