@@ -1,5 +1,5 @@
 #!/usr/bin/env bash
-# Mutation testing of the scoring, the test identity and the merge of two records (Stryker.NET,
+# Mutation testing of the core library's rules and the games server's record merge (Stryker.NET,
 # the repository's local tool). It takes several minutes, so CI does not run it. Each project's
 # mutants, tests and files are in its stryker-config.json; the HTML reports land in
 # tests/<project>/StrykerOutput/<date>/reports/.

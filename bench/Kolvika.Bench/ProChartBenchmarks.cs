@@ -12,8 +12,6 @@ namespace Kolvika.Bench;
 [SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 15)]
 public class ProChartBenchmarks
 {
-    static readonly float[] lengths = { 60f, 120f, 300f, 750f, 1350f, 3600f };
-
     string folder = "";
     PageProChart page = null!;
 
@@ -34,11 +32,11 @@ public class ProChartBenchmarks
         host.Step();
         var gc = GameControl.instance!;
         gc.PlayTime = timeId;
-        gc.playTimeRemain = lengths[timeId];
+        gc.playTimeRemain = TestLengths.All[timeId].seconds;
         // An answer every 0.9 s, one in ten wrong.
         var answers = new List<AnsweredQuestion>();
         int k = 0;
-        for (float t = 0.9f; t <= lengths[timeId]; t += 0.9f) answers.Add(new AnsweredQuestion(t, k++ % 10 != 0));
+        for (float t = 0.9f; t <= TestLengths.All[timeId].seconds; t += 0.9f) answers.Add(new AnsweredQuestion(t, k++ % 10 != 0));
         gc.AddHistory(answers);
         PageManager.instance!.FadeToBlack(PageManager.Page.proChartHistory, 0);
         host.RunSeconds(0.5);

@@ -28,11 +28,10 @@ public class ProgressBenchmarks
     {
         var random = new Random(xSeed);
         var gc = GameControl.instance!;
-        float[] lengths = { 60f, 120f, 300f, 750f, 1350f, 3600f };
         for (int t = 0; t < xTests; t++)
         {
             int time = random.Next(6) switch { 0 or 1 or 2 => 0, 3 => 1, 4 => 2, _ => 3 + random.Next(3) };
-            float length = lengths[time];
+            float length = TestLengths.All[time].seconds;
             // A user who gets quicker and steadier over the weeks, with ups and downs.
             float rate = 0.8f + 1.2f * t / xTests + (float)random.NextDouble() * 0.4f;
             var answers = new List<AnsweredQuestion>();

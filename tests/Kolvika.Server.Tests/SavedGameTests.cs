@@ -244,27 +244,11 @@ public sealed class SavedGameTests
     {
         await using var server = await ServerUnderTest.StartAsync(xEngine);
         var old = Records.Bytes(Records.With((0, 0)));
-        var token = Tokens.NewToken();
         // The database as the first schema version left it; the server upgrades it when it starts.
-        await using (var database = server.Settings.TryGetValue("Kolvika:Db", out var db) && db != null
-            ? Database.Postgres(db) : Database.Sqlite(Path.Combine(server.Settings["Kolvika:DataDir"]!, "kolvika-server.db")))
-        {
-            await database.WriteAsync(async (c, t) =>
-            {
-                await Database.ExecuteAsync(c, t, "CREATE TABLE schema_version (version INTEGER NOT NULL)", default);
-                foreach (var statement in Schema.Versions(database.Dialect)[0]) await Database.ExecuteAsync(c, t, statement, default);
-                await Database.ExecuteAsync(c, t, "INSERT INTO schema_version (version) VALUES (1)", default);
-                await Database.ExecuteAsync(c, t, "INSERT INTO accounts (name, name_key, password_hash, created_at) VALUES ('Dewi', 'dewi', 'unused', 0)", default);
-                var id = await Database.ScalarAsync(c, t, "SELECT id FROM accounts", default);
-                await Database.ExecuteAsync(c, t, "INSERT INTO tokens (token_hash, account_id, created_at, expires_at) VALUES (@hash, @id, 0, @expires)", default,
-                    ("@hash", Tokens.Hash(token)), ("@id", id), ("@expires", DateTimeOffset.UtcNow.AddDays(1).ToUnixTimeMilliseconds()));
-                await Database.ExecuteAsync(c, t,
-                    "INSERT INTO saved_games (account_id, name, version, description, played_time_ms, size, data, updated_at) " +
-                    "VALUES (@id, @name, 1, 'from before', 60000, @size, @data, 0)", default,
-                    ("@id", id), ("@name", Player.SaveName), ("@size", (long)old.Length), ("@data", old));
-                return 0;
-            }, default);
-        }
+        var token = await OldDatabaseAsync(server, 1, (c, t, id) => Database.ExecuteAsync(c, t,
+            "INSERT INTO saved_games (account_id, name, version, description, played_time_ms, size, data, updated_at) " +
+            "VALUES (@id, @name, 1, 'from before', 60000, @size, @data, 0)", default,
+            ("@id", id), ("@name", Player.SaveName), ("@size", (long)old.Length), ("@data", old)));
         var dewi = new Player(server.Client(), "Dewi", "unused") { Token = token };
         var read = await dewi.SendAsync(HttpMethod.Get, $"/v1/saves/{Player.SaveName}/data");
         Assert.Equal("\"1\"", read.Headers.ETag?.Tag);
@@ -275,5 +259,63 @@ public sealed class SavedGameTests
         Assert.Equal(["12/01/2026 8:00", "12/01/2026 8:10"], Records.Times(await dewi.GetSaveAsync()));
         // Written anew, it has its tests beside it: the same stale upload again brings nothing.
         Assert.Equal("written", (await Player.Json(await dewi.PutSaveAsync(Records.Bytes(Records.With((0, 0), (10, 5))), 0))).GetProperty("resolution").GetString());
+    }
+
+    // A copy stored with the keys of an earlier test identity beside it: after the upgrade those keys are
+    // read again from its bytes, so an upload that holds the stored test and one more is judged as on a
+    // fresh server, and no test is doubled or lost.
+    [Theory, MemberData(nameof(Engines.All), MemberType = typeof(Engines))]
+    public async Task Keys_stored_by_an_older_identity_are_read_again_after_the_upgrade(string xEngine)
+    {
+        await using var server = await ServerUnderTest.StartAsync(xEngine);
+        var old = Records.Bytes(Records.With((0, 0)));
+        // Every version before the keys were read again: one test under a key that the identity of today never gives.
+        var staleKeys = RecordMerge.TestBytes([new RecordMerge.Test(UInt128.MaxValue, 1)]);
+        var token = await OldDatabaseAsync(server, 4, async (c, t, id) =>
+        {
+            await Database.ExecuteAsync(c, t,
+                "INSERT INTO saved_games (account_id, name, version, description, played_time_ms, size, updated_at, test_keys) " +
+                "VALUES (@id, @name, 1, 'from before', 60000, @size, 0, @keys)", default,
+                ("@id", id), ("@name", Player.SaveName), ("@size", (long)old.Length), ("@keys", staleKeys));
+            await Database.ExecuteAsync(c, t, "INSERT INTO saved_game_chunks (account_id, name, seq, data) VALUES (@id, @name, 0, @data)", default,
+                ("@id", id), ("@name", Player.SaveName), ("@data", old));
+        });
+        var dewi = new Player(server.Client(), "Dewi", "unused") { Token = token };
+        var upgraded = await Player.Json(await dewi.PutSaveAsync(Records.Bytes(Records.With((0, 0), (10, 5))), 0));
+
+        await using var fresh = await ServerUnderTest.StartAsync(xEngine);
+        var budi = await Player.JoinAsync(fresh, "Budi");
+        Assert.Equal(HttpStatusCode.OK, (await budi.PutSaveAsync(old, 0)).StatusCode);
+        var expected = await Player.Json(await budi.PutSaveAsync(Records.Bytes(Records.With((0, 0), (10, 5))), 0));
+
+        Assert.Equal(expected.GetProperty("resolution").GetString(), upgraded.GetProperty("resolution").GetString());
+        Assert.Equal(Records.Times(await budi.GetSaveAsync()), Records.Times(await dewi.GetSaveAsync()));
+        Assert.Equal(["12/01/2026 8:00", "12/01/2026 8:10"], Records.Times(await dewi.GetSaveAsync()));
+    }
+
+    /// <summary>
+    /// A database as the first <paramref name="xVersions"/> schema versions left it, with the account Dewi
+    /// signed in under the token returned; <paramref name="xRows"/> stores what the test needs under the
+    /// account's id. There are no accounts yet when the versions run, so no version's own step has work.
+    /// </summary>
+    static async Task<string> OldDatabaseAsync(ServerUnderTest xServer, int xVersions, Func<System.Data.Common.DbConnection, System.Data.Common.DbTransaction, object?, Task> xRows)
+    {
+        var token = Tokens.NewToken();
+        await using var database = xServer.Settings.TryGetValue("Kolvika:Db", out var db) && db != null
+            ? Database.Postgres(db) : Database.Sqlite(Path.Combine(xServer.Settings["Kolvika:DataDir"]!, "kolvika-server.db"));
+        await database.WriteAsync(async (c, t) =>
+        {
+            await Database.ExecuteAsync(c, t, "CREATE TABLE schema_version (version INTEGER NOT NULL)", default);
+            foreach (var version in Schema.Versions(database.Dialect).Take(xVersions))
+                foreach (var statement in version) await Database.ExecuteAsync(c, t, statement, default);
+            await Database.ExecuteAsync(c, t, $"INSERT INTO schema_version (version) VALUES ({xVersions})", default);
+            await Database.ExecuteAsync(c, t, "INSERT INTO accounts (name, name_key, password_hash, created_at) VALUES ('Dewi', 'dewi', 'unused', 0)", default);
+            var id = await Database.ScalarAsync(c, t, "SELECT id FROM accounts", default);
+            await Database.ExecuteAsync(c, t, "INSERT INTO tokens (token_hash, account_id, created_at, expires_at) VALUES (@hash, @id, 0, @expires)", default,
+                ("@hash", Tokens.Hash(token)), ("@id", id), ("@expires", DateTimeOffset.UtcNow.AddDays(1).ToUnixTimeMilliseconds()));
+            await xRows(c, t, id);
+            return 0;
+        }, default);
+        return token;
     }
 }

@@ -128,5 +128,10 @@ public static class Schema
         [
             "ALTER TABLE board_players ADD COLUMN version BIGINT NOT NULL DEFAULT 0",
         ],
+        // 5: a test's key is now the program's own test identity: the keys stored before are read again
+        // from each copy's bytes at its next write, so that a stored test is never taken for a new one.
+        [
+            "UPDATE saved_games SET test_keys = NULL",
+        ],
     ];
 }

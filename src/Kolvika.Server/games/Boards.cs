@@ -12,14 +12,7 @@ public static class Boards
     }
 
     public static readonly IReadOnlyList<Board> All =
-    [
-        new(GPGSIds.leaderboard_highest_score_in_1_minute, 0, 60),
-        new(GPGSIds.leaderboard_highest_score_in_2_minutes, 1, 120),
-        new(GPGSIds.leaderboard_highest_score_in_5_minutes, 2, 300),
-        new(GPGSIds.leaderboard_highest_score_in_125_minutes, 3, 750),
-        new(GPGSIds.leaderboard_highest_score_in_225_minutes, 4, 1350),
-        new(GPGSIds.leaderboard_highest_score_in_60_minutes, 5, 3600),
-    ];
+        TestLengths.All.Select(l => new Board(l.boardId, l.timeId, (int)l.seconds)).ToArray();
 
     public static Board? Find(string? xId) => All.FirstOrDefault(b => string.Equals(b.Id, xId, StringComparison.Ordinal));
 }

@@ -1,7 +1,4 @@
 using System.Buffers.Binary;
-using System.Globalization;
-using System.Security.Cryptography;
-using System.Text;
 
 namespace Kolvika.Server;
 
@@ -11,43 +8,16 @@ namespace Kolvika.Server;
 /// </summary>
 public static class RecordMerge
 {
-    const string TimeFormat = "MM/dd/yyyy H:mm";
-
-    /// <summary>The merged record and how many tests it took from the loser.</summary>
+    /// <summary>The merged record and how many tests it took from the loser; the winner itself is left as it was.</summary>
     public static (PlayerData merged, int added) Merge(PlayerData xWinner, PlayerData xLoser)
     {
-        var known = new HashSet<UInt128>();
-        for (int i = 0; i < xWinner.historyData.Count; i++) known.Add(Key(xWinner, i));
-        var lacking = new List<int>();
-        for (int i = 0; i < xLoser.historyData.Count; i++)
-            if (known.Add(Key(xLoser, i))) lacking.Add(i);
-        if (lacking.Count == 0) return (xWinner, 0);
-
         var merged = new PlayerData(xWinner);
-        merged.historyData.Clear();
-        merged.historyTime.Clear();
-        merged.historyResult.Clear();
-        int w = 0, l = 0;
-        while (w < xWinner.historyData.Count || l < lacking.Count)
-        {
-            bool takeLoser = w == xWinner.historyData.Count ||
-                (l < lacking.Count && Earlier(xLoser.historyTime[lacking[l]], xWinner.historyTime[w]));
-            var (source, index) = takeLoser ? (xLoser, lacking[l++]) : (xWinner, w++);
-            merged.historyData.Add(source.historyData[index]);
-            merged.historyTime.Add(source.historyTime[index]);
-            merged.historyResult.Add(source.historyResult[index]);
-        }
-        return (merged, lacking.Count);
+        int added = HistoryMerge.AddMissingTests(merged, xLoser);
+        return added == 0 ? (xWinner, 0) : (merged, added);
     }
 
     /// <summary>The total recorded test time in milliseconds, as the program reckons it for its cloud copy.</summary>
-    public static long PlayedTimeMs(PlayerData xRecord)
-    {
-        float sum = 0;
-        foreach (var result in xRecord.historyResult) sum += result.resultFloat[3];
-        long seconds = (long)Math.Clamp(MathF.Truncate(sum), int.MinValue, int.MaxValue);
-        return Math.Clamp(seconds * 1000L, int.MinValue, int.MaxValue);
-    }
+    public static long PlayedTimeMs(PlayerData xRecord) => PlayedTime.Milliseconds(xRecord.historyResult);
 
     /// <summary>A test as a merge sees it: its key (equal keys, the same test) and how many answers it holds.</summary>
     public readonly record struct Test(UInt128 Key, int Answers);
@@ -110,29 +80,6 @@ public static class RecordMerge
         return tests;
     }
 
-    // One test is the same test on both sides when its time text, type, length and every answer agree;
-    // the key is the first half of the SHA-256 of those.
-    static UInt128 Key(PlayerData xRecord, int xIndex) =>
-        BinaryPrimitives.ReadUInt128LittleEndian(SHA256.HashData(Encoding.UTF8.GetBytes(Identity(xRecord, xIndex))));
-
-    static string Identity(PlayerData xRecord, int xIndex)
-    {
-        var answers = xRecord.historyData[xIndex];
-        var bytes = new byte[answers.Count * 5];
-        for (int i = 0; i < answers.Count; i++)
-        {
-            BitConverter.TryWriteBytes(bytes.AsSpan(i * 5), answers[i].time);
-            bytes[i * 5 + 4] = answers[i].isTrue ? (byte)1 : (byte)0;
-        }
-        var result = xRecord.historyResult[xIndex];
-        return string.Join('|', xRecord.historyTime[xIndex], result.resultInt[4].ToString(CultureInfo.InvariantCulture),
-            result.resultInt[3].ToString(CultureInfo.InvariantCulture), answers.Count.ToString(CultureInfo.InvariantCulture),
-            Convert.ToHexString(SHA256.HashData(bytes)));
-    }
-
-    // A time text that cannot be read places its test after the readable ones.
-    static bool Earlier(string xA, string xB) =>
-        DateTime.TryParseExact(xA, TimeFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var a) &&
-        DateTime.TryParseExact(xB, TimeFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var b) &&
-        a < b;
+    // One test is the same test on both sides when its time text, type, length and every answer agree.
+    static UInt128 Key(PlayerData xRecord, int xIndex) => TestIdentity.Key(xRecord, xIndex);
 }

@@ -36,8 +36,7 @@ public static class GameAnalytics
         var gc = GameControl.instance;
         int type = gc?.PlayType ?? 0;
         int time = gc?.PlayTime ?? 0;
-        string timeText = time switch { 0 => "1", 1 => "2", 2 => "5", 3 => "12.5", 4 => "22.5", _ => "60" };
-        return (type == 0 ? "pauli_" : "kraepelin_") + timeText;
+        return (type == 0 ? "pauli_" : "kraepelin_") + TestLengths.Of(time).minutes;
     }
 
     static string WholeText(float xValue) =>
@@ -55,14 +54,14 @@ public static class GameAnalytics
     {
         var gc = GameControl.instance;
         if (gc == null || xLevelIndex < 0 || xLevelIndex >= gc.HistoryResult.Count) return;
-        var r = gc.HistoryResult[xLevelIndex];
+        var r = gc.HistoryResult[xLevelIndex].Slots();
         Send("level_complete",
             ("level_name", GetGame()),
-            ("version", r.resultInt[5]),
-            ("panker", r.resultFloat[9]),
-            ("janker", r.resultFloat[10]),
-            ("hanker", r.resultFloat[12]),
-            ("tianker", r.resultFloat[13]));
+            ("version", r.analyticsVersion),
+            ("panker", r.pankerPersen_15s),
+            ("janker", r.jankerPersen_15s),
+            ("hanker", r.hankerPersen_15s),
+            ("tianker", r.tiankerPersen_15s));
     }
 
     public static void ReportGameFail() => Send("level_fail", ("level_name", GetGame()));

@@ -109,14 +109,14 @@ public sealed class GamesOverlay : Behaviour
 
     public void SetTab(int xTimeId)
     {
-        activeTab = Math.Clamp(xTimeId, 0, 5);
+        activeTab = Math.Clamp(xTimeId, 0, TestLengths.All.Count - 1);
         var lan = Lan;
         for (int i = 0; i < btTabs.Length; i++)
         {
             UiKit.SetChoice(btTabs[i], i == activeTab);
             if (lan != null) txTabs[i].Text = PageHistory.TimeText(lan, i);
         }
-        var page = pages?.FirstOrDefault(p => p.board == GPGSIds.byTimeId[activeTab]);
+        var page = pages?.FirstOrDefault(p => p.board == TestLengths.All[activeTab].boardId);
         int shown = page == null ? 0 : Math.Min(page.top.Count, rows.Length);
         for (int i = 0; i < rows.Length; i++)
         {

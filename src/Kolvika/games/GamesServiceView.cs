@@ -74,9 +74,9 @@ public static class GamesServiceView
         // Six tabs, one per test length, three by two inside the page margin; the chosen one is
         // marked as every choice of the program is.
         const float tabWidth = 136f, tabGap = 16f;
-        xOverlay.btTabs = new Button[6];
-        xOverlay.txTabs = new Label[6];
-        for (int i = 0; i < 6; i++)
+        xOverlay.btTabs = new Button[TestLengths.All.Count];
+        xOverlay.txTabs = new Label[TestLengths.All.Count];
+        for (int i = 0; i < TestLengths.All.Count; i++)
         {
             int tab = i;
             var at = new Vector2(20 + (i % 3) * (tabWidth + tabGap), -84 - (i / 3) * 52);

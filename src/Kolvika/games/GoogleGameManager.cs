@@ -187,13 +187,14 @@ public sealed class GoogleGameManager : Behaviour
         {
             var result = results[i];
             // A time id outside the six boards (a damaged or odd record) can never be sent: the next one goes.
-            if (result == null || result.resultBool[0] || !Sendable(result)) continue;
-            SendLeaderboardData(result.resultInt[3], i, result.resultInt[6]);
+            var slots = result.Slots();
+            if (result == null || slots.leaderboardSent || !Sendable(result)) continue;
+            SendLeaderboardData(slots.timeId, i, slots.totalTrue);
             return;
         }
     }
 
-    static bool Sendable(GameResult xResult) => (uint)xResult.resultInt[3] <= 5u;
+    static bool Sendable(GameResult xResult) => TestLengths.IsKnown(xResult.Slots().timeId);
 
     /// <summary>
     /// How many stored tests have not reached the leaderboard, or are not in the cloud copy yet, while
@@ -208,14 +209,14 @@ public sealed class GoogleGameManager : Behaviour
         foreach (var result in gc.HistoryResult)
         {
             if (result == null) continue;
-            if ((!result.resultBool[0] && Sendable(result)) || cloud?.IsCopied(result) == false) waiting++;
+            if ((!result.Slots().leaderboardSent && Sendable(result)) || cloud?.IsCopied(result) == false) waiting++;
         }
         return waiting;
     }
 
     public void SendLeaderboardData(int xTimeId, int xIndex, int xScore)
     {
-        if ((uint)xTimeId > 5u || onSendingLeaderboard) return;
+        if (!TestLengths.IsKnown(xTimeId) || onSendingLeaderboard) return;
         var gc = Gc;
         var entry = gc != null && xIndex >= 0 && xIndex < gc.HistoryResult.Count ? gc.HistoryResult[xIndex] : null;
         SendLeaderboardStart();
@@ -228,7 +229,8 @@ public sealed class GoogleGameManager : Behaviour
                 int at = xIndex < gc.HistoryResult.Count && ReferenceEquals(gc.HistoryResult[xIndex], entry) ? xIndex : gc.HistoryResult.IndexOf(entry);
                 if (at >= 0)
                 {
-                    gc.HistoryResult[at].resultBool[0] = true;
+                    var sent = gc.HistoryResult[at].Slots();
+                    sent.leaderboardSent = true;
                     gc.SaveData();
                 }
             }
@@ -236,8 +238,8 @@ public sealed class GoogleGameManager : Behaviour
         };
         // A service that knows the test counts a retried submission once.
         if (client is ITestScoreReporter reporter && entry != null && xIndex < gc!.HistoryData.Count && xIndex < gc.HistoryTime.Count)
-            reporter.ReportTestScore(xScore, GPGSIds.byTimeId[xTimeId], TestIdentity.Of(gc.HistoryTime[xIndex], entry, gc.HistoryData[xIndex]), answered);
+            reporter.ReportTestScore(xScore, TestLengths.All[xTimeId].boardId, TestIdentity.Of(gc.HistoryTime[xIndex], entry, gc.HistoryData[xIndex]), answered);
         else
-            client.ReportScore(xScore, GPGSIds.byTimeId[xTimeId], answered);
+            client.ReportScore(xScore, TestLengths.All[xTimeId].boardId, answered);
     }
 }

@@ -90,7 +90,7 @@ public sealed class PageHistory : Behaviour
         -1 => true,
         modeColumn => !SheetRecord.IsSheet(xResult),
         modeSheet => SheetRecord.IsSheet(xResult),
-        _ => historyType == xResult.resultInt[4],
+        _ => historyType == xResult.Slots().typeId,
     };
 
     public void SetBtAllType()
@@ -115,15 +115,8 @@ public sealed class PageHistory : Behaviour
     }
 
     /// <summary>The short name of a test length, as the filter and the leaderboard's tabs show it.</summary>
-    public static string TimeText(GameLanguage xLanguage, int xTimeId) => xTimeId switch
-    {
-        0 => xLanguage.historyMinute1,
-        1 => xLanguage.historyMinute2,
-        2 => xLanguage.historyMinute5,
-        3 => xLanguage.historyMinute125,
-        4 => xLanguage.historyMinute225,
-        _ => xLanguage.historyMinute60,
-    };
+    public static string TimeText(GameLanguage xLanguage, int xTimeId) =>
+        TextManager.TextOf(xLanguage, TestLengths.Of(xTimeId).Key("historyMinute"));
 
     // ---- listing ----
 
@@ -141,7 +134,7 @@ public sealed class PageHistory : Behaviour
         {
             var result = gc!.HistoryResult[i];
             if (result == null) continue;
-            int timeId = result.resultInt[3];
+            int timeId = result.Slots().timeId;
             if ((historyTime != -1 && historyTime != timeId) || !TypePasses(result)) continue;
             historyRowData[tableIndex] = RowData(tableIndex, i, result, lan);
             tableIndex += 1;
@@ -158,16 +151,17 @@ public sealed class PageHistory : Behaviour
     HistoryRowData RowData(int xOrder, int xHistoryIndex, GameResult xResult, GameLanguage? xLanguage)
     {
         var gc = GameControl.instance!;
+        var slots = xResult.Slots();
         return new HistoryRowData(xOrder, xHistoryIndex,
-            xLanguage == null ? "" : PageStandardChart.TypeAndLength(xLanguage, xResult.resultInt[4], xResult.resultInt[3]),
+            xLanguage == null ? "" : PageStandardChart.TypeAndLength(xLanguage, slots.typeId, slots.timeId),
             TextFormat.StoredDate(xLanguage, gc.HistoryTime[xHistoryIndex]),
-            TextFormat.Count(xResult.resultInt[6]),
-            TextFormat.Count(xResult.resultInt[7]),
+            TextFormat.Count(slots.totalTrue),
+            TextFormat.Count(slots.totalFalse),
             // A damaged entry's value that is not a number reads "-" until the result page recomputes it.
-            TextFormat.Percentile(xResult.resultFloat[9], xLanguage),
-            TextFormat.Percentile(xResult.resultFloat[13], xLanguage),
-            TextFormat.Percentile(xResult.resultFloat[10], xLanguage),
-            TextFormat.Percentile(xResult.resultFloat[12], xLanguage),
+            TextFormat.Percentile(slots.pankerPersen_15s, xLanguage),
+            TextFormat.Percentile(slots.tiankerPersen_15s, xLanguage),
+            TextFormat.Percentile(slots.jankerPersen_15s, xLanguage),
+            TextFormat.Percentile(slots.hankerPersen_15s, xLanguage),
             SheetRecord.IsSheet(xResult) && xLanguage != null ? xLanguage.prepModeSheet : "");
     }
 

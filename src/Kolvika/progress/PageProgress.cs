@@ -32,9 +32,9 @@ public sealed class PageProgress : Behaviour
     public Node pageContent = null!;
     public Node bestsCard = null!;
     public float bestsTop, bestsTopEmpty, bottomRoom;
-    public Button[,] btBests = new Button[2, 6];
-    public Label[,] txBestCount = new Label[2, 6];
-    public Label[,] txBestDate = new Label[2, 6];
+    public Button[,] btBests = new Button[2, TestLengths.All.Count];
+    public Label[,] txBestCount = new Label[2, TestLengths.All.Count];
+    public Label[,] txBestDate = new Label[2, TestLengths.All.Count];
     public Color changeUp, changeDown, changeFlat, bestCell, emptyCell;
 
     public ProgressFigures? figures;
@@ -87,7 +87,7 @@ public sealed class PageProgress : Behaviour
 
         for (int t = 0; t < 2; t++)
         {
-            for (int m = 0; m < 6; m++)
+            for (int m = 0; m < TestLengths.All.Count; m++)
             {
                 var best = figures.bests[t, m];
                 btBests[t, m].Interactable = best != null;

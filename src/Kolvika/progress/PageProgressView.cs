@@ -26,7 +26,6 @@ public static class PageProgressView
 
     static readonly string[] scoreNames = { "Panker", "Tianker", "Janker", "Hanker" };
     static readonly string[] scoreKeys = { "historyPanker", "historyTianker", "historyJanker", "historyHanker" };
-    static readonly string[] timeKeys = { "historyMinute1", "historyMinute2", "historyMinute5", "historyMinute125", "historyMinute225", "historyMinute60" };
 
     static Color[] ScoreColors => new[] { UiKit.speed, UiKit.accuracy, UiKit.constancy, UiKit.endurance };
 
@@ -262,10 +261,10 @@ public static class PageProgressView
         xBind(UiKit.Text(card, "TxPauli", "", 13, topLeft, new Vector2(firstCell, -74), new Vector2(cellWidth, 18), UiKit.textSecondary, xBold: true), "chartTypePauli");
         xBind(UiKit.Text(card, "TxKraepelin", "", 13, topLeft, new Vector2(firstCell + cellWidth + 8, -74), new Vector2(cellWidth, 18), UiKit.textSecondary, xBold: true), "chartTypeKraepelin");
 
-        for (int m = 0; m < 6; m++)
+        for (int m = 0; m < TestLengths.All.Count; m++)
         {
             float y = header + m * rowPitch;
-            xBind(UiKit.Text(card, "TxLength" + m, "", 14, topLeft, new Vector2(16, -(y + 12)), new Vector2(firstCell - 24, 20), xAlign: TextAlign.Left), timeKeys[m]);
+            xBind(UiKit.Text(card, "TxLength" + m, "", 14, topLeft, new Vector2(16, -(y + 12)), new Vector2(firstCell - 24, 20), xAlign: TextAlign.Left), TestLengths.All[m].Key("historyMinute"));
             for (int t = 0; t < 2; t++)
             {
                 int type = t, time = m;

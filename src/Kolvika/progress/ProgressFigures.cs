@@ -10,7 +10,8 @@ public sealed class ProgressFigures
     public const int averageWindow = 5;
 
     /// <summary>Where each score's percentile sits in a result: speed, accuracy, constancy, endurance.</summary>
-    public static readonly int[] percentileSlots = { 9, 13, 10, 12 };
+    public static readonly int[] percentileSlots =
+        { ResultSlots.At.pankerPersen_15s, ResultSlots.At.tiankerPersen_15s, ResultSlots.At.jankerPersen_15s, ResultSlots.At.hankerPersen_15s };
 
     /// <summary>The filtered tests in the order they were taken, the record's order.</summary>
     public readonly List<ProgressPoint> points = new();
@@ -25,12 +26,12 @@ public sealed class ProgressFigures
     /// <summary>Days in a row with a test, up to today (or up to yesterday while today has none yet).</summary>
     public int streakDays;
     /// <summary>Per type (0, 1) and time id (0..5), the test with the most correct answers; null where there is none.</summary>
-    public readonly ProgressPoint?[,] bests = new ProgressPoint?[2, 6];
+    public readonly ProgressPoint?[,] bests = new ProgressPoint?[2, TestLengths.All.Count];
 
     public int Count => points.Count;
 
     /// <summary>Reads a stored time text exactly as the program writes it, whatever the machine's culture.</summary>
-    public static bool TryParseTime(string? xText, out DateTime xDate) => TextFormat.TryParseStored(xText, out xDate);
+    public static bool TryParseTime(string? xText, out DateTime xDate) => RecordTime.TryParse(xText, out xDate);
 
     /// <summary>The figures of the history for a type filter and a time filter (-1 for all), with today's local date.</summary>
     public static ProgressFigures Build(GameControl? xGameControl, int xType, int xTime, DateTime xToday)
@@ -58,18 +59,19 @@ public sealed class ProgressFigures
             var stored = xGameControl.HistoryResult[i];
             if (stored == null) continue;
             // As the result page and the export show it: an older scoring version is recomputed, here only in memory.
-            var result = stored.resultInt[5] < xGameControl.analyticsVersion && xGameControl.HistoryData[i] != null
+            var result = stored.Slots().analyticsVersion < xGameControl.analyticsVersion && xGameControl.HistoryData[i] != null
                 ? GameControl.Recompute(xGameControl.HistoryData[i], stored, xGameControl.analyticsVersion)
                 : stored;
             DateTime? date = TryParseTime(xGameControl.HistoryTime[i], out var parsed) ? parsed : null;
+            var slots = result.Slots();
             var percentiles = new float[scoreCount];
             // A damaged entry may hold values that are not numbers: they count as missing (NaN), as in the export.
             for (int s = 0; s < scoreCount; s++)
             {
-                float v = result.resultFloat[percentileSlots[s]];
+                float v = slots.Float(percentileSlots[s]);
                 percentiles[s] = float.IsFinite(v) ? v : float.NaN;
             }
-            list.Add(new ProgressPoint(i, result.resultInt[4], result.resultInt[3], date, percentiles, result.resultInt[6], result.resultFloat[3]));
+            list.Add(new ProgressPoint(i, slots.typeId, slots.timeId, date, percentiles, slots.totalTrue, slots.testTime));
         }
         return list;
     }
@@ -117,7 +119,7 @@ public sealed class ProgressFigures
         foreach (var p in xAll)
         {
             int type = p.typeId == 0 ? 0 : 1;
-            int time = p.timeId is >= 0 and <= 4 ? p.timeId : 5;
+            int time = TestLengths.Of(p.timeId).timeId;
             if (bests[type, time] is not { } held || p.totalTrue > held.totalTrue) bests[type, time] = p;
         }
     }

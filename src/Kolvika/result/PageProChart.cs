@@ -16,15 +16,19 @@ public sealed class PageProChart : Behaviour
 
     public Content nowContent = Content.none;
     public int historyDataIndex;
-    public bool contentSummaryLoad;
-    public bool contentSpeed1Load;
-    public bool contentSpeed2Load;
-    public bool contentAccuracy1Load;
-    public bool contentAccuracy2Load;
-    public bool contentConstancy1Load;
-    public bool contentConstancy2Load;
-    public bool contentEndurance1Load;
-    public bool contentEndurance2Load;
+
+    // Whether each content has been filled for the current entry, by content.
+    readonly bool[] loaded = new bool[(int)Content.endurance2 + 1];
+
+    public bool contentSummaryLoad { get => loaded[(int)Content.summary]; set => loaded[(int)Content.summary] = value; }
+    public bool contentSpeed1Load { get => loaded[(int)Content.speed1]; set => loaded[(int)Content.speed1] = value; }
+    public bool contentSpeed2Load { get => loaded[(int)Content.speed2]; set => loaded[(int)Content.speed2] = value; }
+    public bool contentAccuracy1Load { get => loaded[(int)Content.accuracy1]; set => loaded[(int)Content.accuracy1] = value; }
+    public bool contentAccuracy2Load { get => loaded[(int)Content.accuracy2]; set => loaded[(int)Content.accuracy2] = value; }
+    public bool contentConstancy1Load { get => loaded[(int)Content.constancy1]; set => loaded[(int)Content.constancy1] = value; }
+    public bool contentConstancy2Load { get => loaded[(int)Content.constancy2]; set => loaded[(int)Content.constancy2] = value; }
+    public bool contentEndurance1Load { get => loaded[(int)Content.endurance1]; set => loaded[(int)Content.endurance1] = value; }
+    public bool contentEndurance2Load { get => loaded[(int)Content.endurance2]; set => loaded[(int)Content.endurance2] = value; }
 
     // Placed by the view builder.
     public Label textTestInfo = null!;
@@ -49,15 +53,7 @@ public sealed class PageProChart : Behaviour
     {
         historyDataIndex = xHistoryDataIndex;
         ShareSubject.current = ShareSubject.Test(historyDataIndex);
-        contentSummaryLoad = false;
-        contentSpeed1Load = false;
-        contentSpeed2Load = false;
-        contentAccuracy1Load = false;
-        contentAccuracy2Load = false;
-        contentConstancy1Load = false;
-        contentConstancy2Load = false;
-        contentEndurance1Load = false;
-        contentEndurance2Load = false;
+        Array.Clear(loaded);
         ShowContentSummary();
         textTestInfo.Text = TestInfo(TextManager.instance?.language);
     }
@@ -66,87 +62,29 @@ public sealed class PageProChart : Behaviour
     string TestInfo(GameLanguage? xLanguage)
     {
         if (xLanguage == null || !HasEntry) return HistoryTime;
-        var result = HistoryResult;
-        return PageStandardChart.Header(xLanguage, Int(result, 4), Int(result, 3), SheetRecord.IsSheet(result), HistoryTime);
+        var slots = HistoryResult.Slots();
+        return PageStandardChart.Header(xLanguage, slots.typeId, slots.timeId, SheetRecord.IsSheet(HistoryResult), HistoryTime);
     }
-
-    // A damaged entry may carry short arrays; a missing slot reads as 0.
-    static int Int(GameResult xResult, int xSlot) => xResult.resultInt is { } a && xSlot < a.Length ? a[xSlot] : 0;
-    static float Float(GameResult xResult, int xSlot) => xResult.resultFloat is { } a && xSlot < a.Length ? a[xSlot] : 0f;
 
     // ---- the nine contents ----
 
-    public void ShowContentSummary()
-    {
-        if (!Switch(Content.summary, ProChartHeader.Header.summary, contentSummary, contentSummaryLoad)) return;
-        var r = HistoryResult;
-        contentSummary.Show(Float(r, 9), Float(r, 13), Float(r, 10), Float(r, 12));
-        contentSummary.ShowReading(r, HistoryData, TextManager.instance?.language);
-        contentSummaryLoad = true;
-    }
+    public void ShowContentSummary() => ShowContent(Content.summary);
+    public void ShowContentSpeed1() => ShowContent(Content.speed1);
+    public void ShowContentSpeed2() => ShowContent(Content.speed2);
+    public void ShowContentAccuracy1() => ShowContent(Content.accuracy1);
+    public void ShowContentAccuracy2() => ShowContent(Content.accuracy2);
+    public void ShowContentConstancy1() => ShowContent(Content.constancy1);
+    public void ShowContentConstancy2() => ShowContent(Content.constancy2);
+    public void ShowContentEndurance1() => ShowContent(Content.endurance1);
+    public void ShowContentEndurance2() => ShowContent(Content.endurance2);
 
-    public void ShowContentSpeed1()
+    /// <summary>Switches to a content, filling it from the entry the first time it shows during this visit.</summary>
+    public void ShowContent(Content xContent)
     {
-        if (!Switch(Content.speed1, ProChartHeader.Header.panker, contentSpeed1, contentSpeed1Load)) return;
-        var r = HistoryResult;
-        contentSpeed1.Show(Int(r, 6), Float(r, 3), HistoryData);
-        contentSpeed1Load = true;
-    }
-
-    public void ShowContentSpeed2()
-    {
-        if (!Switch(Content.speed2, ProChartHeader.Header.panker, contentSpeed2, contentSpeed2Load)) return;
-        var r = HistoryResult;
-        contentSpeed2.Show(Float(r, 7), Float(r, 9));
-        contentSpeed2Load = true;
-    }
-
-    public void ShowContentAccuracy1()
-    {
-        if (!Switch(Content.accuracy1, ProChartHeader.Header.tianker, contentAccuracy1, contentAccuracy1Load)) return;
-        var r = HistoryResult;
-        contentAccuracy1.Show(Int(r, 7), HistoryData, Float(r, 3));
-        contentAccuracy1Load = true;
-    }
-
-    public void ShowContentAccuracy2()
-    {
-        if (!Switch(Content.accuracy2, ProChartHeader.Header.tianker, contentAccuracy2, contentAccuracy2Load)) return;
-        var r = HistoryResult;
-        contentAccuracy2.Show(Int(r, 7), Float(r, 13), Int(r, 3));
-        contentAccuracy2Load = true;
-    }
-
-    public void ShowContentConstancy1()
-    {
-        if (!Switch(Content.constancy1, ProChartHeader.Header.janker, contentConstancy1, contentConstancy1Load)) return;
-        var r = HistoryResult;
-        contentConstancy1.Show(Int(r, 9), Int(r, 10));
-        contentConstancy1Load = true;
-    }
-
-    public void ShowContentConstancy2()
-    {
-        if (!Switch(Content.constancy2, ProChartHeader.Header.janker, contentConstancy2, contentConstancy2Load)) return;
-        var r = HistoryResult;
-        contentConstancy2.Show(Int(r, 11), Float(r, 10));
-        contentConstancy2Load = true;
-    }
-
-    public void ShowContentEndurance1()
-    {
-        if (!Switch(Content.endurance1, ProChartHeader.Header.hanker, contentEndurance1, contentEndurance1Load)) return;
-        var r = HistoryResult;
-        contentEndurance1.Show(HistoryData, Float(r, 15), Float(r, 14), Float(r, 11), Float(r, 3));
-        contentEndurance1Load = true;
-    }
-
-    public void ShowContentEndurance2()
-    {
-        if (!Switch(Content.endurance2, ProChartHeader.Header.hanker, contentEndurance2, contentEndurance2Load)) return;
-        var r = HistoryResult;
-        contentEndurance2.Show(Float(r, 11), Float(r, 12), ProChartText.Slices(HistoryData, 15f, true).Count > 1);
-        contentEndurance2Load = true;
+        if (ProChartContents.Of(xContent) is not { } row) return;
+        if (!Switch(xContent, row.tab, row.objectOf(this), loaded[(int)xContent])) return;
+        row.fill(this);
+        loaded[(int)xContent] = true;
     }
 
     /// <summary>Marks the tab, shows the content alone; returns whether it still needs filling.</summary>
@@ -181,24 +119,12 @@ public sealed class PageProChart : Behaviour
         if (shown != null) shown.Node.SetActive(false);
         else
         {
-            for (var c = Content.summary; c <= Content.endurance2; c++) ContentObject(c)!.Node.SetActive(false);
+            foreach (var row in ProChartContents.all) row.objectOf(this).Node.SetActive(false);
         }
         nowContent = Content.none;
     }
 
-    Behaviour? ContentObject(Content xContent) => xContent switch
-    {
-        Content.summary => contentSummary,
-        Content.speed1 => contentSpeed1,
-        Content.speed2 => contentSpeed2,
-        Content.accuracy1 => contentAccuracy1,
-        Content.accuracy2 => contentAccuracy2,
-        Content.constancy1 => contentConstancy1,
-        Content.constancy2 => contentConstancy2,
-        Content.endurance1 => contentEndurance1,
-        Content.endurance2 => contentEndurance2,
-        _ => null,
-    };
+    Behaviour? ContentObject(Content xContent) => ProChartContents.Of(xContent)?.objectOf(this);
 
     /// <summary>The share panel, with this test's card and report to save.</summary>
     public void BtShareAction()

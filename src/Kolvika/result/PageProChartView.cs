@@ -39,14 +39,57 @@ public static class PageProChartView
         page.proChartHeader = Header(node, page);
 
         page.contentSummary = Summary(node, xBind);
-        page.contentSpeed1 = Speed1(node, page, xBind);
-        page.contentSpeed2 = Speed2(node, page, xBind);
-        page.contentAccuracy1 = Accuracy1(node, page, xBind);
-        page.contentAccuracy2 = Accuracy2(node, page, xBind);
-        page.contentConstancy1 = Constancy1(node, page, xBind);
-        page.contentConstancy2 = Constancy2(node, page, xBind);
-        page.contentEndurance1 = Endurance1(node, page, xBind);
-        page.contentEndurance2 = Endurance2(node, page, xBind);
+
+        // Each score's two cards: what its first page shows above its chart, and the target of its second.
+        page.contentSpeed1 = FirstPage<ProChartSpeed1>(node, page, PageProChart.Content.speed1, xBind, UiKit.speed, 150, (card, content, keys) =>
+        {
+            // The three caption lines, each with its number beside it.
+            var legend = Bound(card, keys + "Legend", xBind, 15, new Vector2(20, -190), new Vector2(260, 96), UiKit.textSecondary);
+            legend.LineSpacing = 32f / 15f;
+            content.txScore = Value(card, "TxScore", 28, new Vector2(280, -190), new Vector2(140, 32), UiKit.speed, TextAlign.Right);
+            content.txRightAnswer = Value(card, "TxRightAnswer", 22, new Vector2(280, -222), new Vector2(140, 32), UiKit.text, TextAlign.Right);
+            content.txTime = Value(card, "TxTime", 22, new Vector2(280, -254), new Vector2(140, 32), UiKit.text, TextAlign.Right);
+        }, (content, chart) => content.barChart = chart);
+        page.contentSpeed2 = SecondPage<ProChartSpeed2>(node, page, PageProChart.Content.speed2, xBind, false,
+            (card, _, keys) => NormalTarget(card, keys, ProChartSpeed2.medium, ProChartSpeed2.high, xBind),
+            (content, ranges) => (content.pankerScorePoin, content.pankerScorePercent) = ranges);
+
+        page.contentAccuracy1 = FirstPage<ProChartAccuracy1>(node, page, PageProChart.Content.accuracy1, xBind, UiKit.red, 150, (card, content, keys) =>
+        {
+            Bound(card, keys + "Formula", xBind, 14, new Vector2(20, -192), new Vector2(inner, 20), UiKit.textSecondary, xBold: true);
+            (content.txWrongQuestion, content.txWrongAnswer) = Formula(card, -218, UiKit.accuracy);
+        }, (content, chart) => content.barChart = chart);
+        page.contentAccuracy2 = SecondPage<ProChartAccuracy2>(node, page, PageProChart.Content.accuracy2, xBind, true, (card, content, _) =>
+        {
+            // The normal range depends on the test's length: the content fills it.
+            content.txScore = TargetRange(card, "TxScore", "");
+            content.txScoreDetail = TargetInfo(card, "TxScoreDetail");
+        }, (content, ranges) => (content.tiankerScorePoin, content.tiankerScorePercent) = ranges);
+
+        page.contentConstancy1 = FirstPage<ProChartConstancy1>(node, page, PageProChart.Content.constancy1, xBind, UiKit.constancy, 150, (card, content, _) =>
+        {
+            // The same two words in both languages, as under the bars.
+            UiKit.Text(card, "FormulaCaption", "Max - Min", 14, topLeft, new Vector2(20, -192), new Vector2(inner, 20), UiKit.textSecondary, xBold: true, xAlign: TextAlign.Left);
+            (content.txFormulaQuestion, content.txFormulaAnswer) = Formula(card, -218, UiKit.constancy);
+        }, (content, chart) => content.barChart = chart);
+        // Normal people: a spread above the high norm up to the medium norm, as the accuracy target reads.
+        page.contentConstancy2 = SecondPage<ProChartConstancy2>(node, page, PageProChart.Content.constancy2, xBind, true,
+            (card, _, keys) => NormalTarget(card, keys, GameScore.jankerHigh + 1, GameScore.jankerMedium, xBind),
+            (content, ranges) => (content.jankerScorePoin, content.jankerScorePercent) = ranges);
+
+        page.contentEndurance1 = FirstPage<ProChartEndurance1>(node, page, PageProChart.Content.endurance1, xBind, UiKit.endurance, 200, (card, content, keys) =>
+        {
+            Bound(card, keys + "Formula", xBind, 14, new Vector2(20, -192), new Vector2(180, 20), UiKit.textSecondary, xBold: true);
+            Bound(card, keys + "FormulaDesc", xBind, 14, new Vector2(200, -192), new Vector2(220, 20), UiKit.textSecondary, xAlign: TextAlign.Right);
+            (content.txFormulaQuestion, content.txFormulaAnswer) = Formula(card, -218, UiKit.endurance);
+        }, (content, chart) =>
+        {
+            content.barChart = chart;
+            content.hankerLine = ProChartWidgetView.HankerLine(chart);
+        }, xLineLayer: true);
+        page.contentEndurance2 = SecondPage<ProChartEndurance2>(node, page, PageProChart.Content.endurance2, xBind, false,
+            (card, _, keys) => NormalTarget(card, keys, GameScore.hankerMedium, GameScore.hankerHigh, xBind),
+            (content, ranges) => (content.hankerScorePoin, content.hankerScorePercent) = ranges);
         // Built last, so Tab reaches it after the card's buttons and the tab order of the page stays as it was.
         UiKit.ShareButton(node, page.BtShareAction);
         return page;
@@ -197,7 +240,7 @@ public static class PageProChartView
 
     static ProCartSumary Summary(Node xPage, Action<Label, string> xBind)
     {
-        var card = Card(xPage, "ContentSummary");
+        var card = Card(xPage, ProChartContents.Of(PageProChart.Content.summary)!.name);
         var summary = card.AddComponent(new ProCartSumary());
         Bound(card, "proChartSummaryTitle", xBind, 18, new Vector2(20, -16), new Vector2(inner, 26), xBold: true);
         Bound(card, "proChartSummaryTestResult", xBind, 15, new Vector2(20, -52), new Vector2(inner, 20), xBold: true);
@@ -261,129 +304,53 @@ public static class PageProChartView
         return summary;
     }
 
-    // ---- speed ----
+    // ---- the two pages of a score ----
 
-    static ProChartSpeed1 Speed1(Node xPage, PageProChart xChart, Action<Label, string> xBind)
+    /// <summary>
+    /// A score's first page: the definition, what <paramref name="xMiddle"/> shows of the computation, the
+    /// chart and the button to the second page.
+    /// </summary>
+    static T FirstPage<T>(Node xPage, PageProChart xChart, PageProChart.Content xContent, Action<Label, string> xBind,
+        Color xChartColor, float xChartHeight, Action<Node, T, string> xMiddle, Action<T, ProChartBarChart> xSetChart, bool xLineLayer = false)
+        where T : Behaviour, new()
     {
-        var card = Card(xPage, "ContentSpeed1");
-        var content = card.AddComponent(new ProChartSpeed1());
-        Heading(card, "proChartPanker1Title", "proChartPanker1Page", xBind);
-        Definition(card, "proChartPanker1", xBind);
-
-        // The three caption lines, each with its number beside it.
-        var legend = Bound(card, "proChartPanker1Legend", xBind, 15, new Vector2(20, -190), new Vector2(260, 96), UiKit.textSecondary);
-        legend.LineSpacing = 32f / 15f;
-        content.txScore = Value(card, "TxScore", 28, new Vector2(280, -190), new Vector2(140, 32), UiKit.speed, TextAlign.Right);
-        content.txRightAnswer = Value(card, "TxRightAnswer", 22, new Vector2(280, -222), new Vector2(140, 32), UiKit.text, TextAlign.Right);
-        content.txTime = Value(card, "TxTime", 22, new Vector2(280, -254), new Vector2(140, 32), UiKit.text, TextAlign.Right);
-
-        ChartTitle(card, "proChartPanker1ChartTitle", xBind);
-        content.barChart = ProChartWidgetView.BarChart(card, "BarChart", new Vector2(20, -320), new Vector2(inner, 150), UiKit.speed);
-        PageButton(card, "proChartPanker1Next", true, xChart.ShowContentSpeed2, xBind);
+        var (row, card, content) = ScoreCard<T>(xPage, xContent, xBind);
+        Definition(card, row.keys, xBind);
+        xMiddle(card, content, row.keys);
+        ChartTitle(card, row.keys + "ChartTitle", xBind);
+        xSetChart(content, ProChartWidgetView.BarChart(card, "BarChart", new Vector2(20, -320), new Vector2(inner, xChartHeight), xChartColor, xLineLayer));
+        PageButton(card, row.keys + "Next", true, () => xChart.ShowContent(row.partner), xBind);
         return content;
     }
 
-    static ProChartSpeed2 Speed2(Node xPage, PageProChart xChart, Action<Label, string> xBind)
+    /// <summary>A score's second page: the target that <paramref name="xTarget"/> shows, the points and percent bars, and the button back.</summary>
+    static T SecondPage<T>(Node xPage, PageProChart xChart, PageProChart.Content xContent, Action<Label, string> xBind,
+        bool xSmallerIsBetter, Action<Node, T, string> xTarget, Action<T, (ProChartRange, ProChartRange)> xSetRanges)
+        where T : Behaviour, new()
     {
-        var card = Card(xPage, "ContentSpeed2");
-        var content = card.AddComponent(new ProChartSpeed2());
-        Heading(card, "proChartPanker2Title", "proChartPanker2Page", xBind);
-        Target(card, "proChartPanker2", xBind);
-        TargetRange(card, "TxTarget", ProChartSpeed2.medium, ProChartSpeed2.high);
-        xBind(TargetInfo(card, "proChartPanker2TargetInfo"), "proChartPanker2TargetInfo");
-        (content.pankerScorePoin, content.pankerScorePercent) = Ranges(card, "proChartPanker2", "proChartPanker2BiggerIsBetter", false, xBind);
-        PageButton(card, "proChartPanker2Back", false, xChart.ShowContentSpeed1, xBind);
+        var (row, card, content) = ScoreCard<T>(xPage, xContent, xBind);
+        Target(card, row.keys, xBind);
+        xTarget(card, content, row.keys);
+        xSetRanges(content, Ranges(card, row.keys, row.keys + (xSmallerIsBetter ? "SmallerIsBetter" : "BiggerIsBetter"), xSmallerIsBetter, xBind));
+        PageButton(card, row.keys + "Back", false, () => xChart.ShowContent(row.partner), xBind);
         return content;
     }
 
-    // ---- accuracy ----
-
-    static ProChartAccuracy1 Accuracy1(Node xPage, PageProChart xChart, Action<Label, string> xBind)
+    /// <summary>A score's card with its content object and its heading, from the content's row.</summary>
+    static (ProChartContent row, Node card, T content) ScoreCard<T>(Node xPage, PageProChart.Content xContent, Action<Label, string> xBind)
+        where T : Behaviour, new()
     {
-        var card = Card(xPage, "ContentAccuracy1");
-        var content = card.AddComponent(new ProChartAccuracy1());
-        Heading(card, "proChartTianker1Title", "proChartTianker1Page", xBind);
-        Definition(card, "proChartTianker1", xBind);
-        Bound(card, "proChartTianker1Formula", xBind, 14, new Vector2(20, -192), new Vector2(inner, 20), UiKit.textSecondary, xBold: true);
-        (content.txWrongQuestion, content.txWrongAnswer) = Formula(card, -218, UiKit.accuracy);
-        ChartTitle(card, "proChartTianker1ChartTitle", xBind);
-        content.barChart = ProChartWidgetView.BarChart(card, "BarChart", new Vector2(20, -320), new Vector2(inner, 150), UiKit.red);
-        PageButton(card, "proChartTianker1Next", true, xChart.ShowContentAccuracy2, xBind);
-        return content;
+        var row = ProChartContents.Of(xContent)!;
+        var card = Card(xPage, row.name);
+        var content = card.AddComponent(new T());
+        Heading(card, row.keys + "Title", row.keys + "Page", xBind);
+        return (row, card, content);
     }
 
-    static ProChartAccuracy2 Accuracy2(Node xPage, PageProChart xChart, Action<Label, string> xBind)
+    /// <summary>The fixed normal range of a score and the line under it.</summary>
+    static void NormalTarget(Node xCard, string xKeys, float xFrom, float xTo, Action<Label, string> xBind)
     {
-        var card = Card(xPage, "ContentAccuracy2");
-        var content = card.AddComponent(new ProChartAccuracy2());
-        Heading(card, "proChartTianker2Title", "proChartTianker2Page", xBind);
-        Target(card, "proChartTianker2", xBind);
-        content.txScore = TargetRange(card, "TxScore", "");
-        content.txScoreDetail = TargetInfo(card, "TxScoreDetail");
-        (content.tiankerScorePoin, content.tiankerScorePercent) = Ranges(card, "proChartTianker2", "proChartTianker2SmallerIsBetter", true, xBind);
-        PageButton(card, "proChartTianker2Back", false, xChart.ShowContentAccuracy1, xBind);
-        return content;
-    }
-
-    // ---- constancy ----
-
-    static ProChartConstancy1 Constancy1(Node xPage, PageProChart xChart, Action<Label, string> xBind)
-    {
-        var card = Card(xPage, "ContentConstancy1");
-        var content = card.AddComponent(new ProChartConstancy1());
-        Heading(card, "proChartJanker1Title", "proChartJanker1Page", xBind);
-        Definition(card, "proChartJanker1", xBind);
-        // The same two words in both languages, as under the bars.
-        UiKit.Text(card, "FormulaCaption", "Max - Min", 14, topLeft, new Vector2(20, -192), new Vector2(inner, 20), UiKit.textSecondary, xBold: true, xAlign: TextAlign.Left);
-        (content.txFormulaQuestion, content.txFormulaAnswer) = Formula(card, -218, UiKit.constancy);
-        ChartTitle(card, "proChartJanker1ChartTitle", xBind);
-        content.barChart = ProChartWidgetView.BarChart(card, "BarChart", new Vector2(20, -320), new Vector2(inner, 150), UiKit.constancy);
-        PageButton(card, "proChartJanker1Next", true, xChart.ShowContentConstancy2, xBind);
-        return content;
-    }
-
-    static ProChartConstancy2 Constancy2(Node xPage, PageProChart xChart, Action<Label, string> xBind)
-    {
-        var card = Card(xPage, "ContentConstancy2");
-        var content = card.AddComponent(new ProChartConstancy2());
-        Heading(card, "proChartJanker2Title", "proChartJanker2Page", xBind);
-        Target(card, "proChartJanker2", xBind);
-        // Normal people: a spread above the high norm up to the medium norm, as the accuracy target reads.
-        TargetRange(card, "TxTarget", GameScore.jankerHigh + 1, GameScore.jankerMedium);
-        xBind(TargetInfo(card, "proChartJanker2TargetInfo"), "proChartJanker2TargetInfo");
-        (content.jankerScorePoin, content.jankerScorePercent) = Ranges(card, "proChartJanker2", "proChartJanker2SmallerIsBetter", true, xBind);
-        PageButton(card, "proChartJanker2Back", false, xChart.ShowContentConstancy1, xBind);
-        return content;
-    }
-
-    // ---- endurance ----
-
-    static ProChartEndurance1 Endurance1(Node xPage, PageProChart xChart, Action<Label, string> xBind)
-    {
-        var card = Card(xPage, "ContentEndurance1");
-        var content = card.AddComponent(new ProChartEndurance1());
-        Heading(card, "proChartHanker1Title", "proChartHanker1Page", xBind);
-        Definition(card, "proChartHanker1", xBind);
-        Bound(card, "proChartHanker1Formula", xBind, 14, new Vector2(20, -192), new Vector2(180, 20), UiKit.textSecondary, xBold: true);
-        Bound(card, "proChartHanker1FormulaDesc", xBind, 14, new Vector2(200, -192), new Vector2(220, 20), UiKit.textSecondary, xAlign: TextAlign.Right);
-        (content.txFormulaQuestion, content.txFormulaAnswer) = Formula(card, -218, UiKit.endurance);
-        ChartTitle(card, "proChartHanker1ChartTitle", xBind);
-        content.barChart = ProChartWidgetView.BarChart(card, "BarChart", new Vector2(20, -320), new Vector2(inner, 200), UiKit.endurance, xLineLayer: true);
-        content.hankerLine = ProChartWidgetView.HankerLine(content.barChart);
-        PageButton(card, "proChartHanker1Next", true, xChart.ShowContentEndurance2, xBind);
-        return content;
-    }
-
-    static ProChartEndurance2 Endurance2(Node xPage, PageProChart xChart, Action<Label, string> xBind)
-    {
-        var card = Card(xPage, "ContentEndurance2");
-        var content = card.AddComponent(new ProChartEndurance2());
-        Heading(card, "proChartHanker2Title", "proChartHanker2Page", xBind);
-        Target(card, "proChartHanker2", xBind);
-        TargetRange(card, "TxTarget", GameScore.hankerMedium, GameScore.hankerHigh);
-        xBind(TargetInfo(card, "proChartHanker2TargetInfo"), "proChartHanker2TargetInfo");
-        (content.hankerScorePoin, content.hankerScorePercent) = Ranges(card, "proChartHanker2", "proChartHanker2BiggerIsBetter", false, xBind);
-        PageButton(card, "proChartHanker2Back", false, xChart.ShowContentEndurance1, xBind);
-        return content;
+        TargetRange(xCard, "TxTarget", xFrom, xTo);
+        xBind(TargetInfo(xCard, xKeys + "TargetInfo"), xKeys + "TargetInfo");
     }
 }

@@ -91,7 +91,7 @@ public sealed class PageStandardChart : Behaviour
         historyDataIndex = xHistoryDataIndex;
         ShareSubject.current = ShareSubject.Test(historyDataIndex);
         var gc = GameControl.instance;
-        if (gc != null && HasEntry && HistoryResult.resultInt[5] < gc.analyticsVersion) gc.UpdateGameResult(historyDataIndex);
+        if (gc != null && HasEntry && HistoryResult.Slots().analyticsVersion < gc.analyticsVersion) gc.UpdateGameResult(historyDataIndex);
 
         SetTime(0);
         // A sheet test opens on its work curve, what the sheet is read for.
@@ -100,7 +100,7 @@ public sealed class PageStandardChart : Behaviour
 
         var lan = Lan;
         var result = HistoryResult;
-        headerResult.Text = HasEntry && lan != null ? Header(lan, result.resultInt[4], result.resultInt[3], SheetRecord.IsSheet(result), HistoryTime) : "";
+        headerResult.Text = HasEntry && lan != null ? Header(lan, result.Slots().typeId, result.Slots().timeId, SheetRecord.IsSheet(result), HistoryTime) : "";
         txProChart.Text = lan?.historyDetail ?? "";
         txShare.Text = lan?.chartHighScoreShare ?? "";
     }
@@ -116,21 +116,13 @@ public sealed class PageStandardChart : Behaviour
     public static string TypeAndLength(GameLanguage xLanguage, int xTypeId, int xTimeId, string xBetween = " - ")
     {
         string type = xTypeId == 0 ? xLanguage.chartTypePauli : xLanguage.chartTypeKraepelin;
-        string length = xTimeId switch
-        {
-            0 => xLanguage.chartTimeMinute1,
-            1 => xLanguage.chartTimeMinute2,
-            2 => xLanguage.chartTimeMinute5,
-            3 => xLanguage.chartTimeMinute125,
-            4 => xLanguage.chartTimeMinute225,
-            _ => xLanguage.chartTimeMinute60,
-        };
+        string length = TextManager.TextOf(xLanguage, TestLengths.Of(xTimeId).Key("chartTimeMinute"));
         return type + xBetween + length;
     }
 
     /// <summary>The type and length, and for a sheet test its mode after them: "Kraepelin - 1 minute - Sheet".</summary>
     public static string TypeLengthAndMode(GameLanguage xLanguage, GameResult xResult, string xBetween = " - ") =>
-        TypeAndLength(xLanguage, xResult.resultInt[4], xResult.resultInt[3], xBetween)
+        TypeAndLength(xLanguage, xResult.Slots().typeId, xResult.Slots().timeId, xBetween)
         + (SheetRecord.IsSheet(xResult) ? xBetween + xLanguage.prepModeSheet : "");
 
     public void ShowStartButton(bool xShow)
@@ -267,17 +259,11 @@ public sealed class PageStandardChart : Behaviour
         resultTime = xResultTime;
         var lan = Lan;
         if (lan == null) return;
-        switch (resultTime)
-        {
-            case 0: txTime.Text = lan.chartTimeSecond15; break;
-            case 1: txTime.Text = lan.chartTimeSecond30; break;
-            case 2: txTime.Text = lan.chartMinute1; break;
-            case 3: txTime.Text = lan.chartMinute2; break;
-            case 4: txTime.Text = lan.chartMinute3; break;
-        }
+        // A choice past the table changes nothing shown.
+        if ((uint)resultTime < (uint)ResultSlices.All.Count) txTime.Text = TextManager.TextOf(lan, ResultSlices.All[resultTime].textKey);
     }
 
-    public void BtTimeAction() => SetTime(resultTime >= 0 && resultTime < 4 ? resultTime + 1 : 0);
+    public void BtTimeAction() => SetTime(ResultSlices.Next(resultTime));
 
     public void SetType(int xResultType)
     {
@@ -290,14 +276,7 @@ public sealed class PageStandardChart : Behaviour
 
     public void BtTypeAction() => SetType(resultType == 0 ? 1 : resultType == 1 && SheetRecord.IsSheet(HasEntry ? HistoryResult : null) ? 2 : 0);
 
-    static float SliceLength(int xResultTime) => xResultTime switch
-    {
-        0 => 15f,
-        1 => 30f,
-        2 => 60f,
-        3 => 120f,
-        _ => 180f,
-    };
+    static float SliceLength(int xResultTime) => ResultSlices.Of(xResultTime).seconds;
 
     /// <summary>Rebuilds the view the options ask for.</summary>
     public void Generate()
@@ -311,7 +290,7 @@ public sealed class PageStandardChart : Behaviour
             scrollChart.Node.SetActive(false);
             scrollTable.Node.SetActive(false);
             var result = HistoryResult;
-            workCurve.Show(SheetRecord.Columns(result), SheetRecord.Left(result), result.resultInt[4] == 0, Lan);
+            workCurve.Show(SheetRecord.Columns(result), SheetRecord.Left(result), result.Slots().typeId == 0, Lan);
             FillScores();
         }
         else if (resultType == 0)
@@ -336,30 +315,16 @@ public sealed class PageStandardChart : Behaviour
     /// </summary>
     void SliceAnswers(float xSliceLength)
     {
-        totalTrue = new List<int> { 0 };
-        totalFalse = new List<int> { 0 };
-        int slice = 0;
-        float sliceEnd = xSliceLength;
-        foreach (var answer in HistoryData)
-        {
-            if (answer == null) continue;
-            if (answer.time > sliceEnd)
-            {
-                totalTrue.Add(0);
-                totalFalse.Add(0);
-                slice += 1;
-                sliceEnd += xSliceLength;
-            }
-            if (answer.isTrue) totalTrue[slice] += 1;
-            else totalFalse[slice] += 1;
-        }
+        totalTrue = new List<int>();
+        totalFalse = new List<int>();
+        AnswerSlices.Count(HistoryData, xSliceLength, totalTrue, totalFalse);
     }
 
     /// <summary>A slice boundary as minutes and seconds, "00:15"; an exclusive end is one second earlier.</summary>
     public string GetTime(float xChartTime, int xIndex, bool xInclude) => ProChartText.GetTime(xChartTime, xIndex, xInclude);
 
     /// <summary>The test's length in seconds: no slice ends after it.</summary>
-    float TestTime => HistoryResult.resultFloat is { Length: > 3 } f ? f[3] : 0f;
+    float TestTime => HistoryResult.Slots().testTime;
 
     // ---- chart ----
 
@@ -426,11 +391,11 @@ public sealed class PageStandardChart : Behaviour
             foreach (var chip in new[] { resultSpeedChip, resultAccuracyChip, resultConsistencyChip, resultEnduranceChip }) chip.Color = UiKit.grey;
             return;
         }
-        var result = HistoryResult;
-        float panker = result.resultFloat[9];
-        float tianker = result.resultFloat[13];
-        float janker = result.resultFloat[10];
-        float hanker = result.resultFloat[12];
+        var result = HistoryResult.Slots();
+        float panker = result.pankerPersen_15s;
+        float tianker = result.tiankerPersen_15s;
+        float janker = result.jankerPersen_15s;
+        float hanker = result.hankerPersen_15s;
         resultSpeed.Text = TextFormat.Percentile(panker);
         resultAccuracy.Text = TextFormat.Percentile(tianker);
         resultConsistency.Text = TextFormat.Percentile(janker);
@@ -443,13 +408,13 @@ public sealed class PageStandardChart : Behaviour
         resultAccuracyChip.Color = ClassColor(tianker);
         resultConsistencyChip.Color = ClassColor(janker);
         resultEnduranceChip.Color = ClassColor(hanker);
-        resultTotalTrue.Text = TextFormat.Count(result.resultInt[6]);
-        resultTotalFalse.Text = TextFormat.Count(result.resultInt[7]);
+        resultTotalTrue.Text = TextFormat.Count(result.totalTrue);
+        resultTotalFalse.Text = TextFormat.Count(result.totalFalse);
     }
 
-    // The same bounds as the class words: 40 or less low, from 70 high.
+    // The same bounds as the class words.
     static Color ClassColor(float xPercentile) =>
-        xPercentile <= 40f ? UiKit.classLow : xPercentile < 70f ? UiKit.classMedium : UiKit.classHigh;
+        StandartAnalytics.ClassOf(xPercentile, UiKit.classLow, UiKit.classMedium, UiKit.classHigh);
 
     // ---- table ----
 

@@ -15,17 +15,9 @@ public sealed class PanelHighScore : PopupPanel
         var result = pageStandardChart.HistoryResult;
         if (lan != null)
         {
-            panelContent.Text = KeepLengthTogether(result.resultInt[3] switch
-            {
-                0 => lan.chartHighScoreContent1,
-                1 => lan.chartHighScoreContent2,
-                2 => lan.chartHighScoreContent5,
-                3 => lan.chartHighScoreContent125,
-                4 => lan.chartHighScoreContent225,
-                _ => lan.chartHighScoreContent60,
-            });
+            panelContent.Text = KeepLengthTogether(TextManager.TextOf(lan, TestLengths.Of(result.Slots().timeId).Key("chartHighScoreContent")));
         }
-        scoreValue.Text = TextFormat.Count(result.resultInt[6]);
+        scoreValue.Text = TextFormat.Count(result.Slots().totalTrue);
         base.Show();
     }
 

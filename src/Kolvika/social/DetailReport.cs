@@ -15,7 +15,7 @@ public static class DetailReport
         var l = xEntry.language;
         var e = xEntry;
         var scores = e.Scores();
-        float testMinutes = e.Float(3) / 60f;
+        float testMinutes = e.Float(ResultSlots.At.testTime) / 60f;
         var sections = new List<ReportSection>
         {
             Summary(e, scores),
@@ -41,7 +41,7 @@ public static class DetailReport
     {
         var l = xEntry.language;
         var curve = xEntry.WorkCurve();
-        float average = MathF.Round((xEntry.Float(9) + xEntry.Float(13) + xEntry.Float(10) + xEntry.Float(12)) * 0.25f, MidpointRounding.ToEven);
+        float average = MathF.Round((xEntry.Float(ResultSlots.At.pankerPersen_15s) + xEntry.Float(ResultSlots.At.tiankerPersen_15s) + xEntry.Float(ResultSlots.At.jankerPersen_15s) + xEntry.Float(ResultSlots.At.hankerPersen_15s)) * 0.25f, MidpointRounding.ToEven);
         return new ReportSection(Words(l.proChartSummaryTitle), -1, new ReportBlock[]
         {
             new ReportScores(xScores),
@@ -75,9 +75,9 @@ public static class DetailReport
             new ReportBars(Words(l.proChartPanker1ChartTitle), perMinute),
             new ReportText(Words(l.proChartPanker2Target), ReportTextStyle.Heading),
             new ReportText(l.proChartPanker2TargetContent + " " + l.proChartPanker2TargetInfo),
-            Points(l.proChartPanker2YourScore, l.proChartPanker2BiggerIsBetter, xEntry.Float(7),
+            Points(l.proChartPanker2YourScore, l.proChartPanker2BiggerIsBetter, xEntry.Float(ResultSlots.At.panker_1m),
                 ProChartSpeed2.low, ProChartSpeed2.medium, ProChartSpeed2.high, ProChartSpeed2.veryHigh, false),
-            Percent(l.proChartPanker2YourPercent, xEntry.Float(9)),
+            Percent(l.proChartPanker2YourPercent, xEntry.Float(ResultSlots.At.pankerPersen_15s)),
         });
     }
 
@@ -107,13 +107,13 @@ public static class DetailReport
             new ReportText(l.proChartTianker2TargetContent + " "
                 + string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} - {1}", high + 1, medium) + " " + info),
             Points(l.proChartTianker2YourScore, l.proChartTianker2SmallerIsBetter, xEntry.Wrong, 0f, high, medium, low, true),
-            Percent(l.proChartTianker2YourPercent, xEntry.Float(13)),
+            Percent(l.proChartTianker2YourPercent, xEntry.Float(ResultSlots.At.tiankerPersen_15s)),
         });
     }
 
     static ReportSection Constancy(ShareEntry xEntry, GameLanguage l)
     {
-        int max = xEntry.Int(9), min = xEntry.Int(10);
+        int max = xEntry.Int(ResultSlots.At.jankerMax_15s), min = xEntry.Int(ResultSlots.At.jankerMin_15s);
         return new ReportSection(l.chartJanker, 2, new ReportBlock[]
         {
             new ReportText(Words(l.proChartJanker1Definition), ReportTextStyle.Heading),
@@ -127,16 +127,16 @@ public static class DetailReport
             }),
             new ReportText(Words(l.proChartJanker2Target), ReportTextStyle.Heading),
             new ReportText(l.proChartJanker2TargetContent + " " + l.proChartJanker2TargetInfo),
-            Points(l.proChartJanker2YourScore, l.proChartJanker2SmallerIsBetter, xEntry.Int(11),
+            Points(l.proChartJanker2YourScore, l.proChartJanker2SmallerIsBetter, xEntry.Int(ResultSlots.At.janker_15s),
                 GameScore.jankerVeryHigh, GameScore.jankerHigh, GameScore.jankerMedium, GameScore.jankerLow, true),
-            Percent(l.proChartJanker2YourPercent, xEntry.Float(10)),
+            Percent(l.proChartJanker2YourPercent, xEntry.Float(ResultSlots.At.jankerPersen_15s)),
         });
     }
 
     static ReportSection Endurance(ShareEntry xEntry, GameLanguage l)
     {
         var bars = xEntry.Bars(15f).Select(b => new ChartBar(b.Correct, 0, b.Label)).ToList();
-        float first = xEntry.Float(15), last = xEntry.Float(14), hanker = xEntry.Float(11);
+        float first = xEntry.Float(ResultSlots.At.hankerFirst), last = xEntry.Float(ResultSlots.At.hankerLast), hanker = xEntry.Float(ResultSlots.At.hanker_15s);
         // A single slice has no fitted line: it is level through that slice.
         if (bars.Count == 1) first = last = bars[0].Correct;
         string answer = hanker > 0f ? "+ " + ProChartText.Number(hanker) : "- " + ProChartText.Number(MathF.Abs(hanker));
@@ -156,7 +156,7 @@ public static class DetailReport
             new ReportText(l.proChartHanker2TargetContent + " " + l.proChartHanker2TargetInfo),
             Points(l.proChartHanker2YourScore, l.proChartHanker2BiggerIsBetter, hasLine ? hanker : float.NegativeInfinity,
                 GameScore.hankerLow, GameScore.hankerMedium, GameScore.hankerHigh, GameScore.hankerVeryHigh, false, hasLine ? null : "-"),
-            Percent(l.proChartHanker2YourPercent, xEntry.Float(12)),
+            Percent(l.proChartHanker2YourPercent, xEntry.Float(ResultSlots.At.hankerPersen_15s)),
         });
     }
 

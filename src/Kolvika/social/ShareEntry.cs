@@ -29,7 +29,7 @@ public sealed class ShareEntry
         if (xHistoryIndex < 0 || xHistoryIndex >= count || xGameControl.HistoryResult[xHistoryIndex] is not { } stored) return null;
         var answers = xGameControl.HistoryData[xHistoryIndex] ?? new List<AnsweredQuestion>();
         // As the result page shows it: an older scoring version is recomputed, here only in memory.
-        var result = stored.resultInt[5] < xGameControl.analyticsVersion
+        var result = stored.Slots().analyticsVersion < xGameControl.analyticsVersion
             ? GameControl.Recompute(answers, stored, xGameControl.analyticsVersion)
             : stored;
         return new ShareEntry(answers, result, xGameControl.HistoryTime[xHistoryIndex] ?? "", xLanguage);
@@ -39,29 +39,21 @@ public sealed class ShareEntry
     public static GameLanguage LanguageOf(GameControl xGameControl) =>
         xGameControl.SettingsLanguage == 0 ? new LanBahasa() : new LanEnglish();
 
-    public int TypeId => Int(4);
-    public int TimeId => Int(3);
-    public int Correct => Int(6);
-    public int Wrong => Int(7);
+    public int TypeId => Int(ResultSlots.At.typeId);
+    public int TimeId => Int(ResultSlots.At.timeId);
+    public int Correct => Int(ResultSlots.At.totalTrue);
+    public int Wrong => Int(ResultSlots.At.totalFalse);
     public bool Indonesian => language is LanBahasa;
 
-    // A damaged entry may carry short arrays; a missing slot reads as 0.
-    public int Int(int xSlot) => result.resultInt is { } a && xSlot < a.Length ? a[xSlot] : 0;
-    public float Float(int xSlot) => result.resultFloat is { } a && xSlot < a.Length && float.IsFinite(a[xSlot]) ? a[xSlot] : 0f;
+    /// <summary>A slot by its place (<see cref="ResultSlots.At"/>); a slot a damaged entry lacks reads as 0, and so does a value that is no number.</summary>
+    public int Int(int xSlot) => result.Slots().Int(xSlot);
+    public float Float(int xSlot) => result.Slots().Float(xSlot) is var value && float.IsFinite(value) ? value : 0f;
 
     /// <summary>The mode's word where the test was taken on the sheet; null for the column, which the pages do not name.</summary>
     public string? ModeText => SheetRecord.IsSheet(result) ? language.prepModeSheet : null;
 
     public string TypeText => TypeId == 0 ? language.chartTypePauli : language.chartTypeKraepelin;
-    public string LengthText => TimeId switch
-    {
-        0 => language.chartTimeMinute1,
-        1 => language.chartTimeMinute2,
-        2 => language.chartTimeMinute5,
-        3 => language.chartTimeMinute125,
-        4 => language.chartTimeMinute225,
-        _ => language.chartTimeMinute60,
-    };
+    public string LengthText => TextManager.TextOf(language, TestLengths.Of(TimeId).Key("chartTimeMinute"));
 
     /// <summary>The test's date in the language's own form; the stored text where it cannot be read.</summary>
     public string DateText => ProgressFigures.TryParseTime(time, out var date) ? ProgressChart.LongDate(language, date) : time;
@@ -77,17 +69,17 @@ public sealed class ShareEntry
         var l = language;
         return new[]
         {
-            Score(l.chartPanker, Float(9), l.chartPankerClassLow, l.chartPankerClassMedium, l.chartPankerClassHigh),
-            Score(l.chartTianker, Float(13), l.chartTiankerClassLow, l.chartTiankerClassMedium, l.chartTiankerClassHigh),
-            Score(l.chartJanker, Float(10), l.chartJankerClassLow, l.chartJankerClassMedium, l.chartJankerClassHigh),
-            Score(l.chartHanker, Float(12), l.chartHankerClassLow, l.chartHankerClassMedium, l.chartHankerClassHigh),
+            Score(l.chartPanker, Float(ResultSlots.At.pankerPersen_15s), l.chartPankerClassLow, l.chartPankerClassMedium, l.chartPankerClassHigh),
+            Score(l.chartTianker, Float(ResultSlots.At.tiankerPersen_15s), l.chartTiankerClassLow, l.chartTiankerClassMedium, l.chartTiankerClassHigh),
+            Score(l.chartJanker, Float(ResultSlots.At.jankerPersen_15s), l.chartJankerClassLow, l.chartJankerClassMedium, l.chartJankerClassHigh),
+            Score(l.chartHanker, Float(ResultSlots.At.hankerPersen_15s), l.chartHankerClassLow, l.chartHankerClassMedium, l.chartHankerClassHigh),
         };
     }
 
-    // 40 or less is low, from 70 high, medium between.
+    // The class by the class words' rule.
     static CardScore Score(string xName, float xPercentile, string xLow, string xMedium, string xHigh)
     {
-        var cls = xPercentile <= 40f ? ScoreClass.Low : xPercentile < 70f ? ScoreClass.Medium : ScoreClass.High;
+        var cls = StandartAnalytics.ClassOf(xPercentile, ScoreClass.Low, ScoreClass.Medium, ScoreClass.High);
         string word = cls switch { ScoreClass.Low => xLow, ScoreClass.Medium => xMedium, _ => xHigh };
         return new CardScore(xName, ProChartText.Number(xPercentile), word, cls);
     }
@@ -109,7 +101,7 @@ public sealed class ShareEntry
     {
         var correct = ProChartText.Slices(answers, xSliceLength, true);
         var wrong = ProChartText.Slices(answers, xSliceLength, false);
-        var legend = ProChartText.Legend(correct.Count, xSliceLength, Float(3));
+        var legend = ProChartText.Legend(correct.Count, xSliceLength, Float(ResultSlots.At.testTime));
         var bars = new List<ChartBar>(correct.Count);
         for (int i = 0; i < correct.Count; i++) bars.Add(new ChartBar(correct[i], i < wrong.Count ? wrong[i] : 0, legend[i]));
         return bars;

@@ -180,14 +180,14 @@ public sealed class GPSavedGame : Behaviour
         var oldResults = xOld.historyResult;
         int Remap(int xIndex)
         {
-            if (xIndex < 0 || xIndex >= HistoryCount(xOld) || oldResults[xIndex] == null) return xIndex;
+            if (xIndex < 0 || xIndex >= HistoryMerge.Count(xOld) || oldResults[xIndex] == null) return xIndex;
             int at = xNew.historyResult.IndexOf(oldResults[xIndex]);
             if (at >= 0) return at;
             // The cloud record held the same test as a copy of its own.
-            var key = TestKey.Of(xOld, xIndex);
-            int count = HistoryCount(xNew);
+            var key = TestIdentity.Key(xOld, xIndex);
+            int count = HistoryMerge.Count(xNew);
             for (int i = 0; i < count; i++)
-                if (TestKey.Of(xNew, i).Equals(key)) return i;
+                if (TestIdentity.Key(xNew, i) == key) return i;
             return xIndex;
         }
         if (pm.pageStandardChart != null) pm.pageStandardChart.historyDataIndex = Remap(pm.pageStandardChart.historyDataIndex);
@@ -265,98 +265,8 @@ public sealed class GPSavedGame : Behaviour
     // ---- merging ----
 
     /// <summary>
-    /// Adds to the adopted record every test of the other that it lacks (the same time text, type,
-    /// length and answers), each after the last adopted test that is not later; returns how many.
+    /// Adds to the adopted record every test of the other that it lacks, each after the last adopted
+    /// test that is not later; returns how many.
     /// </summary>
-    public static int AddMissingTests(PlayerData xAdopted, PlayerData xLocal)
-    {
-        int adoptedCount = HistoryCount(xAdopted);
-        var known = new HashSet<TestKey>();
-        for (int i = 0; i < adoptedCount; i++) known.Add(TestKey.Of(xAdopted, i));
-
-        int added = 0;
-        int localCount = HistoryCount(xLocal);
-        for (int i = 0; i < localCount; i++)
-        {
-            var key = TestKey.Of(xLocal, i);
-            if (!known.Add(key)) continue;
-            int at = InsertionPoint(xAdopted, xLocal.historyTime[i]);
-            xAdopted.historyData.Insert(at, xLocal.historyData[i]);
-            xAdopted.historyTime.Insert(at, xLocal.historyTime[i]);
-            xAdopted.historyResult.Insert(at, xLocal.historyResult[i]);
-            added++;
-        }
-        return added;
-    }
-
-    static int HistoryCount(PlayerData xRecord) =>
-        Math.Min(xRecord.historyData.Count, Math.Min(xRecord.historyTime.Count, xRecord.historyResult.Count));
-
-    // After the last test at or before the given time; a time that cannot be read goes to the end.
-    static int InsertionPoint(PlayerData xRecord, string? xTime)
-    {
-        int count = HistoryCount(xRecord);
-        if (!ProgressFigures.TryParseTime(xTime, out var time)) return count;
-        for (int i = count - 1; i >= 0; i--)
-            if (ProgressFigures.TryParseTime(xRecord.historyTime[i], out var other) && other <= time) return i + 1;
-        // Earlier than every readable time: before the first of them.
-        for (int i = 0; i < count; i++)
-            if (ProgressFigures.TryParseTime(xRecord.historyTime[i], out _)) return i;
-        return count;
-    }
-
-    /// <summary>What makes two stored tests the same one.</summary>
-    readonly struct TestKey : IEquatable<TestKey>
-    {
-        readonly string time;
-        readonly int type;
-        readonly int length;
-        readonly List<AnsweredQuestion>? answers;
-        readonly int hash;
-
-        TestKey(string xTime, int xType, int xLength, List<AnsweredQuestion>? xAnswers)
-        {
-            time = xTime;
-            type = xType;
-            length = xLength;
-            answers = xAnswers;
-            var h = new HashCode();
-            h.Add(xTime);
-            h.Add(xType);
-            h.Add(xLength);
-            h.Add(xAnswers?.Count ?? -1);
-            if (xAnswers != null)
-                foreach (var a in xAnswers) h.Add(a == null ? -1 : BitConverter.SingleToInt32Bits(a.time) ^ (a.isTrue ? 1 : 0));
-            hash = h.ToHashCode();
-        }
-
-        public static TestKey Of(PlayerData xRecord, int xIndex)
-        {
-            var result = xRecord.historyResult[xIndex];
-            return new TestKey(xRecord.historyTime[xIndex] ?? "", result?.resultInt[4] ?? 0, result?.resultInt[3] ?? 0, xRecord.historyData[xIndex]);
-        }
-
-        public bool Equals(TestKey xOther)
-        {
-            if (hash != xOther.hash || time != xOther.time || type != xOther.type || length != xOther.length) return false;
-            if (answers == null || xOther.answers == null) return answers == xOther.answers;
-            if (answers.Count != xOther.answers.Count) return false;
-            for (int i = 0; i < answers.Count; i++)
-            {
-                var a = answers[i];
-                var b = xOther.answers[i];
-                if (a == null || b == null)
-                {
-                    if (a != b) return false;
-                    continue;
-                }
-                if (BitConverter.SingleToInt32Bits(a.time) != BitConverter.SingleToInt32Bits(b.time) || a.isTrue != b.isTrue) return false;
-            }
-            return true;
-        }
-
-        public override bool Equals(object? xObject) => xObject is TestKey other && Equals(other);
-
-        public override int GetHashCode() => hash;
-    }
+    public static int AddMissingTests(PlayerData xAdopted, PlayerData xLocal) => HistoryMerge.AddMissingTests(xAdopted, xLocal);
 }

@@ -9,7 +9,7 @@ namespace Kolvika;
 /// </summary>
 public sealed class GameControl : Behaviour
 {
-    public const string dateFormat = "MM/dd/yyyy H:mm";
+    public const string dateFormat = RecordTime.format;
     /// <summary>The scoring version of this build; results stored with an older one are recomputed when shown.</summary>
     public const int currentAnalyticsVersion = 8;
     static readonly DateTime epoch = new(2018, 1, 1, 0, 0, 0, DateTimeKind.Utc);
@@ -223,19 +223,13 @@ public sealed class GameControl : Behaviour
         int last = results.Count - 1;
         if (last < 1) return true;
         for (int i = 0; i < last; i++)
-            if (results[i].resultInt[3] == results[last].resultInt[3] && results[i].resultInt[6] >= results[last].resultInt[6])
+            if (results[i].Slots().timeId == results[last].Slots().timeId && results[i].Slots().totalTrue >= results[last].Slots().totalTrue)
                 return false;
         return true;
     }
 
     /// <summary>Total test time in milliseconds: whole seconds of the summed lengths, times 1000, held within the int range.</summary>
-    public int GetPlayerPlayTime(List<GameResult> xHistoryResult)
-    {
-        float sum = 0;
-        foreach (var result in xHistoryResult) sum += result.resultFloat[3];
-        long seconds = (long)Math.Clamp(MathF.Truncate(sum), int.MinValue, int.MaxValue);
-        return (int)Math.Clamp(seconds * 1000L, int.MinValue, int.MaxValue);
-    }
+    public int GetPlayerPlayTime(List<GameResult> xHistoryResult) => PlayedTime.Milliseconds(xHistoryResult);
 
     /// <summary>Rounds to one decimal place, an exact half going to the even neighbour, in single precision.</summary>
     public static float Round(float xValue) => ScoreMath.Round(xValue);
@@ -266,7 +260,7 @@ public sealed class GameControl : Behaviour
 
     /// <summary>A new result for stored answers with a given scoring version and the stored type, time and length.</summary>
     public static GameResult Recompute(List<AnsweredQuestion> xAnswers, GameResult xStored, int xAnalyticsVersion) =>
-        SheetRecord.CarryOver(xStored, new StandartAnalytics(xAnswers, xAnalyticsVersion, xStored.resultInt[4], xStored.resultInt[3], xStored.resultFloat[3]).GetGameResult());
+        SheetRecord.CarryOver(xStored, new StandartAnalytics(xAnswers, xAnalyticsVersion, xStored.Slots().typeId, xStored.Slots().timeId, xStored.Slots().testTime).GetGameResult());
 
     // ---- option slots ----
 

@@ -11,15 +11,7 @@ namespace Kolvika;
 public static class RecordExport
 {
     /// <summary>Column names and where each value sits in a result.</summary>
-    static readonly (string name, char array, int index)[] columns =
-    [
-        ("timeId", 'i', 3), ("typeId", 'i', 4), ("analyticsVersion", 'i', 5), ("totalTrue", 'i', 6),
-        ("totalFalse", 'i', 7), ("totalQuestion", 'i', 8), ("jankerMax_15s", 'i', 9), ("jankerMin_15s", 'i', 10),
-        ("janker_15s", 'i', 11), ("testTime", 'f', 3), ("accuracy", 'f', 6), ("panker_1m", 'f', 7),
-        ("panker_15s", 'f', 8), ("pankerPersen_15s", 'f', 9), ("jankerPersen_15s", 'f', 10), ("hanker_15s", 'f', 11),
-        ("hankerPersen_15s", 'f', 12), ("tiankerPersen_15s", 'f', 13), ("hankerLast", 'f', 14), ("hankerFirst", 'f', 15),
-        ("leaderboardSent", 'b', 0),
-    ];
+    static IReadOnlyList<ResultSlots.Slot> Columns => ResultSlots.all;
 
     /// <summary>
     /// Exports the save file of a data folder. Returns 0 on success, 1 when there is no readable save
@@ -59,7 +51,7 @@ public static class RecordExport
         {
             var stored = record.historyResult[i];
             // Shown results of an older scoring version are recomputed; here only in memory.
-            results.Add(stored.resultInt[5] < GameControl.currentAnalyticsVersion
+            results.Add(stored.Slots().analyticsVersion < GameControl.currentAnalyticsVersion
                 ? GameControl.Recompute(record.historyData[i], stored, GameControl.currentAnalyticsVersion)
                 : stored);
         }
@@ -87,24 +79,24 @@ public static class RecordExport
             json.WriteStartArray();
             for (int i = 0; i < xResults.Count; i++)
             {
-                var result = xResults[i];
+                var result = xResults[i].Slots();
                 json.WriteStartObject();
                 json.WriteNumber("index", i);
                 json.WriteString("time", xRecord.historyTime[i]);
-                foreach (var (name, array, index) in columns)
+                foreach (var (name, kind, index) in Columns)
                 {
-                    switch (array)
+                    switch (kind)
                     {
-                        case 'i': json.WriteNumber(name, result.resultInt[index]); break;
-                        case 'b': json.WriteBoolean(name, result.resultBool[index]); break;
+                        case ResultSlots.Kind.Int: json.WriteNumber(name, result.Int(index)); break;
+                        case ResultSlots.Kind.Bool: json.WriteBoolean(name, result.Bool(index)); break;
                         default:
-                            float value = result.resultFloat[index];
+                            float value = result.Float(index);
                             if (float.IsFinite(value)) json.WriteNumber(name, value);
                             else json.WriteNull(name);
                             break;
                     }
                 }
-                WriteMode(json, result);
+                WriteMode(json, xResults[i]);
                 json.WriteEndObject();
             }
             json.WriteEndArray();
@@ -128,28 +120,29 @@ public static class RecordExport
     static void WriteCsv(PlayerData xRecord, List<GameResult> xResults, TextWriter xOut)
     {
         var line = new StringBuilder("index,time");
-        foreach (var column in columns) line.Append(',').Append(column.name);
+        foreach (var column in Columns) line.Append(',').Append(column.name);
         line.Append(",mode,columns,left");
         xOut.WriteLine(line.ToString());
         for (int i = 0; i < xResults.Count; i++)
         {
-            var result = xResults[i];
+            var result = xResults[i].Slots();
             line.Clear();
             line.Append(i.ToString(CultureInfo.InvariantCulture)).Append(',').Append(CsvField(xRecord.historyTime[i]));
-            foreach (var (_, array, index) in columns)
+            foreach (var (_, kind, index) in Columns)
             {
                 line.Append(',');
-                line.Append(array switch
+                line.Append(kind switch
                 {
-                    'i' => result.resultInt[index].ToString(CultureInfo.InvariantCulture),
-                    'b' => result.resultBool[index] ? "true" : "false",
-                    _ => float.IsFinite(result.resultFloat[index]) ? result.resultFloat[index].ToString(CultureInfo.InvariantCulture) : "",
+                    ResultSlots.Kind.Int => result.Int(index).ToString(CultureInfo.InvariantCulture),
+                    ResultSlots.Kind.Bool => result.Bool(index) ? "true" : "false",
+                    _ => float.IsFinite(result.Float(index)) ? result.Float(index).ToString(CultureInfo.InvariantCulture) : "",
                 });
             }
             // The lists in one field each, spaced, so that no quoting is needed.
-            line.Append(',').Append(SheetRecord.ModeName(result))
-                .Append(',').Append(string.Join(" ", SheetRecord.Columns(result).Select(n => n.ToString(CultureInfo.InvariantCulture))))
-                .Append(',').Append(string.Join(" ", SheetRecord.Left(result).Select(n => n.ToString(CultureInfo.InvariantCulture))));
+            var stored = xResults[i];
+            line.Append(',').Append(SheetRecord.ModeName(stored))
+                .Append(',').Append(string.Join(" ", SheetRecord.Columns(stored).Select(n => n.ToString(CultureInfo.InvariantCulture))))
+                .Append(',').Append(string.Join(" ", SheetRecord.Left(stored).Select(n => n.ToString(CultureInfo.InvariantCulture))));
             xOut.WriteLine(line.ToString());
         }
     }

@@ -112,15 +112,7 @@ public sealed class PageGame : Behaviour
         SetCounter();
 
         var language = Language;
-        gameTime.Text = Gc.PlayTime switch
-        {
-            0 => language.gameTimeMinute1,
-            1 => language.gameTimeMinute2,
-            2 => language.gameTimeMinute5,
-            3 => language.gameTimeMinute125,
-            4 => language.gameTimeMinute225,
-            _ => language.gameTimeMinute60,
-        };
+        gameTime.Text = TextManager.TextOf(language, TestLengths.Of(Gc.PlayTime).Key("gameTimeMinute"));
         gameType.Text = Gc.PlayType == 0 ? language.gameTypePauli : language.gameTypeKraepelin;
 
         playTimeRemain = Gc.playTimeRemain;

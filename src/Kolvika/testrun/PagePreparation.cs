@@ -8,8 +8,8 @@ namespace Kolvika;
 /// </summary>
 public sealed class PagePreparation : Behaviour
 {
-    /// <summary>The length in seconds of each test time id.</summary>
-    public static readonly float[] playTimeSeconds = { 60f, 120f, 300f, 750f, 1350f, 3600f };
+    /// <summary>The length in seconds of each test time id, as the table of test lengths gives it.</summary>
+    public static readonly float[] playTimeSeconds = TestLengths.All.Select(l => l.seconds).ToArray();
 
     public Button btPauli = null!;
     public Button btKraepelin = null!;
@@ -37,7 +37,7 @@ public sealed class PagePreparation : Behaviour
         SetPlayMode(Gc.PlayMode == SheetRecord.sheet ? SheetRecord.sheet : SheetRecord.column);
         SetPlayType(Gc.PlayType);
         // A stored length outside the six would leave the test without an end: show the first one.
-        SetPlayTime(Gc.PlayTime >= 0 && Gc.PlayTime < playTimeSeconds.Length ? Gc.PlayTime : 0);
+        SetPlayTime(TestLengths.IsKnown(Gc.PlayTime) ? Gc.PlayTime : 0);
     }
 
     public void SetPlayType(int xPlayType)
@@ -73,8 +73,8 @@ public sealed class PagePreparation : Behaviour
     public void SetPlayTime(int xPlayTime)
     {
         Gc.PlayTime = xPlayTime;
-        if (xPlayTime < 0 || xPlayTime >= playTimeSeconds.Length) return;
-        Gc.playTimeRemain = playTimeSeconds[xPlayTime];
+        if (!TestLengths.IsKnown(xPlayTime)) return;
+        Gc.playTimeRemain = TestLengths.All[xPlayTime].seconds;
         var assets = AssetManager.instance!;
         var buttons = TimeButtons();
         for (int i = 0; i < buttons.Length; i++)

@@ -21,10 +21,12 @@ public static class PlainWords
 
     public static Facts Of(GameResult xResult, IReadOnlyList<AnsweredQuestion> xAnswers)
     {
-        float P(int xSlot) => xResult.resultFloat is { } f && xSlot < f.Length && float.IsFinite(f[xSlot]) ? f[xSlot] : 10f;
-        float F(int xSlot) => xResult.resultFloat is { } f && xSlot < f.Length && float.IsFinite(f[xSlot]) ? f[xSlot] : 0f;
-        int I(int xSlot) => xResult.resultInt is { } a && xSlot < a.Length ? a[xSlot] : 0;
-        return new Facts([P(9), P(13), P(10), P(12)], xAnswers.Where(a => a != null).ToList(), SheetRecord.Columns(xResult), F(15), F(14), I(10), I(9), I(7));
+        var r = xResult.Slots();
+        // A value that is not a number (a damaged entry) reads as the lowest percentile, or as none.
+        static float P(float xValue) => float.IsFinite(xValue) ? xValue : 10f;
+        static float F(float xValue) => float.IsFinite(xValue) ? xValue : 0f;
+        return new Facts([P(r.pankerPersen_15s), P(r.tiankerPersen_15s), P(r.jankerPersen_15s), P(r.hankerPersen_15s)], xAnswers.Where(a => a != null).ToList(),
+            SheetRecord.Columns(xResult), F(r.hankerFirst), F(r.hankerLast), r.jankerMin_15s, r.jankerMax_15s, r.totalFalse);
     }
 
     // ---- the first sentence: strongest and weakest ----

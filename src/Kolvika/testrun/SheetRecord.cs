@@ -13,17 +13,17 @@ public static class SheetRecord
     public const int sheet = 1;
 
     /// <summary><c>resultInt</c>: the mode, 0 column (what an empty slot reads as) or 1 sheet.</summary>
-    public const int modeSlot = 23;
+    public const int modeSlot = ResultSlots.At.mode;
     /// <summary><c>resultString</c>: the answers of each column or segment, in order, "12,14,13".</summary>
     public const int columnsSlot = 23;
     /// <summary><c>resultString</c>: the pairs left in the open column at each signal, in order.</summary>
     public const int leftSlot = 24;
 
     /// <summary>Seconds between two signals: a Pauli line every 3 minutes; a Kraepelin column every 15 s, 30 s in the 22.5-minute test.</summary>
-    public static float SignalSeconds(int xTypeId, int xTimeId) => xTypeId == 0 ? 180f : xTimeId == 4 ? 30f : 15f;
+    public static float SignalSeconds(int xTypeId, int xTimeId) => xTypeId == 0 ? 180f : TestLengths.Of(xTimeId).kraepelinSignalSeconds;
 
     public static bool IsSheet(GameResult? xResult) =>
-        xResult?.resultInt is { Length: > modeSlot } a && a[modeSlot] == sheet;
+        xResult.Slots().mode == sheet;
 
     /// <summary>"column" or "sheet", as the export names a test's mode.</summary>
     public static string ModeName(GameResult? xResult) => IsSheet(xResult) ? "sheet" : "column";
@@ -35,7 +35,8 @@ public static class SheetRecord
     /// <summary>Marks a result as a sheet test with its figures.</summary>
     public static void Write(GameResult xResult, IReadOnlyList<int> xColumns, IReadOnlyList<int> xLeft)
     {
-        xResult.resultInt[modeSlot] = sheet;
+        var slots = xResult.Slots();
+        slots.mode = sheet;
         xResult.resultString[columnsSlot] = Text(xColumns);
         xResult.resultString[leftSlot] = Text(xLeft);
     }

@@ -65,7 +65,7 @@ public static class TextFormat
 
     /// <summary>Reads a stored date and time text, whatever the machine's culture.</summary>
     public static bool TryParseStored(string? xText, out DateTime xDate) =>
-        DateTime.TryParseExact(xText, GameControl.dateFormat, inv, DateTimeStyles.None, out xDate);
+        RecordTime.TryParse(xText, out xDate);
 
     static GameLanguage? monthsOf;
     static string[] months = [];

@@ -11,6 +11,22 @@ public sealed class TextManager : Behaviour
 {
     public static TextManager? instance;
 
+    // The scores' class words are read from the live table at the moment they are asked for.
+    static TextManager() => StandartAnalytics.classWords = ClassWordsOf;
+
+    static StandartAnalytics.ClassWords? ClassWordsOf(StandartAnalytics.Score xScore)
+    {
+        var lan = instance?.language;
+        if (lan == null) return null;
+        return xScore switch
+        {
+            StandartAnalytics.Score.Panker => new(lan.chartPankerClassLow, lan.chartPankerClassMedium, lan.chartPankerClassHigh),
+            StandartAnalytics.Score.Tianker => new(lan.chartTiankerClassLow, lan.chartTiankerClassMedium, lan.chartTiankerClassHigh),
+            StandartAnalytics.Score.Janker => new(lan.chartJankerClassLow, lan.chartJankerClassMedium, lan.chartJankerClassHigh),
+            _ => new(lan.chartHankerClassLow, lan.chartHankerClassMedium, lan.chartHankerClassHigh),
+        };
+    }
+
     /// <summary>The language setting the live table was made from; -1 while there is none.</summary>
     public int nowLanguage = -1;
 

@@ -77,4 +77,27 @@ public sealed class TestIdentityTests
             CultureInfo.CurrentCulture = before;
         }
     }
+
+    // The games server keeps each copy's keys beside it: the text a damaged entry hashes must not change
+    // either. A missing time reads as empty, a missing result as type and length 0, a missing answer
+    // list as "-" and a missing answer as "n".
+    [Fact]
+    public void A_damaged_entry_has_a_fixed_identity_of_its_own()
+    {
+        var (_, result, _) = Test("nothing");
+        var record = new PlayerData();
+        record.historyTime.Add(null!);
+        record.historyResult.Add(null!);
+        record.historyData.Add(null!);
+        record.historyTime.Add(Time);
+        record.historyResult.Add(result);
+        record.historyData.Add([new(0.5f, true), null!]);
+
+        Assert.Equal(Key("|0|0|-"), TestIdentity.Key(record, 0));
+        Assert.Equal(Key(Time + "|1|2|3f0000001n"), TestIdentity.Key(record, 1));
+        Assert.NotEqual(Key("|0|0|"), TestIdentity.Key(record, 0));
+    }
+
+    static UInt128 Key(string xText) => System.Buffers.Binary.BinaryPrimitives.ReadUInt128LittleEndian(
+        System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(xText)));
 }

@@ -39,6 +39,19 @@ public sealed class SaveFileFormatTests
         Records.AssertEqual(record, result.Record!);
     }
 
+    // The stored types live in Kolvika.Core and keep the library name Kolvika: a reader that looks them up
+    // by the names in a file is sent on from Kolvika, and BinaryFormatter writes the name Kolvika too.
+    [Fact]
+    public void TheStoredTypesAnswerToTheLibraryNameKolvika()
+    {
+        Assert.Same(typeof(PlayerData), Type.GetType("Kolvika.PlayerData, Kolvika", throwOnError: true));
+        Assert.Same(typeof(List<AnsweredQuestion>), Type.GetType(
+            "System.Collections.Generic.List`1[[Kolvika.AnsweredQuestion, Kolvika, Version=0.0.0.0, Culture=neutral, PublicKeyToken=null]]", throwOnError: true));
+        Assert.Same(typeof(GameResult), Type.GetType("Kolvika.GameResult, Kolvika", throwOnError: true));
+        var root = NrbfDecoder.DecodeClassRecord(new MemoryStream(Formatter.Serialize(Records.Make(2, 10))));
+        Assert.Equal("Kolvika, Version=0.0.0.0, Culture=neutral, PublicKeyToken=null", root.TypeName.AssemblyName!.FullName);
+    }
+
     [Fact]
     public void SystemFormatsNrbfDecodesWhatWeWrite()
     {

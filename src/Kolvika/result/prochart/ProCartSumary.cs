@@ -36,7 +36,7 @@ public sealed class ProCartSumary : Behaviour
         bool sheet = SheetRecord.IsSheet(xResult);
         bars.SetActive(!sheet);
         workCurve.Node.SetActive(sheet);
-        if (sheet) workCurve.Show(SheetRecord.Columns(xResult), SheetRecord.Left(xResult), xResult.resultInt[4] == 0, xLanguage);
+        if (sheet) workCurve.Show(SheetRecord.Columns(xResult), SheetRecord.Left(xResult), xResult.Slots().typeId == 0, xLanguage);
         plainWords.Text = xLanguage == null ? "" : PlainWords.Text(xLanguage, PlainWords.Read(PlainWords.Of(xResult, xAnswers)));
     }
 

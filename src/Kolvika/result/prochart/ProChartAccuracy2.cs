@@ -11,25 +11,14 @@ public sealed class ProChartAccuracy2 : Behaviour
     public Label txScoreDetail = null!;
 
     /// <summary>The accuracy norms (high, medium, low) of a test length id; unknown ids use the 60-minute row.</summary>
-    public static (int high, int medium, int low) Norms(int xTimeId) => xTimeId switch
+    public static (int high, int medium, int low) Norms(int xTimeId)
     {
-        0 => (GameScore.tianker1High, GameScore.tianker1Medium, GameScore.tianker1Low),
-        1 => (GameScore.tianker2High, GameScore.tianker2Medium, GameScore.tianker2Low),
-        2 => (GameScore.tianker5High, GameScore.tianker5Medium, GameScore.tianker5Low),
-        3 => (GameScore.tianker125High, GameScore.tianker125Medium, GameScore.tianker125Low),
-        4 => (GameScore.tianker225High, GameScore.tianker225Medium, GameScore.tianker225Low),
-        _ => (GameScore.tianker60High, GameScore.tianker60Medium, GameScore.tianker60Low),
-    };
+        var length = TestLengths.Of(xTimeId);
+        return (length.tiankerHigh, length.tiankerMedium, length.tiankerLow);
+    }
 
-    static string Detail(GameLanguage? xLanguage, int xTimeId) => xLanguage == null ? "" : xTimeId switch
-    {
-        0 => xLanguage.proChartTianker2TargetInfo1,
-        1 => xLanguage.proChartTianker2TargetInfo2,
-        2 => xLanguage.proChartTianker2TargetInfo5,
-        3 => xLanguage.proChartTianker2TargetInfo125,
-        4 => xLanguage.proChartTianker2TargetInfo225,
-        _ => xLanguage.proChartTianker2TargetInfo60,
-    };
+    static string Detail(GameLanguage? xLanguage, int xTimeId) =>
+        xLanguage == null ? "" : TextManager.TextOf(xLanguage, TestLengths.Of(xTimeId).Key("proChartTianker2TargetInfo"));
 
     public void Show(float xTiankerScore, float xTiankerPercent, int xTimeId)
     {

@@ -21,21 +21,8 @@ internal static class ProChartText
     /// </summary>
     public static List<int> Slices(List<AnsweredQuestion>? xAnswers, float xSliceLength, bool xCorrect)
     {
-        var counts = new List<int> { 0 };
-        if (xAnswers == null) return counts;
-        int slice = 0;
-        float sliceEnd = xSliceLength;
-        foreach (var answer in xAnswers)
-        {
-            if (answer == null) continue;
-            if (answer.time > sliceEnd)
-            {
-                counts.Add(0);
-                slice += 1;
-                sliceEnd += xSliceLength;
-            }
-            if (answer.isTrue == xCorrect) counts[slice] += 1;
-        }
+        var counts = new List<int>();
+        AnswerSlices.Count(xAnswers, xSliceLength, xCorrect ? counts : null, xCorrect ? null : counts);
         return counts;
     }
 

@@ -43,15 +43,16 @@ public static class SaveFileReader
     public static SaveFileReadResult Read(byte[] xBytes) => Read(new MemoryStream(xBytes, writable: false));
 
     /// <summary>
-    /// Reads the save file at a path, sharing it for reading only. Only a regular file is read: a pipe
-    /// or a device in its place is refused without waiting for it, and a folder is not a save file.
+    /// Reads the save file at a path, opened by the given routine (which returns null for what is not a
+    /// regular file). A folder is not a save file.
     /// </summary>
-    public static SaveFileReadResult ReadFile(string xPath)
+    public static SaveFileReadResult ReadFile(string xPath, Func<string, FileStream?> xOpenRegular)
     {
+        ArgumentNullException.ThrowIfNull(xOpenRegular);
         if (Directory.Exists(xPath)) return SaveFileReadResult.Failure("it is a folder, not a file");
         try
         {
-            using var stream = RegularFile.OpenRead(xPath);
+            using var stream = xOpenRegular(xPath);
             if (stream == null) return SaveFileReadResult.Failure("it is not a regular file (a pipe, a socket or a device)");
             return ReadOpened(stream);
         }
@@ -62,7 +63,7 @@ public static class SaveFileReader
     }
 
     /// <summary>Reads a save file opened for reading.</summary>
-    internal static SaveFileReadResult ReadOpened(FileStream xStream)
+    public static SaveFileReadResult ReadOpened(FileStream xStream)
     {
         bool held = HoldCollections(xStream.Length);
         try

@@ -11,13 +11,5 @@ public static class GPGSIds
     public const string leaderboard_highest_score_in_60_minutes = "kolvika.best.60-minutes";
 
     /// <summary>The six ids by test time id 0 to 5.</summary>
-    public static readonly IReadOnlyList<string> byTimeId =
-    [
-        leaderboard_highest_score_in_1_minute,
-        leaderboard_highest_score_in_2_minutes,
-        leaderboard_highest_score_in_5_minutes,
-        leaderboard_highest_score_in_125_minutes,
-        leaderboard_highest_score_in_225_minutes,
-        leaderboard_highest_score_in_60_minutes,
-    ];
+    public static readonly IReadOnlyList<string> byTimeId = TestLengths.All.Select(l => l.boardId).ToArray();
 }

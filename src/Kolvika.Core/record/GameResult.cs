@@ -1,7 +1,10 @@
+using System.Runtime.CompilerServices;
+
 namespace Kolvika;
 
 /// <summary>The computed result of one test: four parallel arrays of 25 slots.</summary>
 [Serializable]
+[TypeForwardedFrom(NrbfCodes.LibraryName)]
 public sealed class GameResult
 {
     public const int slotCount = 25;

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Kolvika;
 
 /// <summary>
@@ -5,6 +7,7 @@ namespace Kolvika;
 /// The field order is the member order of the save file.
 /// </summary>
 [Serializable]
+[TypeForwardedFrom(NrbfCodes.LibraryName)]
 public sealed class PlayerData
 {
     public const int optionCount = 100;

@@ -47,36 +47,14 @@ public sealed class StandartAnalytics
         timeId = xTestTimeId;
         testTime = xTestTime;
 
-        // 1. Own copy of the answers; one open slice to begin with.
+        // 1. Own copy of the answers.
         resultData = new List<AnsweredQuestion>(xResultData);
-        trueListSecond15.Add(0);
-        falseListSecond15.Add(0);
-        int s = 0;
-        float boundary = SliceLength;
 
-        // 2. One new slice at most per answer, even after a long pause.
-        foreach (AnsweredQuestion answer in resultData)
-        {
-            // A damaged history entry may hold a null answer; it counts as no answer.
-            if (answer == null) continue;
-            if (answer.time > boundary)
-            {
-                trueListSecond15.Add(0);
-                falseListSecond15.Add(0);
-                s += 1;
-                boundary += SliceLength;
-            }
-            if (answer.isTrue)
-            {
-                trueListSecond15[s] += 1;
-                totalTrue += 1;
-            }
-            else
-            {
-                falseListSecond15[s] += 1;
-                totalFalse += 1;
-            }
-        }
+        // 2. One new slice at most per answer, even after a long pause; a damaged history entry's
+        // null answer counts as no answer.
+        AnswerSlices.Count(resultData, SliceLength, trueListSecond15, falseListSecond15);
+        foreach (int count in trueListSecond15) totalTrue += count;
+        foreach (int count in falseListSecond15) totalFalse += count;
 
         // 3.
         totalQuestion = totalTrue + totalFalse;
@@ -96,27 +74,28 @@ public sealed class StandartAnalytics
     public GameResult GetGameResult()
     {
         var result = new GameResult();
-        result.resultInt[3] = timeId;
-        result.resultInt[4] = typeId;
-        result.resultInt[5] = analyticsVersion;
-        result.resultInt[6] = totalTrue;
-        result.resultInt[7] = totalFalse;
-        result.resultInt[8] = totalQuestion;
-        result.resultInt[9] = jankerMax_15s;
-        result.resultInt[10] = jankerMin_15s;
-        result.resultInt[11] = janker_15s;
-        result.resultFloat[3] = testTime;
-        result.resultFloat[6] = accuracy;
-        result.resultFloat[7] = panker_1m;
-        result.resultFloat[8] = panker_15s;
-        result.resultFloat[9] = pankerPersen_15s;
-        result.resultFloat[10] = jankerPersen_15s;
-        result.resultFloat[11] = hanker_15s;
-        result.resultFloat[12] = hankerPersen_15s;
-        result.resultFloat[13] = tiankerPersen_15s;
-        result.resultFloat[14] = hankerLast;
-        result.resultFloat[15] = hankerFirst;
-        result.resultBool[0] = false;
+        var slots = result.Slots();
+        slots.timeId = timeId;
+        slots.typeId = typeId;
+        slots.analyticsVersion = analyticsVersion;
+        slots.totalTrue = totalTrue;
+        slots.totalFalse = totalFalse;
+        slots.totalQuestion = totalQuestion;
+        slots.jankerMax_15s = jankerMax_15s;
+        slots.jankerMin_15s = jankerMin_15s;
+        slots.janker_15s = janker_15s;
+        slots.testTime = testTime;
+        slots.accuracy = accuracy;
+        slots.panker_1m = panker_1m;
+        slots.panker_15s = panker_15s;
+        slots.pankerPersen_15s = pankerPersen_15s;
+        slots.jankerPersen_15s = jankerPersen_15s;
+        slots.hanker_15s = hanker_15s;
+        slots.hankerPersen_15s = hankerPersen_15s;
+        slots.tiankerPersen_15s = tiankerPersen_15s;
+        slots.hankerLast = hankerLast;
+        slots.hankerFirst = hankerFirst;
+        slots.leaderboardSent = false;
         return result;
     }
 
@@ -220,19 +199,10 @@ public sealed class StandartAnalytics
     private void GenerateTianker()
     {
         // 1. Unknown ids use the longest test's norms.
-        int high, medium, low;
-        switch (timeId)
-        {
-            case 0: high = GameScore.tianker1High; medium = GameScore.tianker1Medium; low = GameScore.tianker1Low; break;
-            case 1: high = GameScore.tianker2High; medium = GameScore.tianker2Medium; low = GameScore.tianker2Low; break;
-            case 2: high = GameScore.tianker5High; medium = GameScore.tianker5Medium; low = GameScore.tianker5Low; break;
-            case 3: high = GameScore.tianker125High; medium = GameScore.tianker125Medium; low = GameScore.tianker125Low; break;
-            case 4: high = GameScore.tianker225High; medium = GameScore.tianker225Medium; low = GameScore.tianker225Low; break;
-            default: high = GameScore.tianker60High; medium = GameScore.tianker60Medium; low = GameScore.tianker60Low; break;
-        }
+        var length = TestLengths.Of(timeId);
 
         // 2.
-        tiankerPersen_15s = ScoreMath.Round(GetTiankerScore(totalFalse, low, medium, high));
+        tiankerPersen_15s = ScoreMath.Round(GetTiankerScore(totalFalse, length.tiankerLow, length.tiankerMedium, length.tiankerHigh));
     }
 
     /// <summary>Falling band on the number of wrong answers: none scores 99.</summary>
@@ -255,40 +225,38 @@ public sealed class StandartAnalytics
         return BaseLow;
     }
 
+    /// <summary>
+    /// The class word of a score's class in the current language: set by the app's text table, so that
+    /// the words follow a change of language. Unset, every word is empty.
+    /// </summary>
+    public static Func<Score, ClassWords?>? classWords;
+
+    /// <summary>The three words of one score, low, medium, high.</summary>
+    public sealed record ClassWords(string Low, string Medium, string High);
+
+    /// <summary>Which of the four scores a class word names.</summary>
+    public enum Score { Panker, Tianker, Janker, Hanker }
+
     /// <summary>Class word of a speed percentile in the current language.</summary>
-    public static string PankerClass(float xPankerPersentil)
-    {
-        GameLanguage? lan = TextManager.instance?.language;
-        if (lan == null) return string.Empty;
-        return ClassOf(xPankerPersentil, lan.chartPankerClassLow, lan.chartPankerClassMedium, lan.chartPankerClassHigh);
-    }
+    public static string PankerClass(float xPankerPersentil) => ClassWord(Score.Panker, xPankerPersentil);
 
     /// <summary>Class word of an accuracy percentile in the current language.</summary>
-    public static string TiankerClass(float xTiankerPersentil)
-    {
-        GameLanguage? lan = TextManager.instance?.language;
-        if (lan == null) return string.Empty;
-        return ClassOf(xTiankerPersentil, lan.chartTiankerClassLow, lan.chartTiankerClassMedium, lan.chartTiankerClassHigh);
-    }
+    public static string TiankerClass(float xTiankerPersentil) => ClassWord(Score.Tianker, xTiankerPersentil);
 
     /// <summary>Class word of a constancy percentile in the current language.</summary>
-    public static string JankerClass(float xJankerPersentil)
-    {
-        GameLanguage? lan = TextManager.instance?.language;
-        if (lan == null) return string.Empty;
-        return ClassOf(xJankerPersentil, lan.chartJankerClassLow, lan.chartJankerClassMedium, lan.chartJankerClassHigh);
-    }
+    public static string JankerClass(float xJankerPersentil) => ClassWord(Score.Janker, xJankerPersentil);
 
     /// <summary>Class word of an endurance percentile in the current language.</summary>
-    public static string HankerClass(float xHankerPersentil)
+    public static string HankerClass(float xHankerPersentil) => ClassWord(Score.Hanker, xHankerPersentil);
+
+    static string ClassWord(Score xScore, float xPersentil)
     {
-        GameLanguage? lan = TextManager.instance?.language;
-        if (lan == null) return string.Empty;
-        return ClassOf(xHankerPersentil, lan.chartHankerClassLow, lan.chartHankerClassMedium, lan.chartHankerClassHigh);
+        var words = classWords?.Invoke(xScore);
+        return words == null ? string.Empty : ClassOf(xPersentil, words.Low, words.Medium, words.High);
     }
 
-    // 40 or less is low, from 70 high, medium between.
-    private static string ClassOf(float xPersentil, string xLow, string xMedium, string xHigh)
+    /// <summary>Of three things, the one of a percentile's class: 40 or less is low, from 70 high, medium between.</summary>
+    public static T ClassOf<T>(float xPersentil, T xLow, T xMedium, T xHigh)
     {
         if (xPersentil <= 40f) return xLow;
         if (xPersentil < 70f) return xMedium;
