@@ -116,4 +116,35 @@ public sealed class BoardCountTests
             Assert.Equal(1 + bests.Count(b => b > bests[i]), board.GetProperty("own").GetProperty("rank").GetInt32());
         }
     }
+
+    // A board's GET reads the caller's best in the round trip of its token check: each token answers its own
+    // player, and a token signed out on one server is refused by a board's GET on the other at once.
+    [Theory, MemberData(nameof(Engines.All), MemberType = typeof(Engines))]
+    public async Task A_boards_get_answers_the_tokens_own_player_and_refuses_a_signed_out_token_on_either_server(string xEngine)
+    {
+        await using var server = await ServerUnderTest.StartAsync(xEngine);
+        using var other = xEngine == Engines.Postgres ? server.SecondServer() : server.Client();
+        var dewi = await Player.JoinAsync(server, "Dewi");
+        var budi = await Player.JoinAsync(server, "Budi");
+        var cita = await Player.JoinAsync(server, "Cita");
+        Assert.Equal(HttpStatusCode.OK, (await dewi.SubmitAsync(Player.OneMinute, "d1", 30)).StatusCode);
+        Assert.Equal(HttpStatusCode.OK, (await budi.SubmitAsync(Player.OneMinute, "b1", 50)).StatusCode);
+        var dewiThere = new Player(other, dewi.Name, dewi.Password) { Token = dewi.Token };
+        var budiThere = new Player(other, budi.Name, budi.Password) { Token = budi.Token };
+        foreach (var (player, name, score, rank) in new[] { (dewi, "Dewi", 30, 2), (dewiThere, "Dewi", 30, 2), (budi, "Budi", 50, 1), (budiThere, "Budi", 50, 1) })
+        {
+            var own = (await player.BoardAsync(Player.OneMinute)).GetProperty("own");
+            Assert.Equal((name, score, rank), (own.GetProperty("name").GetString(), own.GetProperty("score").GetInt32(), own.GetProperty("rank").GetInt32()));
+        }
+        // No best on the board yet: no own entry, and the board's count as it is.
+        var citas = await cita.BoardAsync(Player.OneMinute);
+        Assert.Equal(System.Text.Json.JsonValueKind.Null, citas.GetProperty("own").ValueKind);
+        Assert.Equal(2, citas.GetProperty("players").GetInt32());
+
+        Assert.Equal(HttpStatusCode.NoContent, (await dewi.SendAsync(HttpMethod.Delete, "/v1/sessions/current")).StatusCode);
+        Assert.Equal(HttpStatusCode.Unauthorized, (await dewiThere.SendAsync(HttpMethod.Get, $"/v1/leaderboards/{Player.OneMinute}")).StatusCode);
+        Assert.Equal(HttpStatusCode.Unauthorized, (await dewi.SendAsync(HttpMethod.Get, $"/v1/leaderboards/{Player.OneMinute}")).StatusCode);
+        Assert.Equal(HttpStatusCode.Unauthorized, (await dewi.SendAsync(HttpMethod.Get, $"/v1/leaderboards/{Player.OneMinute}", xToken: Tokens.NewToken())).StatusCode);
+        Assert.Equal(50, (await budiThere.BoardAsync(Player.OneMinute)).GetProperty("own").GetProperty("score").GetInt32());
+    }
 }

@@ -92,14 +92,26 @@ public sealed class AccountStore
     }
 
     /// <summary>The account a token belongs to, or null when it is unknown, revoked or expired.</summary>
-    public Task<Account?> AuthenticateAsync(string xToken, CancellationToken xCancel) =>
+    public async Task<Account?> AuthenticateAsync(string xToken, CancellationToken xCancel) =>
+        (await AuthenticateAsync(xToken, null, xCancel)).account;
+
+    /// <summary>
+    /// The account a token belongs to, and what a plan of the endpoint read in the same round trip (null
+    /// when the token is not valid).
+    /// </summary>
+    public Task<(Account? account, object? read)> AuthenticateAsync(string xToken, ReadWithToken.Plan? xAlso, CancellationToken xCancel) =>
         database.ReadAsync(async c =>
         {
-            await using var command = Command(c, null,
-                "SELECT a.id, a.name FROM tokens t JOIN accounts a ON a.id = t.account_id WHERE t.token_hash = @hash AND t.expires_at > @now",
-                ("@hash", Tokens.Hash(xToken)), ("@now", Now()));
+            var sql = "SELECT a.id, a.name FROM tokens t JOIN accounts a ON a.id = t.account_id WHERE t.token_hash = @token_hash AND t.expires_at > @token_now";
+            (string, object?)[] parameters = [("@token_hash", Tokens.Hash(xToken)), ("@token_now", Now())];
+            if (xAlso != null) (sql, parameters) = (sql + "; " + xAlso.Sql, [.. parameters, .. xAlso.Parameters]);
+            await using var command = Command(c, null, sql, parameters);
             await using var reader = await command.ExecuteReaderAsync(xCancel);
-            return await reader.ReadAsync(xCancel) ? new Account(reader.GetInt64(0), reader.GetString(1)) : null;
+            if (!await reader.ReadAsync(xCancel)) return ((Account?)null, (object?)null);
+            var account = new Account(reader.GetInt64(0), reader.GetString(1));
+            if (xAlso == null) return (account, null);
+            await reader.NextResultAsync(xCancel);
+            return (account, await xAlso.ReadAsync(reader, xCancel));
         }, xCancel);
 
     /// <summary>Revokes a token; signing out twice is no error.</summary>

@@ -30,13 +30,25 @@ public sealed class Database : IAsyncDisposable
     /// <summary>A PostgreSQL database from a connection string.</summary>
     public static Database Postgres(string xConnectionString)
     {
-        var builder = new NpgsqlConnectionStringBuilder(xConnectionString);
-        // Unless the operator says otherwise: the same few statements run again and again (prepare them once
-        // per connection), and a pooled connection needs no reset between requests, which set nothing on it.
-        if (!builder.ContainsKey("Max Auto Prepare")) builder.MaxAutoPrepare = 32;
-        if (!builder.ContainsKey("No Reset On Close")) builder.NoResetOnClose = true;
+        var builder = Tuned(xConnectionString);
         var description = $"PostgreSQL database {builder.Database ?? "(default)"} on {builder.Host ?? "localhost"}:{builder.Port} as {builder.Username ?? "(default user)"}";
         return new Database(NpgsqlDataSource.Create(builder), SqlDialect.Postgres, description);
+    }
+
+    /// <summary>
+    /// The connection string with the server's own defaults where the operator set nothing: the same few
+    /// statements run again and again (prepare them once per connection), and a pooled connection needs no
+    /// reset between requests, which set nothing on it. (Npgsql's builder answers ContainsKey for every key it
+    /// knows, set or not, so what was set is read from the string itself.)
+    /// </summary>
+    internal static NpgsqlConnectionStringBuilder Tuned(string xConnectionString)
+    {
+        var given = new DbConnectionStringBuilder { ConnectionString = xConnectionString };
+        var keys = given.Keys.Cast<string>().Select(k => k.Replace(" ", "", StringComparison.Ordinal).ToUpperInvariant()).ToHashSet();
+        var builder = new NpgsqlConnectionStringBuilder(xConnectionString);
+        if (!keys.Contains("MAXAUTOPREPARE")) builder.MaxAutoPrepare = 32;
+        if (!keys.Contains("NORESETONCLOSE")) builder.NoResetOnClose = true;
+        return builder;
     }
 
     /// <summary>A SQLite database in a file, created when missing.</summary>

@@ -101,26 +101,43 @@ public sealed class LeaderboardStore(Database xDatabase, TimeProvider xClock)
             "ON CONFLICT (board, score) DO UPDATE SET players = score_counts.players + excluded.players", xCancel,
             ("@board", xBoard), ("@score", xScore), ("@change", (long)xChange));
 
+    /// <summary>The reads of a board's GET that change with each request: its count and version, and the caller's best.</summary>
+    public sealed record OwnRead(long Version, long Players, (int score, long at, string name)? Best);
+
+    /// <summary>Those reads, for the account that xAccount stands for in SQL (a parameter or the request's token).</summary>
+    static string OwnSql(string xAccount) =>
+        "SELECT players, version FROM board_players WHERE board = @board; " +
+        "SELECT b.score, b.achieved_at, a.name FROM best_scores b JOIN accounts a ON a.id = b.account_id WHERE b.board = @board AND b.account_id = " + xAccount;
+
+    static async Task<object> ReadOwnAsync(System.Data.Common.DbDataReader xReader, CancellationToken xCancel)
+    {
+        long version = -1, players = 0;
+        if (await xReader.ReadAsync(xCancel)) (players, version) = (xReader.GetInt64(0), xReader.GetInt64(1));
+        await xReader.NextResultAsync(xCancel);
+        (int score, long at, string name)? own = await xReader.ReadAsync(xCancel) ? (xReader.GetInt32(0), xReader.GetInt64(1), xReader.GetString(2)) : null;
+        return new OwnRead(version, players, own);
+    }
+
+    /// <summary>The GET of the board named in the route: its own reads go with the token check, in one round trip.</summary>
+    public static readonly ReadWithToken WithToken = new(c =>
+        Boards.Find(c.Request.RouteValues["board"] as string) is { } board
+            ? new ReadWithToken.Plan(OwnSql(ReadWithToken.SignedInAccount), [("@board", board.Id)], ReadOwnAsync)
+            : null);
+
     /// <summary>
     /// The best players of a board, ranked so that equal scores share a rank (1, 2, 2, 4), the caller's own
     /// best and rank, and the number of players. Usually one round trip of two reads by key (the caller's
-    /// best, the board's count and version); the top and the counts per score (a few thousand rows at most,
-    /// however many players) are read again only when the board's version has moved since they were kept.
+    /// best, the board's count and version), made here or beside the token check (xRead); the top and the
+    /// counts per score (a few thousand rows at most, however many players) are read again only when the
+    /// board's version has moved since they were kept.
     /// </summary>
-    public async Task<Standing> StandingAsync(Boards.Board xBoard, int xTop, long xAccountId, CancellationToken xCancel)
+    public async Task<Standing> StandingAsync(Boards.Board xBoard, int xTop, long xAccountId, CancellationToken xCancel, OwnRead? xRead = null)
     {
-        var (version, players, ownBest) = await xDatabase.ReadAsync(async c =>
+        var (version, players, ownBest) = xRead ?? (OwnRead)await xDatabase.ReadAsync(async c =>
         {
-            await using var command = Command(c, null,
-                "SELECT players, version FROM board_players WHERE board = @board; " +
-                "SELECT b.score, b.achieved_at, a.name FROM best_scores b JOIN accounts a ON a.id = b.account_id WHERE b.board = @board AND b.account_id = @account",
-                ("@board", xBoard.Id), ("@account", xAccountId));
+            await using var command = Command(c, null, OwnSql("@account"), ("@board", xBoard.Id), ("@account", xAccountId));
             await using var reader = await command.ExecuteReaderAsync(xCancel);
-            long version = -1, players = 0;
-            if (await reader.ReadAsync(xCancel)) (players, version) = (reader.GetInt64(0), reader.GetInt64(1));
-            await reader.NextResultAsync(xCancel);
-            (int score, long at, string name)? own = await reader.ReadAsync(xCancel) ? (reader.GetInt32(0), reader.GetInt64(1), reader.GetString(2)) : null;
-            return (version, players, own);
+            return await ReadOwnAsync(reader, xCancel);
         }, xCancel);
         if (!snapshots.TryGetValue((xBoard.Id, xTop), out var snapshot) || snapshot.Version != version)
             snapshot = await ReadSnapshotAsync(xBoard, xTop, xCancel);

@@ -27,7 +27,8 @@ public static class Api
 
         signedIn.MapGet("/leaderboards", () => Results.Ok(Boards.All.Select(b => new { id = b.Id, testSeconds = b.TestSeconds, maxScore = b.MaxScore })));
         signedIn.MapPost("/leaderboards/{board}/scores", (HttpContext c, string board, LeaderboardStore boards) => Submit(c, board, boards, xOptions));
-        signedIn.MapGet("/leaderboards/{board}", (HttpContext c, string board, string? top, LeaderboardStore boards) => Standing(c, board, top, boards));
+        signedIn.MapGet("/leaderboards/{board}", (HttpContext c, string board, string? top, LeaderboardStore boards) => Standing(c, board, top, boards))
+            .WithMetadata(LeaderboardStore.WithToken);
 
         signedIn.MapGet("/saves/{name}", async (HttpContext c, string name, SavedGameStore saves) =>
         {
@@ -104,7 +105,8 @@ public static class Api
         int top = 10;
         if (xTop != null && (!int.TryParse(xTop, NumberStyles.None, CultureInfo.InvariantCulture, out top) || top is < 1 or > 100))
             return Problems.Bad("top is a whole number from 1 to 100");
-        var standing = await xBoards.StandingAsync(board, top, BearerAuthentication.AccountOf(xContext).Id, xContext.RequestAborted);
+        var standing = await xBoards.StandingAsync(board, top, BearerAuthentication.AccountOf(xContext).Id, xContext.RequestAborted,
+            ReadWithToken.ResultOf<LeaderboardStore.OwnRead>(xContext));
         return Results.Ok(new
         {
             board = board.Id,

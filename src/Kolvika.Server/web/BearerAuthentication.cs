@@ -20,8 +20,10 @@ public sealed class BearerAuthentication(IOptionsMonitor<AuthenticationSchemeOpt
         if (!header.StartsWith("Bearer ", StringComparison.OrdinalIgnoreCase)) return AuthenticateResult.Fail("not a bearer token");
         var token = header["Bearer ".Length..].Trim();
         if (!Tokens.IsWellFormed(token)) return AuthenticateResult.Fail("malformed token");
-        var account = await xAccounts.AuthenticateAsync(token, Context.RequestAborted);
+        var plan = Context.GetEndpoint()?.Metadata.GetMetadata<ReadWithToken>()?.PlanFor(Context);
+        var (account, read) = await xAccounts.AuthenticateAsync(token, plan, Context.RequestAborted);
         if (account == null) return AuthenticateResult.Fail("unknown token");
+        if (read != null) ReadWithToken.Keep(Context, read);
         Context.Items[TokenItem] = token;
         var identity = new ClaimsIdentity(
             [new Claim(ClaimTypes.NameIdentifier, account.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)), new Claim(ClaimTypes.Name, account.Name)],
