@@ -29,6 +29,8 @@ public sealed unsafe class Renderer
     readonly Stack<(int X, int Y, int W, int H)> clips = new();
     readonly float[] matrix = new float[16];
     readonly ConditionalWeakTable<Label, TextBlock> texts = new();
+    // The layouts of labels drawn smaller to fit, kept apart from their natural ones.
+    readonly ConditionalWeakTable<Label, TextBlock> shrunk = new();
     readonly List<Vector2> screenPoints = new();
     readonly List<Vector2> normals = new();
     readonly List<Vector2> screenOut = new();
@@ -345,22 +347,22 @@ public sealed unsafe class Renderer
     sealed class TextBlock
     {
         public string Text = "";
-        public float Size, Spacing, Width;
+        public float Size, DrawnSize, Spacing, Width;
         public bool Wrap, Bold;
         public int Tier, Generation;
         public Run[][] Lines = Array.Empty<Run[]>();
         public float[] Widths = Array.Empty<float>();
         public float MaxWidth;
 
-        public bool Fits(Label label, int tier, int generation, float spacing, float width) =>
-            (ReferenceEquals(Text, label.Text) || Text == label.Text) && Size == label.FontSize && Wrap == label.Wrap &&
+        public bool Fits(Label label, int tier, int generation, float size, float spacing, float width) =>
+            (ReferenceEquals(Text, label.Text) || Text == label.Text) && Size == label.FontSize && DrawnSize == size && Wrap == label.Wrap &&
             Bold == label.Bold && Tier == tier && Generation == generation && Spacing == spacing && (!Wrap || Width == width);
     }
 
-    TextBlock LayOut(Label label, int tier, float size, float spacing, float width)
+    TextBlock LayOut(Label label, int tier, float size, float spacing, float width, ConditionalWeakTable<Label, TextBlock>? cache = null)
     {
-        var block = texts.GetOrCreateValue(label);
-        if (block.Fits(label, tier, fonts.Generation, spacing, width)) return block;
+        var block = (cache ?? texts).GetOrCreateValue(label);
+        if (block.Fits(label, tier, fonts.Generation, size, spacing, width)) return block;
         // Composed where a letter and its accent have one form, which the atlases hold.
         string text = Composed(label.Text);
         fonts.Prepare(text, label.Bold);
@@ -368,6 +370,7 @@ public sealed unsafe class Renderer
         var lines = TextLayout.Lines(text, label.Wrap, width, Measure).ConvertAll(TextLayout.Visual);
         block.Text = label.Text;
         block.Size = label.FontSize;
+        block.DrawnSize = size;
         block.Wrap = label.Wrap;
         block.Bold = label.Bold;
         block.Width = width;
@@ -445,6 +448,17 @@ public sealed unsafe class Renderer
         float spacing = fonts.Spacing(size);
         var rect = node.LocalRect;
         var block = LayOut(label, tier, size, spacing, rect.Width);
+        // A value too long for its cell is drawn smaller rather than over its neighbour; widths
+        // grow about in step with the size, and a second look settles the spacing's rounding.
+        for (int pass = 0; pass < 2 && label.ShrinkToFit && block.MaxWidth > rect.Width; pass++)
+        {
+            float measuredAt = size;
+            size = TextLayout.FittedSize(label, rect.Width, s => block.MaxWidth * s / measuredAt);
+            if (size == measuredAt) break;
+            tier = fonts.Tier(label.Bold, size * AxisScale(toScreen) * dpi);
+            spacing = fonts.Spacing(size);
+            block = LayOut(label, tier, size, spacing, rect.Width, shrunk);
+        }
 
         float lineHeight = size * label.LineSpacing;
         float blockHeight = lineHeight * block.Lines.Length;

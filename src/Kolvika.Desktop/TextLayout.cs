@@ -5,6 +5,20 @@ namespace Kolvika.Desktop;
 /// <summary>Breaks a label's text into lines: at "\n", and at spaces where it is wrapped to a width.</summary>
 public static class TextLayout
 {
+    /// <summary>
+    /// The size a label is drawn at: its own, or for one that shrinks to fit and runs past the width,
+    /// the size at which its widest line (measured by <paramref name="widestAt"/>) just fits, down to
+    /// its smallest share.
+    /// </summary>
+    public static float FittedSize(Kolvika.Engine.Label label, float width, Func<float, float> widestAt)
+    {
+        float size = label.FontSize;
+        if (!label.ShrinkToFit || label.Wrap || width <= 0) return size;
+        float smallest = size * Kolvika.Engine.Label.SmallestShrink;
+        float widest = widestAt(size);
+        return widest <= width ? size : MathF.Max(smallest, size * width / widest * 0.99f);
+    }
+
     public static List<string> Lines(string text, bool wrap, float maxWidth, Func<string, float> measure)
     {
         var lines = new List<string>();

@@ -16,4 +16,12 @@ public sealed class Label : Component
     public bool Wrap { get; set; }
     /// <summary>Line height as a multiple of the font size.</summary>
     public float LineSpacing { get; set; } = 1.25f;
+    /// <summary>
+    /// Drawn smaller, down to <see cref="SmallestShrink"/> of its size, when a line would run past the
+    /// rectangle's width: for values whose length the data decides (a count, a score), never wrapped.
+    /// </summary>
+    public bool ShrinkToFit { get; set; }
+
+    /// <summary>The smallest share of its size a shrinking label is drawn at.</summary>
+    public const float SmallestShrink = 0.6f;
 }

@@ -32,11 +32,13 @@ public sealed class TextFitTests
         {
             var node = label.Node;
             if (!node.ActiveInHierarchy || label.Text.Length == 0 || node.WorldAlpha <= 0.002f || label.FontSize <= 0) continue;
-            float size = label.FontSize;
+            var rect = node.LocalRect;
+            // A label that shrinks to fit is measured at the size it is drawn at.
+            float size = TextLayout.FittedSize(label, rect.Width,
+                s => label.Text.Split('\n').Max(line => Raylib.MeasureTextEx(xFonts.Pick(label.Bold, s), line, s, xFonts.Spacing(s)).X));
             var font = xFonts.Pick(label.Bold, size);
             float spacing = xFonts.Spacing(size);
             float Width(string s) => Raylib.MeasureTextEx(font, s, size, spacing).X;
-            var rect = node.LocalRect;
             var lines = TextLayout.Lines(label.Text, label.Wrap, rect.Width, Width);
             float widest = lines.Count == 0 ? 0 : lines.Max(Width);
             float height = lines.Count * size * label.LineSpacing;

@@ -50,4 +50,17 @@ public sealed class CodepointRangesTests
         var ranges = CodepointRanges.Parse("5d0-5ea 20-7e zz a0-2e9 2f3");
         Assert.Equal(covered, ranges.Contains(codepoint));
     }
+
+    [Theory]
+    // Width 10 units per character at size 20, so 5 characters need 50.
+    [InlineData("12345", true, false, 60f, 20f)]
+    [InlineData("12345", true, false, 40f, 15.84f)]
+    [InlineData("1234567890", true, false, 40f, 12f)]
+    [InlineData("12345", false, false, 40f, 20f)]
+    [InlineData("12345", true, true, 40f, 20f)]
+    public void A_shrinking_label_takes_the_size_at_which_it_fits_down_to_its_smallest_share(string xText, bool xShrink, bool xWrap, float xWidth, float xSize)
+    {
+        var label = new Kolvika.Engine.Label { Text = xText, FontSize = 20, ShrinkToFit = xShrink, Wrap = xWrap };
+        Assert.Equal(xSize, TextLayout.FittedSize(label, xWidth, s => xText.Length * 10f * s / 20f), 0.01f);
+    }
 }

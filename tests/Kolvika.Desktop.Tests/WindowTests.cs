@@ -118,6 +118,38 @@ public sealed class WindowTests
     }
 
     [WindowFact]
+    public void A_value_too_long_for_its_cell_is_drawn_smaller_inside_it()
+    {
+        var scene = new Scene(new HeadlessServices(Path.GetTempPath()));
+        // Two cells side by side, as the bars' counts stand 30 units apart.
+        Label Cell(string xName, float xX, bool xShrink)
+        {
+            var n = scene.Root.Add(xName);
+            n.Anchor = n.Pivot = Vector2.Zero;
+            n.AnchoredPosition = new Vector2(xX, 380);
+            n.Size = new Vector2(60, 30);
+            return n.AddComponent(new Label { Text = "1234567", FontSize = 30, Bold = true, ShrinkToFit = xShrink });
+        }
+        Cell("Shrinks", 100, true);
+        Cell("Overflows", 300, false);
+
+        var shot = Render(scene);
+        try
+        {
+            var (inside, outside) = DarkPixels(shot, new RectF(100, 380, 60, 30));
+            Assert.True(inside > 40, $"only {inside} dark pixels inside the shrunk value");
+            Assert.Equal(0, outside);
+            // The same text at its full size runs out of its cell: what the shrinking prevents.
+            var full = DarkPixels(shot, new RectF(300, 380, 60, 30));
+            Assert.True(full.Outside > 0, $"the unshrunk value stays inside its cell: {full}");
+        }
+        finally
+        {
+            Raylib.UnloadImage(shot);
+        }
+    }
+
+    [WindowFact]
     public void ScreenshotOptionWritesThePngAndPrintsNothing()
     {
         string folder = Path.Combine(Path.GetTempPath(), "kolvika-test-" + Guid.NewGuid().ToString("N"));

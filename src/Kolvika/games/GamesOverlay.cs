@@ -123,16 +123,16 @@ public sealed class GamesOverlay : Behaviour
             rows[i].SetActive(i < shown);
             if (i >= shown) continue;
             var entry = page!.top[i];
-            txRank[i].Text = entry.rank.ToString(CultureInfo.InvariantCulture);
+            txRank[i].Text = TextFormat.Count(entry.rank);
             txName[i].Text = ShortName(entry.name);
-            txScore[i].Text = entry.score.ToString(CultureInfo.InvariantCulture);
+            txScore[i].Text = TextFormat.Count(entry.score);
             MarkOwn(i, page.own is { } mine && entry.playerId == mine.playerId);
         }
         txStatus.Node.SetActive(shown == 0);
         txStatus.Text = lan == null ? "" : loadFailed ? lan.gamesMessageUnavailable : pages == null ? lan.gamesLoading : lan.gamesNoScores;
         if (page?.own is { } own)
         {
-            txOwnScore.Text = own.score.ToString(CultureInfo.InvariantCulture);
+            txOwnScore.Text = TextFormat.Count(own.score);
             txOwnRank.Text = string.Format(CultureInfo.InvariantCulture, lan?.gamesYourRank ?? "{0}", own.rank);
         }
         else

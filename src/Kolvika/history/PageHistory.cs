@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Kolvika.Engine;
 
@@ -11,10 +10,17 @@ namespace Kolvika;
 public sealed class PageHistory : Behaviour
 {
     public const float rowPitch = 100f;
-    public const float visibleHeight = 355f;
-    public const int poolSize = 20;
+    /// <summary>The visible height the pool of twenty rows was first laid out for.</summary>
+    public const float baseVisibleHeight = 355f;
+    public const int basePoolSize = 20;
 
-    static readonly CultureInfo inv = CultureInfo.InvariantCulture;
+    /// <summary>
+    /// The rows a table of the given visible height needs: twenty for the first 355 units, and one
+    /// more for every further row that fits in view, so that the pool still starts 8 rows above the
+    /// top of the view and reaches as far below it.
+    /// </summary>
+    public static int PoolSize(float xVisibleHeight) =>
+        basePoolSize + Math.Max(0, (int)MathF.Ceiling(xVisibleHeight / rowPitch) - (int)MathF.Ceiling(baseVisibleHeight / rowPitch));
 
     // Placed by the view builder.
     public Node tableContent = null!;
@@ -24,6 +30,9 @@ public sealed class PageHistory : Behaviour
     /// <summary>The line that says why the list is empty.</summary>
     public Label txEmpty = null!;
     public HistoryRow[] historyRows = [];
+
+    /// <summary>The height of the table's viewport: the list runs down to the page's bottom margin.</summary>
+    public float VisibleHeight => scrollTable.Node.Size.Y;
 
     public HistoryRowData[] historyRowData = [];
     public int historyType = -1;
@@ -145,18 +154,16 @@ public sealed class PageHistory : Behaviour
         var slots = xResult.Slots();
         return new HistoryRowData(xOrder, xHistoryIndex,
             xLanguage == null ? "" : PageStandardChart.TypeAndLength(xLanguage, slots.typeId, slots.timeId),
-            gc.HistoryTime[xHistoryIndex] ?? "",
-            slots.totalTrue.ToString(inv),
-            slots.totalFalse.ToString(inv),
-            Percentile(slots.pankerPersen_15s),
-            Percentile(slots.tiankerPersen_15s),
-            Percentile(slots.jankerPersen_15s),
-            Percentile(slots.hankerPersen_15s),
+            TextFormat.StoredDate(xLanguage, gc.HistoryTime[xHistoryIndex]),
+            TextFormat.Count(slots.totalTrue),
+            TextFormat.Count(slots.totalFalse),
+            // A damaged entry's value that is not a number reads "-" until the result page recomputes it.
+            TextFormat.Percentile(slots.pankerPersen_15s, xLanguage),
+            TextFormat.Percentile(slots.tiankerPersen_15s, xLanguage),
+            TextFormat.Percentile(slots.jankerPersen_15s, xLanguage),
+            TextFormat.Percentile(slots.hankerPersen_15s, xLanguage),
             SheetRecord.IsSheet(xResult) && xLanguage != null ? xLanguage.prepModeSheet : "");
     }
-
-    // A damaged entry's value that is not a number reads as missing until the result page recomputes it.
-    static string Percentile(float xValue) => float.IsFinite(xValue) ? xValue.ToString(inv) : "-";
 
     /// <summary>
     /// Re-reads one listed test from the record, keeping the filters and the scroll place: the
@@ -180,12 +187,14 @@ public sealed class PageHistory : Behaviour
 
     /// <summary>
     /// Called with the table's normalised position (y 1 at the top). The pool starts 8 rows above
-    /// the row at the top of the view, so it always covers the 4 to 5 rows that are visible.
+    /// the row at the top of the view, so it always covers the rows that are visible.
     /// </summary>
     public void OnScrollChange(Vector2 xPosition)
     {
         float height = tableContent.Size.Y;
-        int first = Math.Max(0, (int)MathF.Floor(((1f - xPosition.Y) * (height - visibleHeight) - rowPitch) / rowPitch) - 7);
+        // How far the content has moved up; a list shorter than the view does not move.
+        float offset = (1f - xPosition.Y) * MathF.Max(0f, height - VisibleHeight);
+        int first = Math.Max(0, (int)MathF.Floor((offset - rowPitch) / rowPitch) - 7);
         if (first == lastIndex) return;
         lastIndex = first;
         for (int k = 0; k < historyRows.Length; k++)

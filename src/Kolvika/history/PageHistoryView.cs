@@ -10,6 +10,10 @@ public static class PageHistoryView
     static readonly Vector2 centre = new(0.5f, 0.5f);
     const float tableWidth = 440f;
     const float rowHeight = 92f;
+    const float tableTop = 144f;
+    const float bottomMargin = 20f;
+    // The list runs down to the page's bottom margin.
+    const float tableHeight = Layout.CanvasHeight - tableTop - bottomMargin;
 
     public static PageHistory Build(Node xParent, Action<Label, string> xBind)
     {
@@ -29,7 +33,7 @@ public static class PageHistoryView
             () => { history.BtAllTimeAction(); history.ShowHistory(); });
         history.txAllTime = time.Node.Find("TxAllTime")!.GetComponent<Label>()!;
 
-        var viewport = UiKit.Rect(page, "ScrollTable", topLeft, new Vector2(20, -144), new Vector2(tableWidth, PageHistory.visibleHeight));
+        var viewport = UiKit.Rect(page, "ScrollTable", topLeft, new Vector2(20, -tableTop), new Vector2(tableWidth, tableHeight));
         var content = viewport.Add("TableContent");
         content.Size = new Vector2(tableWidth, 5);
         var scroll = viewport.AddComponent(new ScrollView(content, horizontal: false, vertical: true));
@@ -43,7 +47,7 @@ public static class PageHistoryView
         empty.VerticalAlign = 1f;
         history.txEmpty = empty;
 
-        var rows = new HistoryRow[PageHistory.poolSize];
+        var rows = new HistoryRow[PageHistory.PoolSize(tableHeight)];
         for (int k = 0; k < rows.Length; k++) rows[k] = BuildRow(content, k);
         history.historyRows = rows;
         return history;
@@ -79,6 +83,8 @@ public static class PageHistoryView
         float x = 10 + 54 * xColumn;
         var caption = UiKit.Text(xCard, "Tx" + xName, "", 11, topLeft, new Vector2(x, -36), new Vector2(54, 16), UiKit.textSecondary);
         var value = UiKit.Text(xCard, "Value" + xName, "", 18, topLeft, new Vector2(x, -54), new Vector2(54, 26), xColor, xBold: true);
+        // A four-digit count of an hour's test is drawn smaller rather than into the next column.
+        value.ShrinkToFit = true;
         return (caption, value);
     }
 }

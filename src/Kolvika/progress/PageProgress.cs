@@ -66,9 +66,9 @@ public sealed class PageProgress : Behaviour
 
         var lan = Lan;
         if (lan == null) return;
-        txTestCount.Text = figures.Count.ToString(inv);
+        txTestCount.Text = TextFormat.Count(figures.Count);
         txPracticeTime.Text = Duration(lan, figures.practiceSeconds);
-        txStreak.Text = figures.streakDays.ToString(inv);
+        txStreak.Text = TextFormat.Count(figures.streakDays);
         for (int s = 0; s < ProgressFigures.scoreCount; s++)
         {
             txBest[s].Text = ValueText(figures.best[s]);
@@ -93,14 +93,14 @@ public sealed class PageProgress : Behaviour
                 btBests[t, m].Interactable = best != null;
                 // An empty cell looks like the page beneath it: nothing to open.
                 btBests[t, m].Node.GetComponent<Image>()!.Color = best != null ? bestCell : emptyCell;
-                txBestCount[t, m].Text = best == null ? "-" : best.totalTrue.ToString(inv);
+                txBestCount[t, m].Text = best == null ? "-" : TextFormat.Count(best.totalTrue);
                 txBestDate[t, m].Text = best == null ? "" : best.date is { } d ? ProgressChart.DateWithYear(lan, d) : lan.progressDateUnknown;
             }
         }
     }
 
     /// <summary>A percentile as written, or "-" where there is none.</summary>
-    public static string ValueText(float xPercentile) => float.IsNaN(xPercentile) ? "-" : xPercentile.ToString(inv);
+    public static string ValueText(float xPercentile) => TextFormat.Percentile(xPercentile);
 
     void ShowChange(int xScore, float xChange, GameLanguage xLanguage)
     {
@@ -120,13 +120,13 @@ public sealed class PageProgress : Behaviour
         label.FontSize = 16;
         if (rounded > 0)
         {
-            label.Text = "+" + rounded.ToString(inv);
+            label.Text = TextFormat.Signed(rounded, xLanguage);
             Mark(arrow, UiKit.icTriangle, 0);
             arrow.Color = changeUp;
         }
         else if (rounded < 0)
         {
-            label.Text = rounded.ToString(inv);
+            label.Text = TextFormat.Signed(rounded, xLanguage);
             Mark(arrow, UiKit.icTriangle, 180);
             arrow.Color = changeDown;
         }

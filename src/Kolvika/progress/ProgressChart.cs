@@ -250,7 +250,7 @@ public sealed class ProgressChart : Behaviour
         readoutDate.Text = when + "  ·  " + PageStandardChart.TypeAndLength(lan, point.typeId, point.timeId) + (sheet ? " - " + lan.prepModeSheet : "");
         for (int s = 0; s < ProgressFigures.scoreCount; s++) readoutValues[s].Text = PageProgress.ValueText(point.percentiles[s]);
         float avg = figures.averages[score][xIndex];
-        readoutAverage.Text = float.IsNaN(avg) ? "" : string.Format(inv, lan.progressAverage, ScoreMath.Round(avg).ToString(inv));
+        readoutAverage.Text = float.IsNaN(avg) ? "" : string.Format(inv, lan.progressAverage, TextFormat.Percentile(avg, lan));
     }
 
     /// <summary>Selects a test and moves the view so that it can be seen.</summary>
@@ -311,24 +311,11 @@ public sealed class ProgressChart : Behaviour
     }
 
     /// <summary>"23 Des": day and month name of the language.</summary>
-    public static string ShortDate(GameLanguage xLanguage, DateTime xDate) =>
-        xDate.Day.ToString(inv) + " " + MonthName(xLanguage, xDate.Month);
+    public static string ShortDate(GameLanguage xLanguage, DateTime xDate) => TextFormat.DayAndMonth(xLanguage, xDate);
 
     /// <summary>"23 Des 2026".</summary>
-    public static string DateWithYear(GameLanguage xLanguage, DateTime xDate) =>
-        ShortDate(xLanguage, xDate) + " " + xDate.Year.ToString(inv);
+    public static string DateWithYear(GameLanguage xLanguage, DateTime xDate) => TextFormat.Day(xLanguage, xDate);
 
-    /// <summary>"23 Des 2026 9:05", whatever the machine's culture.</summary>
-    public static string LongDate(GameLanguage xLanguage, DateTime xDate) =>
-        DateWithYear(xLanguage, xDate) + " " + xDate.ToString("H:mm", inv);
-
-    static GameLanguage? monthsOf;
-    static string[] months = [];
-
-    static string MonthName(GameLanguage xLanguage, int xMonth)
-    {
-        // Split once per table: the date labels are re-filled as the chart scrolls.
-        if (monthsOf != xLanguage) (monthsOf, months) = (xLanguage, xLanguage.progressMonths.Split(','));
-        return xMonth >= 1 && xMonth <= months.Length ? months[xMonth - 1] : xMonth.ToString(inv);
-    }
+    /// <summary>"23 Des 2026 09:05", whatever the machine's culture.</summary>
+    public static string LongDate(GameLanguage xLanguage, DateTime xDate) => TextFormat.Date(xLanguage, xDate);
 }

@@ -26,9 +26,9 @@ public sealed class BarChart : Behaviour
         rtTotal.Size = new Vector2(rtTotal.Size.X, heightTotal);
         rtTrue.Size = new Vector2(rtTrue.Size.X, heightTrue);
 
-        txTotal.Text = xTotal.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        txTrue.Text = xTrue.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        txFalse.Text = (xTotal - xTrue).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        txTotal.Text = TextFormat.Count(xTotal);
+        txTrue.Text = TextFormat.Count(xTrue);
+        txFalse.Text = TextFormat.Count(xTotal - xTrue);
         time.Text = xTime;
         txTrue.Node.SetActive(heightTrue >= minLabelHeight);
         txFalse.Node.SetActive(xTotal > xTrue && heightTotal - heightTrue >= minLabelHeight);

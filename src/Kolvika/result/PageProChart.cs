@@ -58,11 +58,12 @@ public sealed class PageProChart : Behaviour
         textTestInfo.Text = TestInfo(TextManager.instance?.language);
     }
 
-    /// <summary>"12/22/2026 9:00 | Pauli | 1 minute": the entry's time first, then type and length.</summary>
+    /// <summary>"Pauli - 1 minute | 22 Dec 2026 09:00": the result page's header, in its order.</summary>
     string TestInfo(GameLanguage? xLanguage)
     {
         if (xLanguage == null || !HasEntry) return HistoryTime;
-        return HistoryTime + " | " + PageStandardChart.TypeLengthAndMode(xLanguage, HistoryResult, " | ");
+        var slots = HistoryResult.Slots();
+        return PageStandardChart.Header(xLanguage, slots.typeId, slots.timeId, SheetRecord.IsSheet(HistoryResult), HistoryTime);
     }
 
     // ---- the nine contents ----

@@ -159,8 +159,12 @@ public static class PageProChartView
         Bound(xCard, xPrefix + "YourScore", xBind, 15, new Vector2(20, -166), new Vector2(inner, 20), xBold: true);
     }
 
-    static Label Value(Node xCard, string xName, float xSize, Vector2 xPosition, Vector2 xBox, Color xColor, TextAlign xAlign) =>
-        UiKit.Text(xCard, xName, "", xSize, topLeft, xPosition, xBox, xColor, xBold: true, xAlign: xAlign);
+    static Label Value(Node xCard, string xName, float xSize, Vector2 xPosition, Vector2 xBox, Color xColor, TextAlign xAlign)
+    {
+        var value = UiKit.Text(xCard, xName, "", xSize, topLeft, xPosition, xBox, xColor, xBold: true, xAlign: xAlign);
+        value.ShrinkToFit = true;
+        return value;
+    }
 
     /// <summary>"question = answer" in large numbers on one line.</summary>
     static (Label question, Label answer) Formula(Node xCard, float xY, Color xAnswerColor)
@@ -194,6 +198,14 @@ public static class PageProChartView
     static Label TargetRange(Node xCard, string xName, string xText) =>
         UiKit.Text(xCard, xName, xText, 26, topLeft, new Vector2(20, -140), new Vector2(inner, 34), UiKit.text, xBold: true);
 
+    // Normal people's range of a score: its numbers follow the language.
+    static Label TargetRange(Node xCard, string xName, float xFrom, float xTo)
+    {
+        var label = TargetRange(xCard, xName, ProChartTargetText.Text(xFrom, xTo));
+        label.Node.AddComponent(new ProChartTargetText { label = label, from = xFrom, to = xTo });
+        return label;
+    }
+
     static Label TargetInfo(Node xCard, string xName) =>
         UiKit.Text(xCard, xName, "", 13, topLeft, new Vector2(20, -176), new Vector2(inner, 18), UiKit.textSecondary);
 
@@ -223,10 +235,6 @@ public static class PageProChartView
         }
         (legend.txVeryLow, legend.txLow, legend.txMedium, legend.txHigh, legend.txVeryHigh) = (labels[0], labels[1], labels[2], labels[3], labels[4]);
     }
-
-    /// <summary>The medium band of a score's norms, the range of normal people: "7 - 8".</summary>
-    static string NormalRange(float xFrom, float xTo) =>
-        ProChartText.Number(ScoreMath.Round(xFrom)) + " - " + ProChartText.Number(ScoreMath.Round(xTo));
 
     // ---- summary ----
 
@@ -342,7 +350,7 @@ public static class PageProChartView
     /// <summary>The fixed normal range of a score and the line under it.</summary>
     static void NormalTarget(Node xCard, string xKeys, float xFrom, float xTo, Action<Label, string> xBind)
     {
-        TargetRange(xCard, "TxTarget", NormalRange(xFrom, xTo));
+        TargetRange(xCard, "TxTarget", xFrom, xTo);
         xBind(TargetInfo(xCard, xKeys + "TargetInfo"), xKeys + "TargetInfo");
     }
 }

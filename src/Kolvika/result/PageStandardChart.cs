@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Kolvika.Engine;
 
@@ -13,7 +12,6 @@ public sealed class PageStandardChart : Behaviour
     /// <summary>The after-test prompt that is open.</summary>
     public enum Panel { none = 0, googlePlay = 1, highScore = 2, rateReview1 = 3, rateReview2 = 4, rateReview3 = 5 }
 
-    static readonly CultureInfo inv = CultureInfo.InvariantCulture;
 
     public int historyDataIndex;
     public List<int> totalTrue = new() { 0 };
@@ -102,10 +100,17 @@ public sealed class PageStandardChart : Behaviour
 
         var lan = Lan;
         var result = HistoryResult;
-        headerResult.Text = HasEntry && lan != null ? TypeLengthAndMode(lan, result) + " | " + HistoryTime : "";
+        headerResult.Text = HasEntry && lan != null ? Header(lan, result.Slots().typeId, result.Slots().timeId, SheetRecord.IsSheet(result), HistoryTime) : "";
         txProChart.Text = lan?.historyDetail ?? "";
         txShare.Text = lan?.chartHighScoreShare ?? "";
     }
+
+    /// <summary>
+    /// "Pauli - 1 minute | 22 Dec 2026 09:00", with " - Sheet" after the length for a sheet test:
+    /// type, length and date, as the result and the detailed result page head them.
+    /// </summary>
+    public static string Header(GameLanguage xLanguage, int xTypeId, int xTimeId, bool xSheet, string xStoredTime) =>
+        TypeAndLength(xLanguage, xTypeId, xTimeId) + (xSheet ? " - " + xLanguage.prepModeSheet : "") + " | " + TextFormat.StoredDate(xLanguage, xStoredTime);
 
     /// <summary>"Pauli - 1 minute": the test type and length in the current language, <paramref name="xBetween"/> between them.</summary>
     public static string TypeAndLength(GameLanguage xLanguage, int xTypeId, int xTimeId, string xBetween = " - ")
@@ -263,10 +268,10 @@ public sealed class PageStandardChart : Behaviour
     public void SetType(int xResultType)
     {
         resultType = xResultType;
-        // The same two words in both languages.
-        if (resultType == 0) txType.Text = "Chart";
-        else if (resultType == 1) txType.Text = "Grid";
-        else if (resultType == 2) txType.Text = "Curve";
+        var lan = Lan;
+        if (resultType == 0) txType.Text = lan?.chartViewChart ?? "Chart";
+        else if (resultType == 1) txType.Text = lan?.chartViewGrid ?? "Grid";
+        else if (resultType == 2) txType.Text = lan?.chartViewCurve ?? "Curve";
     }
 
     public void BtTypeAction() => SetType(resultType == 0 ? 1 : resultType == 1 && SheetRecord.IsSheet(HasEntry ? HistoryResult : null) ? 2 : 0);
@@ -332,10 +337,13 @@ public sealed class PageStandardChart : Behaviour
         int maximum = -1;
         for (int k = 0; k < slices; k++) maximum = Math.Max(maximum, totalTrue[k] + totalFalse[k]);
 
-        lineX4.Text = maximum.ToString(inv);
-        lineX3.Text = AxisLabel(maximum, 7.5f);
-        lineX2.Text = AxisLabel(maximum, 5f);
-        lineX1.Text = AxisLabel(maximum, 2.5f);
+        // The axis runs to four round steps at or above the largest slice; the bars stand against it.
+        int step = AxisStep(maximum);
+        int top = 4 * step;
+        lineX4.Text = TextFormat.Count(top);
+        lineX3.Text = TextFormat.Count(3 * step);
+        lineX2.Text = TextFormat.Count(2 * step);
+        lineX1.Text = TextFormat.Count(step);
 
         scrollChart.NormalizedPosition = new Vector2(0, scrollChart.NormalizedPosition.Y);
 
@@ -346,7 +354,7 @@ public sealed class PageStandardChart : Behaviour
         {
             var bar = k < kept ? bars[k].GetComponent<BarChart>()! : resultBarTemplate(resultBarContainer);
             bar.Node.SetActive(true);
-            bar.Show(k, maximum, totalTrue[k] + totalFalse[k], totalTrue[k], ProChartText.GetTime(xSliceLength, k + 1, true, testTime));
+            bar.Show(k, top, totalTrue[k] + totalFalse[k], totalTrue[k], ProChartText.GetTime(xSliceLength, k + 1, true, testTime));
             resultBarList[k] = bar;
         }
         for (int k = slices; k < kept; k++) bars[k].SetActive(false);
@@ -356,9 +364,23 @@ public sealed class PageStandardChart : Behaviour
         FillScores();
     }
 
-    /// <summary>A fraction of the maximum in tenths, the nearest whole tenth with halves to even: 3 × 0.75 reads 2.2.</summary>
-    static string AxisLabel(int xMaximum, float xTenths) =>
-        (MathF.Round(xMaximum * xTenths, MidpointRounding.ToEven) / 10f).ToString(inv);
+    /// <summary>
+    /// The step of the count axis: the smallest round number (1 to 6 or 8; then 10, 15, 20, 25, 30,
+    /// 40, 50, 60, 80 and so on by tens) that four times over reaches the largest slice, so that the
+    /// labels read whole, even steps and the tallest bar stands higher than half the chart (once a
+    /// slice holds more than two answers).
+    /// </summary>
+    public static int AxisStep(int xMaximum)
+    {
+        foreach (int step in smallSteps)
+            if (4 * step >= xMaximum) return step;
+        for (long scale = 1; ; scale *= 10)
+            foreach (int mantissa in largeSteps)
+                if (4 * mantissa * scale >= xMaximum) return (int)Math.Min(mantissa * scale, int.MaxValue);
+    }
+
+    static readonly int[] smallSteps = [1, 2, 3, 4, 5, 6, 8];
+    static readonly int[] largeSteps = [10, 15, 20, 25, 30, 40, 50, 60, 80];
 
     void FillScores()
     {
@@ -374,10 +396,10 @@ public sealed class PageStandardChart : Behaviour
         float tianker = result.tiankerPersen_15s;
         float janker = result.jankerPersen_15s;
         float hanker = result.hankerPersen_15s;
-        resultSpeed.Text = panker.ToString(inv);
-        resultAccuracy.Text = tianker.ToString(inv);
-        resultConsistency.Text = janker.ToString(inv);
-        resultEndurance.Text = hanker.ToString(inv);
+        resultSpeed.Text = TextFormat.Percentile(panker);
+        resultAccuracy.Text = TextFormat.Percentile(tianker);
+        resultConsistency.Text = TextFormat.Percentile(janker);
+        resultEndurance.Text = TextFormat.Percentile(hanker);
         resultSpeedClass.Text = StandartAnalytics.PankerClass(panker);
         resultAccuracyClass.Text = StandartAnalytics.TiankerClass(tianker);
         resultConsistencyClass.Text = StandartAnalytics.JankerClass(janker);
@@ -386,8 +408,8 @@ public sealed class PageStandardChart : Behaviour
         resultAccuracyChip.Color = ClassColor(tianker);
         resultConsistencyChip.Color = ClassColor(janker);
         resultEnduranceChip.Color = ClassColor(hanker);
-        resultTotalTrue.Text = result.totalTrue.ToString(inv);
-        resultTotalFalse.Text = result.totalFalse.ToString(inv);
+        resultTotalTrue.Text = TextFormat.Count(result.totalTrue);
+        resultTotalFalse.Text = TextFormat.Count(result.totalFalse);
     }
 
     // The same bounds as the class words.
@@ -412,8 +434,8 @@ public sealed class PageStandardChart : Behaviour
             var row = k < kept ? rows[k].GetComponent<ResultRow>()! : resultRowTemplate(resultRowContainer);
             row.Node.SetActive(true);
             int total = totalTrue[k] + totalFalse[k];
-            row.Show(k, (k + 1).ToString(inv), ProChartText.GetTime(xSliceLength, k, true, testTime), ProChartText.GetTime(xSliceLength, k + 1, false, testTime),
-                total.ToString(inv), totalTrue[k].ToString(inv), totalFalse[k].ToString(inv));
+            row.Show(k, TextFormat.Count(k + 1), ProChartText.GetTime(xSliceLength, k, true, testTime), ProChartText.GetTime(xSliceLength, k + 1, false, testTime),
+                TextFormat.Count(total), TextFormat.Count(totalTrue[k]), TextFormat.Count(totalFalse[k]));
             resultRowsList[k] = row;
         }
         for (int k = slices; k < kept; k++) rows[k].SetActive(false);

@@ -79,6 +79,7 @@ public static class PageStandardChartView
         bar.AddComponent(new Image { Sprite = chip, Color = xColor });
         xBind(UiKit.Text(card, xCaptionKey, "", 14, topLeft, new Vector2(28, -10), new Vector2(172, 20), xColor, xBold: true, xAlign: TextAlign.Left), xCaptionKey);
         var value = UiKit.Text(card, xValueName, "", 30, topLeft, new Vector2(28, -36), new Vector2(96, 40), xBold: true, xAlign: TextAlign.Left);
+        value.ShrinkToFit = true;
         var chipNode = UiKit.Rect(card, xClassName + "Chip", new Vector2(1, 0), new Vector2(-12, 16), new Vector2(80, 28));
         var chipImage = chipNode.AddComponent(new Image { Sprite = chip, Color = UiKit.grey });
         var word = UiKit.Text(chipNode, xClassName, "", 13, centre, Vector2.Zero, new Vector2(76, 28), UiKit.textOnButton, xBold: true);
@@ -90,7 +91,9 @@ public static class PageStandardChartView
         var caption = UiKit.Text(xCard, xCaptionKey, "", 13, topLeft, new Vector2(xX + 20, -10), new Vector2(120, 44), UiKit.textSecondary, xAlign: TextAlign.Left);
         caption.LineSpacing = 1.15f;
         xBind(caption, xCaptionKey);
-        return UiKit.Text(xCard, xValueName, "", 28, topLeft, new Vector2(xX + 140, -10), new Vector2(70, 44), xColor, xBold: true, xAlign: TextAlign.Right);
+        var value = UiKit.Text(xCard, xValueName, "", 28, topLeft, new Vector2(xX + 140, -10), new Vector2(70, 44), xColor, xBold: true, xAlign: TextAlign.Right);
+        value.ShrinkToFit = true;
+        return value;
     }
 
     static void Legend(Node xPage, string xName, float xX, Color xColor, string xKey, Action<Label, string> xBind)
@@ -166,6 +169,8 @@ public static class PageStandardChartView
         bar.txTrue = UiKit.Text(correct, "TxTrue", "", 10, centre, Vector2.Zero, new Vector2(22, 12), UiKit.textOnButton);
         bar.txFalse = UiKit.Text(total, "TxFalse", "", 10, new Vector2(0.5f, 1), new Vector2(0, -1), new Vector2(22, 12), UiKit.textOnButton);
         bar.txFalse.Node.Pivot = new Vector2(0.5f, 1);
+        // A count of three or four digits is drawn smaller, never over the next bar.
+        bar.txTotal.ShrinkToFit = bar.txTrue.ShrinkToFit = bar.txFalse.ShrinkToFit = true;
         bar.time = UiKit.Text(total, "Time", "", 10, new Vector2(0.5f, 0), new Vector2(0, -6), new Vector2(34, 14), UiKit.textSecondary);
         bar.time.Node.Pivot = new Vector2(0.5f, 1);
         return bar;

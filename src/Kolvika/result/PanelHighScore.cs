@@ -1,4 +1,3 @@
-using System.Globalization;
 using Kolvika.Engine;
 
 namespace Kolvika;
@@ -18,7 +17,7 @@ public sealed class PanelHighScore : PopupPanel
         {
             panelContent.Text = KeepLengthTogether(TextManager.TextOf(lan, TestLengths.Of(result.Slots().timeId).Key("chartHighScoreContent")));
         }
-        scoreValue.Text = result.Slots().totalTrue.ToString(CultureInfo.InvariantCulture);
+        scoreValue.Text = TextFormat.Count(result.Slots().totalTrue);
         base.Show();
     }
 

@@ -47,7 +47,7 @@ public static class DetailReport
             new ReportScores(xScores),
             new ReportFacts(new[]
             {
-                new ReportFact(Words(l.proChartSummaryAverage), ProChartText.Number(average) + "%"),
+                new ReportFact(Words(l.proChartSummaryAverage), TextFormat.Percentile(average)),
                 new ReportFact(l.cardCorrect, ProChartText.Number(xEntry.Correct)),
                 new ReportFact(l.cardWrong, ProChartText.Number(xEntry.Wrong)),
             }),
@@ -171,7 +171,7 @@ public static class DetailReport
     }
 
     static ReportNormBar Percent(string xCaption, float xPercent) =>
-        new(Words(xCaption), xPercent, ProChartText.Number(ScoreMath.Round(xPercent)) + " %", percentNorms,
+        new(Words(xCaption), xPercent, TextFormat.Percentile(xPercent), percentNorms,
             percentNorms.Select(t => ProChartText.Number(t)).ToArray(), false);
 
     /// <summary>A caption of the page without its trailing colon: the report sets its own punctuation.</summary>

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Kolvika.Cards;
 
 namespace Kolvika;
@@ -6,8 +5,6 @@ namespace Kolvika;
 /// <summary>The progress page as a printable report: the counts, each score's best and latest, the chart, the personal bests.</summary>
 public static class ProgressReport
 {
-    static readonly CultureInfo inv = CultureInfo.InvariantCulture;
-
     /// <param name="xType">The history's type filter, -1 for all.</param>
     /// <param name="xTime">The history's time filter, -1 for all.</param>
     public static ReportFigures Build(GameControl xGameControl, GameLanguage xLanguage, int xType, int xTime, DateTime xToday)
@@ -22,16 +19,16 @@ public static class ProgressReport
         {
             new ReportFacts(new[]
             {
-                new ReportFact(l.progressTests, figures.Count.ToString(inv)),
+                new ReportFact(l.progressTests, TextFormat.Count(figures.Count)),
                 new ReportFact(l.progressPracticeTime, PageProgress.Duration(l, figures.practiceSeconds)),
-                new ReportFact(l.progressStreak, figures.streakDays.ToString(inv)),
+                new ReportFact(l.progressStreak, TextFormat.Count(figures.streakDays)),
             }),
         });
 
         var rows = new List<IReadOnlyList<string>>();
         for (int s = 0; s < ProgressFigures.scoreCount; s++)
         {
-            string change = float.IsNaN(figures.change[s]) ? l.progressNotEnough : Signed(ScoreMath.Round(figures.change[s]));
+            string change = float.IsNaN(figures.change[s]) ? l.progressNotEnough : TextFormat.Signed(figures.change[s], l);
             rows.Add(new[] { names[s], PageProgress.ValueText(figures.best[s]), PageProgress.ValueText(figures.latest[s]), change });
         }
         var scores = new ReportSection(l.progressBest + " · " + l.progressLatest + " · " + l.progressChange, -1, new ReportBlock[]
@@ -57,7 +54,7 @@ public static class ProgressReport
             {
                 var best = figures.bests[t, m];
                 string what = (t == 0 ? l.historyPauli : l.historyKraepelin) + " · " + PageHistory.TimeText(l, m);
-                bestFacts.Add(new ReportFact(what, best == null ? "-" : best.totalTrue.ToString(inv) + " · " + DateOf(l, best)));
+                bestFacts.Add(new ReportFact(what, best == null ? "-" : TextFormat.Count(best.totalTrue) + " · " + DateOf(l, best)));
             }
         var bests = new ReportSection(l.progressBests, -1, new ReportBlock[] { new ReportFacts(bestFacts) });
 
@@ -76,6 +73,4 @@ public static class ProgressReport
 
     static string DateOf(GameLanguage xLanguage, ProgressPoint xPoint) =>
         xPoint.date is { } d ? ProgressChart.DateWithYear(xLanguage, d) : xLanguage.progressDateUnknown;
-
-    static string Signed(float xValue) => xValue > 0 ? "+" + xValue.ToString(inv) : xValue.ToString(inv);
 }

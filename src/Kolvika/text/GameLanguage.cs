@@ -413,6 +413,11 @@ public class GameLanguage
     public string shareCopySummary = string.Empty;
     public string shareSummaryCopied = string.Empty;
 
+    // The result page's view button.
+    public string chartViewChart = string.Empty;
+    public string chartViewGrid = string.Empty;
+    public string chartViewCurve = string.Empty;
+
     // Sharing a result on a games server.
     public string shareMyResult = string.Empty;
     public string shareDeleteCard = string.Empty;

@@ -8,20 +8,20 @@ public sealed class LanBahasa : GameLanguage
         homeTitle1 = "KOLVIKA";
         homeTitle2 = "PAULI & KRAEPELIN";
         homeNote = "Catatan :";
-        homeNoteContent = "Kolvika digunakan untuk mengukur karakter seseorang dalam menghadapi tekanan dan mengetahui kemampuan ketika menghadapai beban pekerjaan.";
+        homeNoteContent = "Kolvika digunakan untuk mengukur karakter seseorang dalam menghadapi tekanan dan mengetahui kemampuan ketika menghadapi beban pekerjaan.";
         homeHistory = "Riwayat";
         homeBtLeaderBoard = "Peringkat";
         homeGooglePlay = "KOLVIKA GAMES";
         homeGoogleNote = "Masuk ke Kolvika Games untuk bersaing di papan peringkat!";
         homeGoogleSignIn = "Masuk";
         homeFacebookTitle = "FACEBOOK";
-        homeFacebookNote = "Masuk dengan nama anda untuk berbagi Kolvika dengan teman di Facebook atau WhatsApp dan undang teman anda agar belajar bersama.";
-        homeFacebookNoteLogin = "Anda telah login sebagai {0}";
+        homeFacebookNote = "Masuk dengan nama Anda untuk berbagi Kolvika dengan teman di Facebook atau WhatsApp dan undang teman Anda agar belajar bersama.";
+        homeFacebookNoteLogin = "Anda telah masuk sebagai {0}";
         homeFacebookLogin = "Masuk";
         homeFacebookLogout = "Keluar";
         homeFacebookMessageLogin = "Berhasil masuk untuk berbagi";
         homeFacebookMessageLogout = "Berhasil keluar dari berbagi";
-        homeQuit = "Apakah anda yakin untuk keluar dari Kolvika ?";
+        homeQuit = "Apakah Anda yakin untuk keluar dari Kolvika ?";
         homeQuitYes = "Ya";
         homeQuitNo = "Tidak";
 
@@ -37,8 +37,8 @@ public sealed class LanBahasa : GameLanguage
         prepMinute225 = "22,5";
         prepMinute60 = "60";
         prepNote = "Catatan :";
-        prepNoteContentPauli = "Pada tes Pauli Anda akan melakukan penjumlahan angka-angka sederhana secara berurutan dari atas ke bawah untuk dua angka yang berdekatan. Waktu yang dibutuhkan untuk tes ini ialah 60 menit.";
-        prepNoteContentKraepelin = "Pada tes Kraepelin Anda akan melakukan penjumlahan angka-angka sederhana secara berurutan dari bawah ke atas untuk dua angka yang berdekatan. Waktu yang dibutuhkan untuk tes ini ialah 12,5 menit atau 22,5 menit.";
+        prepNoteContentPauli = "Pada tes Pauli Anda akan melakukan penjumlahan angka-angka sederhana secara berurutan dari atas ke bawah untuk dua angka yang berdekatan. Tes Pauli yang sebenarnya berlangsung 60 menit; di sini Anda dapat berlatih dengan waktu mana pun.";
+        prepNoteContentKraepelin = "Pada tes Kraepelin Anda akan melakukan penjumlahan angka-angka sederhana secara berurutan dari bawah ke atas untuk dua angka yang berdekatan. Tes Kraepelin yang sebenarnya berlangsung 12,5 menit atau 22,5 menit; di sini Anda dapat berlatih dengan waktu mana pun.";
         prepStart = "Mulai";
 
         historyTitle = "RIWAYAT";
@@ -95,12 +95,12 @@ public sealed class LanBahasa : GameLanguage
         gameTimeMinute60 = "60 menit";
         gameTypePauli = "Pauli";
         gameTypeKraepelin = "Kraepelin";
-        gamePauseContent = "Apa yang ingin anda lakukan ?";
+        gamePauseContent = "Apa yang ingin Anda lakukan ?";
         gamePauseResume = "Lanjut";
         gamePauseRestart = "Ulang";
         gamePauseQuit = "Keluar";
         gameTutorialTitle = "INSTRUKSI";
-        gameTutorialContent1 = "Jumlahkan dua angka yang berdekatan secara terus-menerus sampai waktu test berakhir.";
+        gameTutorialContent1 = "Jumlahkan dua angka yang berdekatan secara terus-menerus sampai waktu tes berakhir.";
         gameTutorialExample1 = "Contoh 1 :";
         gameTutorialQuestion1 = "3\n5";
         gameTutorialAnswer1 = "8";
@@ -164,13 +164,13 @@ public sealed class LanBahasa : GameLanguage
         chartHighScoreContent60 = "Anda berhasil mendapatkan skor tertinggi dalam 60 menit.";
         chartHighScoreScore = "Nilai :";
         chartHighScoreShare = "Bagikan";
-        chartHighScoreOk = "Ok";
+        chartHighScoreOk = "OK";
 
         rateContent1 = "Terbantu dengan aplikasi Kolvika ?";
         rateYes1 = "Ya !";
         rateNo1 = "Tidak Juga";
         rateContent2 = "Mau memberikan penilaian di situs web kami ?";
-        rateYes2 = "Ok, tentu";
+        rateYes2 = "OK, tentu";
         rateNo2 = "Tidak";
         rateContent3 = "Apakah Anda mau untuk memberikan kami saran ?";
         rateYes3 = "Ya, tentu";
@@ -191,7 +191,7 @@ public sealed class LanBahasa : GameLanguage
         proChartPanker1Title = "KECEPATAN [1]";
         proChartPanker1Definition = "Pengertian :";
         proChartPanker1DefContent = "Nilai kecepatan diperoleh dengan menghitung rata-rata total jawaban benar dalam 1 menit.";
-        proChartPanker1ChartTitle = "Chart Jawaban Benar :";
+        proChartPanker1ChartTitle = "Grafik Jawaban Benar :";
         proChartPanker1YourScore = "Nilai Anda :";
         proChartPanker1Legend = "Kecepatan rata-rata\nTotal jawaban benar\nWaktu tes(menit)";
         proChartPanker1Page = "( halaman : 1 dari 2 )";
@@ -200,7 +200,7 @@ public sealed class LanBahasa : GameLanguage
         proChartPanker2Target = "Target Nilai :";
         proChartPanker2TargetContent = "Orang normal memiliki kecepatan berkisar :";
         proChartPanker2TargetInfo = "( jawaban benar dalam 1 menit )";
-        proChartPanker2YourScore = "Nilai Anda dalam score :";
+        proChartPanker2YourScore = "Nilai Anda dalam Poin :";
         proChartPanker2BiggerIsBetter = "( lebih besar lebih baik )";
         proChartPanker2YourPercent = "Nilai Anda dalam Persen :";
         proChartPanker2Page = "( halaman : 2 dari 2 )";
@@ -208,7 +208,7 @@ public sealed class LanBahasa : GameLanguage
         proChartTianker1Title = "KETELITIAN [1]";
         proChartTianker1Definition = "Pengertian :";
         proChartTianker1DefContent = "Nilai ketelitian didapat dengan menjumlahkan jawaban salah (error) dan soal yang tidak dijawab (skipped).";
-        proChartTianker1ChartTitle = "Chart Jawaban Salah :";
+        proChartTianker1ChartTitle = "Grafik Jawaban Salah :";
         proChartTianker1YourScore = "Nilai Anda :";
         proChartTianker1Formula = "KETELITIAN";
         proChartTianker1Page = "( halaman : 1 dari 2 )";
@@ -230,7 +230,7 @@ public sealed class LanBahasa : GameLanguage
         proChartJanker1Title = "KEAJEGAN [1]";
         proChartJanker1Definition = "Pengertian :";
         proChartJanker1DefContent = "Nilai keajegan diperoleh dengan mencari selisih dari total jawaban tertinggi dan total jawaban terendah setiap 15 detik.";
-        proChartJanker1ChartTitle = "Chart Total Max dan Min :";
+        proChartJanker1ChartTitle = "Grafik Total Max dan Min :";
         proChartJanker1YourScore = "Nilai Anda :";
         proChartJanker1Page = "( halaman : 1 dari 2 )";
         proChartJanker1Next = "Berikut";
@@ -246,7 +246,7 @@ public sealed class LanBahasa : GameLanguage
         proChartHanker1Title = "KETAHANAN [1]";
         proChartHanker1Definition = "Pengertian :";
         proChartHanker1DefContent = "Nilai ketahanan diperoleh dengan menggunakan rumus persamaan garis. Kemudian mencari selisih antara titik awal dan titik akhir. ";
-        proChartHanker1ChartTitle = "Chart Ketahanan  :";
+        proChartHanker1ChartTitle = "Grafik Ketahanan  :";
         proChartHanker1YourScore = "Nilai Anda :";
         proChartHanker1Formula = "KETAHANAN";
         proChartHanker1FormulaDesc = "X (akhir) - X (awal)";
@@ -262,12 +262,12 @@ public sealed class LanBahasa : GameLanguage
         proChartHanker2Page = "( halaman : 2 dari 2 )";
         proChartHanker2Back = "Kembali";
         homeMessageDamagedFile = "Data tersimpan tidak dapat dibaca. Data itu disimpan sebagai {0} dan catatan baru dimulai.";
-        homeMessageSaveFailed = "Hasil anda tidak dapat disimpan. Periksa ruang kosong disk dan folder data.";
-        homeMessageRepairedFile = "Data tersimpan anda rusak dan telah diperbaiki: {1} dari {2} tes tetap tersimpan. File aslinya disimpan sebagai {0}.";
-        homeMessageDamagedFileLeft = "Data tersimpan anda rusak dan tidak dapat dipindahkan, jadi dibiarkan apa adanya. Hasil baru tidak dapat disimpan.";
+        homeMessageSaveFailed = "Hasil Anda tidak dapat disimpan. Periksa ruang kosong disk dan folder data.";
+        homeMessageRepairedFile = "Data tersimpan Anda rusak dan telah diperbaiki: {1} dari {2} tes tetap tersimpan. File aslinya disimpan sebagai {0}.";
+        homeMessageDamagedFileLeft = "Data tersimpan Anda rusak dan tidak dapat dipindahkan, jadi dibiarkan apa adanya. Hasil baru tidak dapat disimpan.";
         homeMessageFolderInUse = "Kolvika sudah terbuka dengan folder data ini";
-        homeQuitNotSaved = "Hasil terakhir anda belum tersimpan. Folder data anda: {0}";
-        homeMessageSavedAfterAll = "Hasil anda sekarang sudah tersimpan.";
+        homeQuitNotSaved = "Hasil terakhir Anda belum tersimpan. Folder data Anda: {0}";
+        homeMessageSavedAfterAll = "Hasil Anda sekarang sudah tersimpan.";
 
         // Credits and the lines that stand in for an empty list.
         creditsVersion = "Versi {0}";
@@ -322,7 +322,7 @@ public sealed class LanBahasa : GameLanguage
         socialShareCopyFailed = "Tautan tidak dapat disalin.";
         socialShareOpenFailed = "Peramban tidak dapat dibuka.";
         socialShareClose = "Tutup";
-        socialShareText = "{0} mengajak anda berlatih tes Pauli dan Kraepelin dengan Kolvika:";
+        socialShareText = "{0} mengajak Anda berlatih tes Pauli dan Kraepelin dengan Kolvika:";
 
         // Detailed result page.
         proChartBandVeryLow = "Sangat rendah";
@@ -386,7 +386,7 @@ public sealed class LanBahasa : GameLanguage
         shareSaveFailed = "Berkas tidak dapat disimpan di {0}.";
         shareOpenFolder = "Buka folder";
         shareAs = "Berbagi sebagai {0}";
-        shareLoginNote = "Nama yang menyertai hasil yang anda bagikan. Nama ini tersimpan di komputer ini saja: bukan akun dan tidak perlu kata sandi.";
+        shareLoginNote = "Nama yang menyertai hasil yang Anda bagikan. Nama ini tersimpan di komputer ini saja: bukan akun dan tidak perlu kata sandi.";
         shareLoginUse = "Pakai nama ini";
         cardCorrect = "Benar";
         cardWrong = "Salah";
@@ -396,6 +396,10 @@ public sealed class LanBahasa : GameLanguage
         reportPage = "Halaman";
         shareCopySummary = "Salin ringkasan";
         shareSummaryCopied = "Ringkasan telah disalin. Tempelkan di mana saja.";
+
+        chartViewChart = "Grafik";
+        chartViewGrid = "Tabel";
+        chartViewCurve = "Kurva";
 
         shareMyResult = "Bagikan hasil saya";
         shareDeleteCard = "Hapus kartu yang dibagikan";

@@ -37,8 +37,8 @@ public sealed class LanEnglish : GameLanguage
         prepMinute225 = "22.5";
         prepMinute60 = "60";
         prepNote = "Note";
-        prepNoteContentPauli = "In the Pauli test you will perform the sum of simple numbers sequentially from top to bottom for two adjacent numbers. The time required for this test is 60 minutes.";
-        prepNoteContentKraepelin = "In the Kraepelin test you will perform the sum of simple numbers sequentially from bottom to top for two adjacent numbers. The time required for this test is 12.5 minutes or 22.5 minutes.";
+        prepNoteContentPauli = "In the Pauli test you will perform the sum of simple numbers sequentially from top to bottom for two adjacent numbers. The real Pauli test takes 60 minutes; here you can practise with any of the lengths.";
+        prepNoteContentKraepelin = "In the Kraepelin test you will perform the sum of simple numbers sequentially from bottom to top for two adjacent numbers. The real Kraepelin test takes 12.5 minutes or 22.5 minutes; here you can practise with any of the lengths.";
         prepStart = "Start";
 
         historyTitle = "HISTORY";
@@ -55,8 +55,8 @@ public sealed class LanEnglish : GameLanguage
         historyMinute225 = "22.5 minutes";
         historyMinute60 = "60 minutes";
         historyDetail = "Detail";
-        historyTrue = "True";
-        historyFalse = "False";
+        historyTrue = "Correct";
+        historyFalse = "Wrong";
         historyPanker = "Speed";
         historyTianker = "Accuracy";
         historyJanker = "Constancy";
@@ -135,8 +135,8 @@ public sealed class LanEnglish : GameLanguage
         chartHankerClassHigh = "High";
         chartHankerClassMedium = "Medium";
         chartHankerClassLow = "Low";
-        chartTotalCorrectAnswer = "Total correct\nanswer";
-        chartTotalWrongAnswer = "Total wrong\nanswer";
+        chartTotalCorrectAnswer = "Total correct\nanswers";
+        chartTotalWrongAnswer = "Total wrong\nanswers";
         chartTimeSecond15 = "15 s";
         chartTimeSecond30 = "30 s";
         chartMinute1 = "1 m";
@@ -146,10 +146,10 @@ public sealed class LanEnglish : GameLanguage
         chartGridStart = "Start";
         chartGridEnd = "End";
         chartGridTotal = "Total";
-        chartGridTrue = "True";
-        chartGridFalse = "False";
-        chartLegendTrue = "True";
-        chartLegendFalse = "False";
+        chartGridTrue = "Correct";
+        chartGridFalse = "Wrong";
+        chartLegendTrue = "Correct";
+        chartLegendFalse = "Wrong";
         chartStart = "Start";
         chartGoogleTitle = "Kolvika Games";
         chartGoogleContent = "Would you like to sign in to Kolvika Games to compete on the leaderboards and keep a copy of your results ?";
@@ -164,16 +164,16 @@ public sealed class LanEnglish : GameLanguage
         chartHighScoreContent60 = "You are successfully get the highest score within 60 minutes.";
         chartHighScoreScore = "Score :";
         chartHighScoreShare = "Share";
-        chartHighScoreOk = "Ok";
+        chartHighScoreOk = "OK";
 
         rateContent1 = "Enjoying Kolvika ?";
         rateYes1 = "Yes !";
         rateNo1 = "Not Really";
         rateContent2 = "How about a rating on our website, then ?";
-        rateYes2 = "Ok, sure";
+        rateYes2 = "OK, sure";
         rateNo2 = "No, thanks";
         rateContent3 = "Would you mind giving us some feedback ?";
-        rateYes3 = "Ok, sure";
+        rateYes3 = "OK, sure";
         rateNo3 = "No, thanks";
 
         proChartTitle = "DETAIL";
@@ -396,6 +396,10 @@ public sealed class LanEnglish : GameLanguage
         reportPage = "Page";
         shareCopySummary = "Copy summary";
         shareSummaryCopied = "The summary is copied. Paste it wherever you like.";
+
+        chartViewChart = "Chart";
+        chartViewGrid = "Grid";
+        chartViewCurve = "Curve";
 
         shareMyResult = "Share my result";
         shareDeleteCard = "Delete shared card";

@@ -304,7 +304,7 @@ public sealed class CloudSaveTests
         StoredTests.Open(app, PageManager.Page.chartEnd, index);
         var chart = app.Pm.pageStandardChart;
         Assert.Equal(3, chart.historyDataIndex);
-        Assert.StartsWith("Pauli - 1 menit | 12/22/2026", chart.headerResult.Text);
+        Assert.StartsWith("Pauli - 1 menit | 22 Des 2026", chart.headerResult.Text);
 
         // And once more with the page already showing when the cloud answers.
         StoredTests.Open(app, PageManager.Page.chartEnd, 3);

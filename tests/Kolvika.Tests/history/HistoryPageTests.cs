@@ -32,7 +32,7 @@ public sealed class HistoryPageTests
         for (int order = 0; order < xPage.tableIndex; order++)
         {
             float rowTop = 100f * order + 5f, rowBottom = rowTop + 92f;
-            if (rowBottom > offset && rowTop < offset + PageHistory.visibleHeight) visible.Add(order);
+            if (rowBottom > offset && rowTop < offset + xPage.VisibleHeight) visible.Add(order);
         }
         return visible.ToArray();
     }
@@ -68,21 +68,23 @@ public sealed class HistoryPageTests
 
         Assert.Equal(xCount, page.tableIndex);
         Assert.Equal(100f * xCount + 5f, page.tableContent.Size.Y);
-        Assert.Equal(20, page.historyRows.Length);
+        // The list runs to the bottom margin: 636 units, 7 rows in view, 3 more than 355 units held.
+        Assert.Equal(636f, page.VisibleHeight);
+        Assert.Equal(23, page.historyRows.Length);
         var active = ActiveRows(page);
-        Assert.Equal(Math.Min(xCount, 20), active.Length);
+        Assert.Equal(Math.Min(xCount, 23), active.Length);
         Assert.Equal(Enumerable.Range(0, active.Length).Select(k => xCount - 1 - k), active.Select(r => r.historyIndex));
         Assert.Equal(Enumerable.Range(0, active.Length).Select(k => -100f * k - 5f), active.Select(r => r.rectTransform.Y));
         AssertVisibleRowsFilled(page);
 
         // To the bottom with the wheel: the pool starts 8 rows above the top of the view.
         app.host.Wheel("PageHistory/ScrollTable", -10000);
-        Assert.Equal(xCount > 4 ? 0f : 1f, page.scrollTable.NormalizedPosition.Y);
+        Assert.Equal(xCount > 6 ? 0f : 1f, page.scrollTable.NormalizedPosition.Y);
         if (xCount == 300)
         {
-            Assert.Equal(288, page.lastIndex);
-            Assert.Equal(12, ActiveRows(page).Length);
-            Assert.Equal(new[] { 296, 297, 298, 299 }, VisibleOrders(page));
+            Assert.Equal(285, page.lastIndex);
+            Assert.Equal(15, ActiveRows(page).Length);
+            Assert.Equal(new[] { 293, 294, 295, 296, 297, 298, 299 }, VisibleOrders(page));
         }
         AssertVisibleRowsFilled(page);
 
@@ -95,6 +97,36 @@ public sealed class HistoryPageTests
         Assert.Equal(1f, page.scrollTable.NormalizedPosition.Y);
         Assert.Equal(0, page.lastIndex);
         AssertVisibleRowsFilled(page);
+    }
+
+    /// <summary>
+    /// With the content moved up by the same amount, the taller list starts its pool on the row the
+    /// 355-unit table started it on, and every row either list shows is filled, the taller one's
+    /// beginning with the shorter one's.
+    /// </summary>
+    [Theory]
+    [InlineData(40)]
+    [InlineData(300)]
+    public void The_taller_list_fills_the_rows_the_355_unit_list_filled_and_the_ones_below_them(int xCount)
+    {
+        using var app = new AppHarness();
+        StoreMany(app, xCount);
+        var page = OpenFromHome(app);
+        float height = page.tableContent.Size.Y;
+        foreach (float offset in new[] { 0f, 40f, 99f, 100f, 350f, 805f, 1234.5f, 2000f, 3000f, height - 636f })
+        {
+            if (offset > height - 636f) continue;
+            page.scrollTable.NormalizedPosition = new Vector2(0, 1f - offset / (height - 636f));
+            Assert.Equal(offset, page.tableContent.Y, 0.01f);
+
+            int first355 = Math.Max(0, (int)MathF.Floor(((offset - 100f) / 100f)) - 7);
+            Assert.Equal(first355, page.lastIndex);
+            int[] shown355 = Enumerable.Range(0, xCount).Where(k => 100f * k + 97f > offset && 100f * k + 5f < offset + 355f).ToArray();
+            int[] shown = VisibleOrders(page);
+            Assert.Equal(shown355, shown.Take(shown355.Length));
+            Assert.InRange(shown.Length, 7, 8);
+            AssertVisibleRowsFilled(page);
+        }
     }
 
     [Fact]
@@ -112,12 +144,12 @@ public sealed class HistoryPageTests
 
         Assert.Equal(("All Type", "All Time"), (page.txAllType.Text, page.txAllTime.Text));
         var newest = page.historyRows[0];
-        Assert.Equal(("Kraepelin - 12.5 minutes", "12/22/2026 10:15", 1), (newest.header.Text, newest.time.Text, newest.historyIndex));
+        Assert.Equal(("Kraepelin - 12.5 minutes", "22 Dec 2026 10:15", 1), (newest.header.Text, newest.time.Text, newest.historyIndex));
         var row = page.historyRows[1];
-        Assert.Equal(("Pauli - 1 minute", "12/22/2026 9:00"), (row.header.Text, row.time.Text));
+        Assert.Equal(("Pauli - 1 minute", "22 Dec 2026 09:00"), (row.header.Text, row.time.Text));
         Assert.Equal(new[] { "40", "2", "29.6", "69.3", "99", "58.1" },
             new[] { row.totalTrue, row.totalFalse, row.panker, row.tianker, row.janker, row.hanker }.Select(l => l.Text));
-        Assert.Equal(new[] { "Detail", "True", "False", "Speed", "Accuracy", "Constancy", "Endurance" },
+        Assert.Equal(new[] { "Detail", "Correct", "Wrong", "Speed", "Accuracy", "Constancy", "Endurance" },
             new[] { row.txDetail, row.txTrue, row.txFalse, row.txPanker, row.txTianker, row.txJanker, row.txHanker }.Select(l => l.Text));
     }
 

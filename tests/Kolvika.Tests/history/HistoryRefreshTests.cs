@@ -28,22 +28,22 @@ public sealed class HistoryRefreshTests
         int order = (int)MathF.Ceiling((scrolled - 5f) / 100f);
         var row = page.historyRows.Single(r => r.rectTransform.ActiveSelf && r.rectTransform.Y == -100f * order - 5f);
         int shown = row.historyIndex;
-        Assert.Equal("12.3", row.panker.Text);
+        Assert.Equal("12,3", row.panker.Text);
         app.host.ClickOrFail(row.Node.Find("BtDetail")!.Path);
         app.Settle();
         Assert.Equal(PageManager.Page.chartHistory, app.Pm.nowPage);
-        Assert.Equal("29.6", app.host.Label("PageStandardChart/resultSpeed"));
+        Assert.Equal("29,6", app.host.Label("PageStandardChart/resultSpeed"));
 
         app.host.Press(Key.Escape);
         app.Settle();
         Assert.Equal(PageManager.Page.history, app.Pm.nowPage);
         Assert.Equal(scrolled, page.tableContent.Y);
         Assert.Equal(filter, page.txAllType.Text);
-        Assert.Equal("29.6", row.panker.Text);
+        Assert.Equal("29,6", row.panker.Text);
         Assert.Equal(shown, row.historyIndex);
-        Assert.Equal("29.6", page.historyRowData[order].panker);
+        Assert.Equal("29,6", page.historyRowData[order].panker);
         // The others were not shown, so they keep what they listed.
-        Assert.All(page.historyRows.Where(r => r.rectTransform.ActiveSelf && r != row), r => Assert.Equal("12.3", r.panker.Text));
+        Assert.All(page.historyRows.Where(r => r.rectTransform.ActiveSelf && r != row), r => Assert.Equal("12,3", r.panker.Text));
     }
 
     [Fact]
@@ -56,7 +56,7 @@ public sealed class HistoryRefreshTests
         app.host.ClickOrFail("PageHome/BtHistory");
         app.Settle();
         var row = app.Pm.pageHistory.historyRows[0];
-        Assert.Equal("12.3", row.panker.Text);
+        Assert.Equal("12,3", row.panker.Text);
         app.host.ClickOrFail(row.Node.Find("BtDetail")!.Path);
         app.Settle();
         app.host.ClickOrFail("PageStandardChart/BtProChart");
@@ -67,7 +67,7 @@ public sealed class HistoryRefreshTests
         app.host.Press(Key.Escape);
         app.Settle();
         Assert.Equal(PageManager.Page.history, app.Pm.nowPage);
-        Assert.Equal("29.6", row.panker.Text);
+        Assert.Equal("29,6", row.panker.Text);
     }
 
     [Fact]
@@ -84,13 +84,13 @@ public sealed class HistoryRefreshTests
         app.Settle();
         app.host.ClickOrFail("PageProgress/BtBest00");
         app.Settle();
-        Assert.Equal("29.6", app.host.Label("PageStandardChart/resultSpeed"));
+        Assert.Equal("29,6", app.host.Label("PageStandardChart/resultSpeed"));
         app.host.Press(Key.Escape);
         app.Settle();
         Assert.Equal(PageManager.Page.progress, app.Pm.nowPage);
         app.host.Press(Key.Escape);
         app.Settle();
         Assert.Equal(PageManager.Page.history, app.Pm.nowPage);
-        Assert.Equal("29.6", row.panker.Text);
+        Assert.Equal("29,6", row.panker.Text);
     }
 }

@@ -96,7 +96,7 @@ public sealed class KeyboardScrollTests
         Assert.True(page.tableContent.Y > top);
         app.host.Press(Key.PageDown);
         float paged = page.tableContent.Y;
-        Assert.True(paged - top >= PageHistory.visibleHeight - page.scrollTable.WheelStep);
+        Assert.True(paged - top >= page.VisibleHeight - page.scrollTable.WheelStep);
         app.host.Press(Key.Up);
         Assert.True(page.tableContent.Y < paged);
         app.host.Press(Key.PageUp, Key.PageUp);

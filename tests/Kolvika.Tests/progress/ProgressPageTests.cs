@@ -143,7 +143,7 @@ public sealed class ProgressPageTests
         // The last five (60, 60, 60, 60, then the newest) against the five before (50 four times, 90).
         Assert.Equal(new[] { "-6", "+2", "-2", "+4" }, Scores(app, "Change"));
         Assert.Equal(10, page.chart.selected);
-        Assert.Equal("20 Dec 2026 9:00  ·  Pauli - 1 minute", page.chart.readoutDate.Text);
+        Assert.Equal("20 Dec 2026 09:00  ·  Pauli - 1 minute", page.chart.readoutDate.Text);
 
         // Dates from 2026 to 2099 under one chart: each carries its year.
         var dates = page.chart.dateLabels.Where(l => l.Node.ActiveSelf && l.Text != "").Select(l => l.Text).ToList();

@@ -48,9 +48,9 @@ public sealed class OneTestRoadTests
         Assert.Equal((right, wrong), (result.resultInt[6], result.resultInt[7]));
         Assert.Equal(right.ToString(CultureInfo.InvariantCulture), host.Label("PageStandardChart/resultTotalTrue"));
         Assert.Equal(wrong.ToString(CultureInfo.InvariantCulture), host.Label("PageStandardChart/resultTotalFalse"));
-        Assert.Equal(result.resultFloat[9].ToString(CultureInfo.InvariantCulture), host.Label("PageStandardChart/resultSpeed"));
+        Assert.Equal(TextFormat.Percentile(result.resultFloat[9], new LanEnglish()), host.Label("PageStandardChart/resultSpeed"));
         Assert.Equal(StandartAnalytics.HankerClass(result.resultFloat[12]), host.Label("PageStandardChart/resultEnduranceClass"));
-        Assert.Equal("Pauli - 1 minute | " + app.Gc.HistoryTime[0], host.Label("PageStandardChart/HeaderResult"));
+        Assert.Equal("Pauli - 1 minute | 22 Dec 2026 09:01", host.Label("PageStandardChart/HeaderResult"));
         Assert.Equal(new[] { "00:15", "00:30", "00:45", "01:00" }, chart.resultBarList.Select(b => b.time.Text));
         Assert.Equal(165f, chart.chartContent.Size.X);
         Assert.Equal(right + wrong, chart.resultBarList.Sum(b => int.Parse(b.txTotal.Text, CultureInfo.InvariantCulture)));

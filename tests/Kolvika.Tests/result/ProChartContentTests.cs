@@ -24,9 +24,9 @@ public sealed class ProChartContentTests
     }
 
     [Theory]
-    [InlineData(55.3f, 70f, 40.5f, 99f, "55.3%|70%|40.5%|99%", "66%")]
-    [InlineData(62.5f, 62.5f, 62.5f, 62.5f, "62.5%|62.5%|62.5%|62.5%", "62%")]
-    [InlineData(63.5f, 63.5f, 63.5f, 63.5f, "63.5%|63.5%|63.5%|63.5%", "64%")]
+    [InlineData(55.3f, 70f, 40.5f, 99f, "55.3|70|40.5|99", "66")]
+    [InlineData(62.5f, 62.5f, 62.5f, 62.5f, "62.5|62.5|62.5|62.5", "62")]
+    [InlineData(63.5f, 63.5f, 63.5f, 63.5f, "63.5|63.5|63.5|63.5", "64")]
     public void The_summary_shows_each_percentile_as_a_number_a_bar_and_a_share_of_the_ring(float xSpeed, float xAccuracy, float xConstancy, float xEndurance, string xLabels, string xAverage)
     {
         using var app = English();
@@ -55,7 +55,7 @@ public sealed class ProChartContentTests
         Assert.Equal(new[] { 1f, 0.75f, 0.5f, 0.25f }, new[] { s.speedDonutChart, s.accuracyDonutChart, s.constancyDonutChart, s.enduranceDonutChart }.Select(i => i.FillAmount));
         s.Show(float.NaN, 0, 0, float.PositiveInfinity);
         Assert.Equal(new[] { 0f, 0f, 0f, 0f }, new[] { s.speedDonutChart, s.accuracyDonutChart, s.constancyDonutChart, s.enduranceDonutChart }.Select(i => i.FillAmount));
-        Assert.Equal("0%|0%|0%", string.Join("|", s.speedValue.Text, s.enduranceValue.Text, s.averageValue.Text));
+        Assert.Equal("0|0|0", string.Join("|", s.speedValue.Text, s.enduranceValue.Text, s.averageValue.Text));
     }
 
     [Theory]
@@ -95,7 +95,7 @@ public sealed class ProChartContentTests
         Assert.Equal(35f, wrongBars[12].rtTotal.Size.Y);
         Assert.Equal("12:30", wrongBars[12].time.Text);
         Assert.All(wrongBars.Take(12), b => Assert.Equal(0f, b.rtTotal.Size.Y));
-        Assert.Equal("12.5 minutes", page.textTestInfo.Text.Split(" | ")[2]);
+        Assert.StartsWith("Pauli - 12.5 minutes | ", page.textTestInfo.Text);
     }
 
     [Theory]
@@ -139,7 +139,7 @@ public sealed class ProChartContentTests
         page.ShowContentAccuracy2();
         Assert.All(page.contentAccuracy1.barChart.resultBarList, b => Assert.Equal(5f, b.rtTotal.Size.Y));
         Assert.Equal(10f, page.contentAccuracy2.tiankerScorePoin.imgBar.X + 100f);
-        Assert.Equal("99 %", page.contentAccuracy2.tiankerScorePercent.txValue.Text);
+        Assert.Equal("99", page.contentAccuracy2.tiankerScorePercent.txValue.Text);
     }
 
     [Fact]
@@ -214,7 +214,7 @@ public sealed class ProChartContentTests
         Assert.Equal(new[] { "47.5", "7", "-0.6" }, points.Select(r => r.txValue.Text));
         Assert.Equal(new[] { (64.176f, 32.464f), (13f, 4f), (2.03f, -3.438f) }, points.Select(r => (r.floatVeryHigh, r.floatLow)));
         var percents = new[] { page.contentSpeed2.pankerScorePercent, page.contentConstancy2.jankerScorePercent, page.contentEndurance2.hankerScorePercent };
-        Assert.Equal(new[] { "52.3 %", "54.5 %", "58.1 %" }, percents.Select(r => r.txValue.Text));
+        Assert.Equal(new[] { "52.3", "54.5", "58.1" }, percents.Select(r => r.txValue.Text));
         Assert.All(percents, r => Assert.Equal((90f, 70f, 40f, 10f), (r.floatVeryHigh, r.floatHight, r.floatMedium, r.floatLow)));
         // Every norm bar is 200 units long, so its fixed ends sit on its outer bands.
         Assert.All(page.Node.GetComponentsInChildren<ProChartRange>(), r => Assert.Equal(200f, r.rectProChartRange.Size.X));

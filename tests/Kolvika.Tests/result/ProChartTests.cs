@@ -60,10 +60,10 @@ public sealed class ProChartTests
             OpenDetail(app, first);
             Assert.Equal(new[] { "ContentSummary" }, ActiveContents(app));
             Assert.Equal(PageProChart.Content.summary, page.nowContent);
-            Assert.Equal("12/22/2026 9:00 | Pauli | 1 minute", page.textTestInfo.Text);
+            Assert.Equal("Pauli - 1 minute | 22 Dec 2026 09:00", page.textTestInfo.Text);
             VisitAll(app);
         });
-        Assert.Equal("29.6%|69.3%|99%|58.1%|64%|40|40|40|2 + 0|69.3 %|11 - 9|2|9.7 - 10.3|- 0.6|58.1 %", Values(app));
+        Assert.Equal("29.6|69.3|99|58.1|64|40|40|40|2 + 0|69.3|11 - 9|2|9.7 - 10.3|- 0.6|58.1", Values(app));
         Assert.True(new[] { page.contentSummaryLoad, page.contentSpeed1Load, page.contentSpeed2Load, page.contentAccuracy1Load, page.contentAccuracy2Load,
             page.contentConstancy1Load, page.contentConstancy2Load, page.contentEndurance1Load, page.contentEndurance2Load }.All(b => b));
 
@@ -93,7 +93,7 @@ public sealed class ProChartTests
         Assert.False(page.contentEndurance1Load);
         VisitAll(app);
         var r = app.Gc.HistoryResult[second];
-        Assert.Equal(Invariant(r.resultFloat[9]) + "%", page.contentSummary.speedValue.Text);
+        Assert.Equal(Invariant(r.resultFloat[9]), page.contentSummary.speedValue.Text);
         Assert.Equal(("44", "44"), (page.contentSpeed1.txRightAnswer.Text, page.contentSpeed1.txScore.Text));
         Assert.Equal("8 + 0", page.contentAccuracy1.txWrongQuestion.Text);
         Assert.Equal(("14 - 3", "11"), (page.contentConstancy1.txFormulaQuestion.Text, page.contentConstancy1.txFormulaAnswer.Text));
@@ -229,14 +229,16 @@ public sealed class ProChartTests
     [Theory]
     [InlineData(4, "22.5 minutes")]
     [InlineData(7, "60 minutes")]
-    public void The_test_line_puts_the_time_first_and_the_length_by_its_id(int xTimeId, string xLength)
+    public void The_test_line_gives_type_length_and_date_in_the_result_pages_order(int xTimeId, string xLength)
     {
         using var app = new AppHarness();
         StoredTests.English(app);
         int index = StoredTests.Store(app, StoredTests.Spread(60f, 2f), xType: 1);
         app.Gc.HistoryResult[index].resultInt[3] = xTimeId;
         StoredTests.Open(app, PageManager.Page.proChartHistory, index);
-        Assert.Equal("12/22/2026 9:00 | Kraepelin | " + xLength, Page(app).textTestInfo.Text);
+        Assert.Equal("Kraepelin - " + xLength + " | 22 Dec 2026 09:00", Page(app).textTestInfo.Text);
+        StoredTests.Open(app, PageManager.Page.chartHistory, index);
+        Assert.Equal(Page(app).textTestInfo.Text, app.Pm.pageStandardChart.headerResult.Text);
     }
 
     public static TheoryData<string, List<AnsweredQuestion>, Action<GameResult>?> OddEntries => new()
@@ -279,7 +281,7 @@ public sealed class ProChartTests
             // A single slice is a level line through its count: no rise, the lowest endurance percentile.
             Assert.Equal(("3 - 3", "- 0"), (page.contentEndurance1.txFormulaQuestion.Text, page.contentEndurance1.txFormulaAnswer.Text));
             Assert.Equal(0f, page.contentEndurance1.hankerLine.angel);
-            Assert.Equal("10 %", page.contentEndurance2.hankerScorePercent.txValue.Text);
+            Assert.Equal("10", page.contentEndurance2.hankerScorePercent.txValue.Text);
         }
     }
 

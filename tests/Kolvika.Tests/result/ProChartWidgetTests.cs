@@ -28,15 +28,15 @@ public sealed class ProChartWidgetTests : IDisposable
     // ---- norm bar ----
 
     [Theory]
-    [InlineData(55.3f, 110.6f, "55.3 %")]
-    [InlineData(10f, 10f, "10 %")]
-    [InlineData(5f, 10f, "5 %")]
-    [InlineData(40f, 80f, "40 %")]
-    [InlineData(90f, 180f, "90 %")]
-    [InlineData(95f, 190f, "95 %")]
-    [InlineData(99f, 190f, "99 %")]
-    [InlineData(55.25f, 110.5f, "55.2 %")]
-    [InlineData(55.75f, 111.5f, "55.8 %")]
+    [InlineData(55.3f, 110.6f, "55.3")]
+    [InlineData(10f, 10f, "10")]
+    [InlineData(5f, 10f, "5")]
+    [InlineData(40f, 80f, "40")]
+    [InlineData(90f, 180f, "90")]
+    [InlineData(95f, 190f, "95")]
+    [InlineData(99f, 190f, "99")]
+    [InlineData(55.25f, 110.5f, "55.2")]
+    [InlineData(55.75f, 111.5f, "55.8")]
     public void The_percentile_bar_places_its_pin_by_the_bands_and_writes_the_value_with_a_blank_before_the_sign(float xScore, float xDistance, string xLabel)
     {
         var range = ProChartWidgetView.Range(scene.Root, "Range", Vector2.Zero, false);
@@ -58,7 +58,7 @@ public sealed class ProChartWidgetTests : IDisposable
         var range = ProChartWidgetView.Range(scene.Root, "Range", Vector2.Zero, false);
         range.Set(float.NaN, 90, 70, 40, 10, true);
         Assert.Equal(190f, range.imgBar.X + 100f, 3);
-        Assert.Equal("0 %", range.txValue.Text);
+        Assert.Equal("0", range.txValue.Text);
     }
 
     [Fact]

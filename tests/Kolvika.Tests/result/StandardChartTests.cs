@@ -27,7 +27,7 @@ public sealed class StandardChartTests
 
         var page = Page(app);
         Assert.True(app.host.IsActive("PageStandardChart"));
-        Assert.Equal("Pauli - 1 minute | 12/22/2026 9:00", app.host.Label("PageStandardChart/HeaderResult"));
+        Assert.Equal("Pauli - 1 minute | 22 Dec 2026 09:00", app.host.Label("PageStandardChart/HeaderResult"));
         Assert.Equal(("29.6", "Low"), (page.resultSpeed.Text, page.resultSpeedClass.Text));
         Assert.Equal(("69.3", "Medium"), (page.resultAccuracy.Text, page.resultAccuracyClass.Text));
         Assert.Equal(("99", "High"), (page.resultConsistency.Text, page.resultConsistencyClass.Text));
@@ -47,14 +47,14 @@ public sealed class StandardChartTests
         Assert.Equal(new[] { "10", "11", "9", "10" }, bars.Select(b => b.txTrue.Text));
         Assert.Equal(new[] { "1", "0", "1", "0" }, bars.Select(b => b.txFalse.Text));
         Assert.Equal(new[] { 0f, 30f, 60f, 90f }, bars.Select(b => b.rtTotal.X));
-        // The tallest slice is the full 150 units; the others in proportion.
-        Assert.Equal(new[] { 150f, 150f, 150f * 10 / 11, 150f * 10 / 11 }, bars.Select(b => b.rtTotal.Size.Y));
-        Assert.Equal(150f * 9 / 11, bars[2].rtTrue.Size.Y);
+        // The axis runs to 12 in steps of 3: the full 150 units stand for 12 answers.
+        Assert.Equal(new[] { "12", "9", "6", "3" }, new[] { page.lineX4, page.lineX3, page.lineX2, page.lineX1 }.Select(l => l.Text));
+        Assert.Equal(new[] { 150f * 11 / 12, 150f * 11 / 12, 150f * 10 / 12, 150f * 10 / 12 }, bars.Select(b => b.rtTotal.Size.Y));
+        Assert.Equal(150f * 9 / 12, bars[2].rtTrue.Size.Y);
         // A count shows inside its part of the bar only where there is one to show.
         Assert.Equal(new[] { true, false, true, false }, bars.Select(b => b.txFalse.Node.ActiveSelf));
         Assert.All(bars, b => Assert.True(b.txTrue.Node.ActiveSelf));
         Assert.Equal(165f, page.chartContent.Size.X);
-        Assert.Equal(new[] { "11", "8.2", "5.5", "2.8" }, new[] { page.lineX4, page.lineX3, page.lineX2, page.lineX1 }.Select(l => l.Text));
         Assert.True(app.host.IsActive("PageStandardChart/BtStart"));
     }
 
@@ -74,7 +74,7 @@ public sealed class StandardChartTests
         StoredTests.Open(app, PageManager.Page.chartHistory, index);
 
         var shown = app.Gc.HistoryResult[index];
-        Assert.Equal(xRecomputed ? "29.6" : "12.3", Page(app).resultSpeed.Text);
+        Assert.Equal(xRecomputed ? "29,6" : "12,3", Page(app).resultSpeed.Text);
         Assert.Equal(xRecomputed ? 8 : xVersion, shown.resultInt[5]);
         Assert.Equal(!xRecomputed, shown.resultBool[0]);
         // The recomputed result is in the file too.
@@ -99,7 +99,7 @@ public sealed class StandardChartTests
         app.host.ClickOrFail("PageStandardChart/BtType");
 
         var page = Page(app);
-        Assert.Equal("Grid", page.txType.Text);
+        Assert.Equal("Tabel", page.txType.Text);
         Assert.True(page.scrollTable.Node.ActiveSelf);
         Assert.False(page.scrollChart.Node.ActiveSelf);
         Assert.Equal(xRows, Rows(page));
@@ -112,20 +112,44 @@ public sealed class StandardChartTests
             ActiveRows(page).Select(r => r.image.Color));
     }
 
+    /// <summary>The count axis climbs in whole, round steps to the first one at or above the largest slice; the bars stand against its top.</summary>
     [Theory]
-    [InlineData(1, "1", "0.8", "0.5", "0.2")]
-    [InlineData(3, "3", "2.2", "1.5", "0.8")]
-    [InlineData(4, "4", "3", "2", "1")]
-    public void The_value_axis_shows_quarters_of_the_largest_slice_rounded_half_to_even(int xMaximum, string x4, string x3, string x2, string x1)
+    [InlineData(1, "4|3|2|1")]
+    [InlineData(3, "4|3|2|1")]
+    [InlineData(4, "4|3|2|1")]
+    [InlineData(5, "8|6|4|2")]
+    [InlineData(13, "16|12|8|4")]
+    [InlineData(21, "24|18|12|6")]
+    [InlineData(32, "32|24|16|8")]
+    [InlineData(33, "40|30|20|10")]
+    [InlineData(54, "60|45|30|15")]
+    [InlineData(99, "100|75|50|25")]
+    [InlineData(140, "160|120|80|40")]
+    public void The_count_axis_reads_whole_round_steps_up_to_the_largest_slice(int xMaximum, string xLabels)
     {
         using var app = new AppHarness();
-        int index = StoredTests.Store(app, SliceAnswers.FromSlices(new[] { 1, xMaximum, 1 }, Array.Empty<int>()));
+        int index = StoredTests.Store(app, SliceAnswers.FromSlices(new[] { 1, xMaximum, 1 }, Array.Empty<int>()), xTime: 5);
         StoredTests.InCommaCulture(() => StoredTests.Open(app, PageManager.Page.chartHistory, index));
 
         var page = Page(app);
-        Assert.Equal(new[] { x4, x3, x2, x1 }, new[] { page.lineX4, page.lineX3, page.lineX2, page.lineX1 }.Select(l => l.Text));
-        Assert.Equal(BarChart.maxHeight, page.resultBarList[1].rtTotal.Size.Y);
+        Assert.Equal(xLabels, string.Join("|", new[] { page.lineX4, page.lineX3, page.lineX2, page.lineX1 }.Select(l => l.Text)));
+        int top = int.Parse(page.lineX4.Text, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(BarChart.maxHeight * xMaximum / top, page.resultBarList[1].rtTotal.Size.Y, 0.01f);
+        // The tallest bar stands higher than half the chart once a slice holds more than two answers.
+        Assert.True(2 * xMaximum > top || top == 4);
     }
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(8, 2)]
+    [InlineData(41, 15)]
+    [InlineData(161, 50)]
+    [InlineData(185, 50)]
+    [InlineData(1001, 300)]
+    [InlineData(3601, 1000)]
+    [InlineData(int.MaxValue, 600_000_000)]
+    public void The_count_axis_step_of_long_tests_stays_round(int xMaximum, int xStep) =>
+        Assert.Equal(xStep, PageStandardChart.AxisStep(xMaximum));
 
     [Fact]
     public void A_shorter_slice_list_hides_the_surplus_bars_and_rows_and_a_longer_one_shows_them_again_with_new_values()
@@ -179,7 +203,7 @@ public sealed class StandardChartTests
         int index = StoredTests.Store(app, StoredTests.Spread(750, 2), xType: 1, xTime: 3);
         StoredTests.Open(app, PageManager.Page.chartHistory, index);
         var page = Page(app);
-        Assert.Equal("Kraepelin - 12.5 minutes | 12/22/2026 9:00", page.headerResult.Text);
+        Assert.Equal("Kraepelin - 12.5 minutes | 22 Dec 2026 09:00", page.headerResult.Text);
 
         // Scrolled far to the right, then the table of minutes scrolled down.
         app.host.Wheel("PageStandardChart/ScrollChart", -20);
@@ -351,6 +375,6 @@ public sealed class StandardChartTests
         Assert.Equal(0f, bar.rtTotal.Size.Y);
         Assert.Equal(0f, bar.rtTrue.Size.Y);
         Assert.Equal(("0", "0"), (page.resultTotalTrue.Text, page.resultTotalFalse.Text));
-        Assert.Equal(new[] { "0", "0", "0", "0" }, new[] { page.lineX4, page.lineX3, page.lineX2, page.lineX1 }.Select(l => l.Text));
+        Assert.Equal(new[] { "4", "3", "2", "1" }, new[] { page.lineX4, page.lineX3, page.lineX2, page.lineX1 }.Select(l => l.Text));
     }
 }

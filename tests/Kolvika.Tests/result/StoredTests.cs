@@ -40,10 +40,13 @@ internal static class StoredTests
     }
 
     /// <summary>Runs a piece of a test under a culture that writes decimal commas.</summary>
-    public static void InCommaCulture(Action xBody)
+    public static void InCommaCulture(Action xBody) => InCulture("id-ID", xBody);
+
+    /// <summary>Runs a piece of a test under the named culture.</summary>
+    public static void InCulture(string xName, Action xBody)
     {
         var before = CultureInfo.CurrentCulture;
-        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("id-ID");
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(xName);
         try { xBody(); }
         finally { CultureInfo.CurrentCulture = before; }
     }

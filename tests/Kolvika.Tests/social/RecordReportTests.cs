@@ -30,7 +30,7 @@ public sealed class RecordReportTests
             // In the record's language (Indonesian), the older Kraepelin test.
             Assert.Contains("HASIL TERPERINCI", text);
             Assert.Contains("Kraepelin", text);
-            Assert.Contains("69 / 2 = 34.5", text);
+            Assert.Contains("69 / 2 = 34,5", text);
 
             File.WriteAllText(file, "mine");
             (code, _, error) = Run(app.dataDir, 1, file, folder);

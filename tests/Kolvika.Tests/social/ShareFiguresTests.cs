@@ -38,8 +38,8 @@ public sealed class ShareFiguresTests
         Assert.Contains("Kraepelin", text);
         foreach (var score in xScores) Assert.Contains(score, text);
         // The four percentiles, the totals and the speed computation as the page shows them.
-        foreach (int slot in new[] { 9, 13, 10, 12 }) Assert.Contains(result.resultFloat[slot].ToString(System.Globalization.CultureInfo.InvariantCulture) + " %", text);
-        Assert.Contains("69 / 2 = 34.5", text);
+        foreach (int slot in new[] { 9, 13, 10, 12 }) Assert.Contains(TextFormat.Percentile(result.resultFloat[slot], entry.language), text);
+        Assert.Contains(xLanguage == 0 ? "69 / 2 = 34,5" : "69 / 2 = 34.5", text);
         Assert.Contains("11 + 0 = 11", text);
         Assert.Contains(xLanguage == 0 ? "Angka latihan" : "Practice figures", text);
         if (Environment.GetEnvironmentVariable("KOLVIKA_CARD_OUT") is { } dir)

@@ -75,7 +75,7 @@ public sealed class SharePanelSaveTests : IDisposable
         // The plain-text summary; without an action the toast is a plain message again.
         app.host.ClickOrFail(Share + "/Card/BtCopySummary");
         Assert.Equal("Kraepelin 2 minutes: Speed 15.3 (Low), Accuracy 10 (Low), Constancy 99 (High), Endurance 62.9 (Medium); "
-            + "Correct 69, Wrong 11. 22 Dec 2026 9:00. Practice figures from Kolvika, not a psychological assessment. https://kolvika.app",
+            + "Correct 69, Wrong 11. 22 Dec 2026 09:00. Practice figures from Kolvika, not a psychological assessment. https://kolvika.app",
             app.services.ClipboardText);
         Assert.Equal("The summary is copied. Paste it wherever you like.", app.host.Label("PopupMessage/Message"));
         Assert.False(app.host.IsActive("PopupMessage/BtAction"));

@@ -299,9 +299,9 @@ public sealed class ReliabilityTests
 
     /// <summary>After a failure was told, the first save that succeeds says so, whichever save it is, and only once.</summary>
     [Theory]
-    [InlineData("test", "Hasil anda sekarang sudah tersimpan.")]
+    [InlineData("test", "Hasil Anda sekarang sudah tersimpan.")]
     [InlineData("settings", "Your results are saved now.")]
-    [InlineData("retry", "Hasil anda sekarang sudah tersimpan.")]
+    [InlineData("retry", "Hasil Anda sekarang sudah tersimpan.")]
     public void TheFirstSaveThatSucceedsAfterAFailureSaysTheResultsAreSavedNow(string xSave, string xTold)
     {
         using var disk = new FullDisk();

@@ -94,7 +94,7 @@ public sealed class PlainWordsTests
         Assert.True(app.host.IsActive("PageProChart/ContentSummary/Bars"));
         Assert.False(app.host.IsActive("PageProChart/ContentSummary/WorkCurve"));
         // Speed 29.6, accuracy 69.3, constancy 99, endurance 58.1; the line fell from 10.3 to 9.7, less than one answer.
-        Assert.Equal("Keajegan adalah nilai terkuat Anda (99), kecepatan yang terlemah (29.6). Kecepatan yang perlu dibangun: tes singkat 2 atau 5 menit setiap hari paling cepat menaikkannya.",
+        Assert.Equal("Keajegan adalah nilai terkuat Anda (99), kecepatan yang terlemah (29,6). Kecepatan yang perlu dibangun: tes singkat 2 atau 5 menit setiap hari paling cepat menaikkannya.",
             app.host.Label("PageProChart/ContentSummary/PlainWords"));
     }
 }

@@ -98,8 +98,8 @@ public sealed class SheetRecordTests
 
         Assert.True(app.host.IsActive("PageStandardChart/WorkCurve"));
         Assert.False(app.host.IsActive("PageStandardChart/ScrollChart"));
-        Assert.Equal("Curve", app.host.Label("PageStandardChart/TxType"));
-        Assert.Equal("Kraepelin - 1 menit - Lembar | 03/07/2021 9:07", app.host.Label("PageStandardChart/HeaderResult"));
+        Assert.Equal("Kurva", app.host.Label("PageStandardChart/TxType"));
+        Assert.Equal("Kraepelin - 1 menit - Lembar | 7 Mar 2021 09:07", app.host.Label("PageStandardChart/HeaderResult"));
         Assert.Equal("Jawaban per kolom", app.host.Label("PageStandardChart/WorkCurve/CurveTitle"));
         Assert.Equal("Sisa pasangan tiap tanda: 48 48 49", app.host.Label("PageStandardChart/WorkCurve/LeftText"));
         Assert.Equal(3, Enumerable.Range(0, 3).Count(k => app.host.IsActive($"PageStandardChart/WorkCurve/Segment{k}")));
@@ -116,15 +116,16 @@ public sealed class SheetRecordTests
         Assert.True(app.host.IsActive("PageProChart/ContentSummary/WorkCurve"));
         Assert.False(app.host.IsActive("PageProChart/ContentSummary/Bars"));
         Assert.Equal("Jawaban per kolom", app.host.Label("PageProChart/ContentSummary/WorkCurve/CurveTitle"));
-        Assert.EndsWith("| Lembar", app.host.Label("PageProChart/TextTestInfo"));
+        // Headed as the result page is: type, length and mode, then the date.
+        Assert.Equal("Kraepelin - 1 menit - Lembar | 7 Mar 2021 09:07", app.host.Label("PageProChart/TextTestInfo"));
 
         // A column test has no curve among its views.
         app.Pm.FadeToBlack(PageManager.Page.chartHistory, 0);
         app.Settle();
-        Assert.Equal("Chart", app.host.Label("PageStandardChart/TxType"));
+        Assert.Equal("Grafik", app.host.Label("PageStandardChart/TxType"));
         app.host.ClickOrFail("PageStandardChart/BtType");
         app.host.ClickOrFail("PageStandardChart/BtType");
-        Assert.Equal("Chart", app.host.Label("PageStandardChart/TxType"));
+        Assert.Equal("Grafik", app.host.Label("PageStandardChart/TxType"));
     }
 
     [Fact]

@@ -47,6 +47,8 @@ public class LanguageTableTests
 
         ["shareSaveCard", "shareSaveReport", "shareSaved", "shareSaveFailed", "shareOpenFolder", "shareAs", "shareLoginNote", "shareLoginUse", "cardCorrect", "cardWrong", "cardAnswersPer", "cardPracticeNote", "reportDetailTitle", "reportPage", "shareCopySummary", "shareSummaryCopied"],
 
+        ["chartViewChart", "chartViewGrid", "chartViewCurve"],
+
         ["shareMyResult", "shareDeleteCard", "shareCardCopied", "shareCardDeleted", "shareCardNotOnBoard", "shareCardRefused", "shareCardUnreachable"],
     ];
 
@@ -84,32 +86,32 @@ public class LanguageTableTests
 
     [Theory]
     [InlineData("homeTitle2", "PAULI & KRAEPELIN", "PAULI & KRAEPELIN")]
-    [InlineData("homeQuit", "Are you sure want to exit Kolvika ?", "Apakah anda yakin untuk keluar dari Kolvika ?")]
+    [InlineData("homeQuit", "Are you sure want to exit Kolvika ?", "Apakah Anda yakin untuk keluar dari Kolvika ?")]
     [InlineData("homeGoogleNote", "Sign in to Kolvika Games to compete on the leaderboards !", "Masuk ke Kolvika Games untuk bersaing di papan peringkat!")]
     [InlineData("chartGoogleTitle", "Kolvika Games", "Kolvika Games")]
     [InlineData("rateContent2", "How about a rating on our website, then ?", "Mau memberikan penilaian di situs web kami ?")]
     [InlineData("gamesSignInQuestion", "Sign in to Kolvika Games as {0}?", "Masuk ke Kolvika Games sebagai {0}?")]
-    [InlineData("homeFacebookNoteLogin", "You are logged in as {0}", "Anda telah login sebagai {0}")]
+    [InlineData("homeFacebookNoteLogin", "You are logged in as {0}", "Anda telah masuk sebagai {0}")]
     [InlineData("prepNote", "Note", "Catatan :")]
     // The desktop signs in a name for sharing, not a Facebook account.
     [InlineData("homeFacebookMessageLogin", "Successfully signed in for sharing", "Berhasil masuk untuk berbagi")]
     [InlineData("homeFacebookMessageLogout", "Successfully signed out of sharing", "Berhasil keluar dari berbagi")]
     [InlineData("homeFacebookNote",
         "Sign in with your name to share Kolvika with your friends on Facebook or WhatsApp and invite them to learn together.",
-        "Masuk dengan nama anda untuk berbagi Kolvika dengan teman di Facebook atau WhatsApp dan undang teman anda agar belajar bersama.")]
+        "Masuk dengan nama Anda untuk berbagi Kolvika dengan teman di Facebook atau WhatsApp dan undang teman Anda agar belajar bersama.")]
     [InlineData("prepNoteContentKraepelin",
-        "In the Kraepelin test you will perform the sum of simple numbers sequentially from bottom to top for two adjacent numbers. The time required for this test is 12.5 minutes or 22.5 minutes.",
-        "Pada tes Kraepelin Anda akan melakukan penjumlahan angka-angka sederhana secara berurutan dari bawah ke atas untuk dua angka yang berdekatan. Waktu yang dibutuhkan untuk tes ini ialah 12,5 menit atau 22,5 menit.")]
+        "In the Kraepelin test you will perform the sum of simple numbers sequentially from bottom to top for two adjacent numbers. The real Kraepelin test takes 12.5 minutes or 22.5 minutes; here you can practise with any of the lengths.",
+        "Pada tes Kraepelin Anda akan melakukan penjumlahan angka-angka sederhana secara berurutan dari bawah ke atas untuk dua angka yang berdekatan. Tes Kraepelin yang sebenarnya berlangsung 12,5 menit atau 22,5 menit; di sini Anda dapat berlatih dengan waktu mana pun.")]
     [InlineData("gameTutorialExample1", "Example 1:", "Contoh 1 :")]
     [InlineData("gameTutorialQuestion2", "8\n6", "8\n6")]
-    [InlineData("chartTotalWrongAnswer", "Total wrong\nanswer", "Total jawaban\nsalah")]
+    [InlineData("chartTotalWrongAnswer", "Total wrong\nanswers", "Total jawaban\nsalah")]
     [InlineData("chartTimeSecond30", "30 s", "30 d")]
     [InlineData("chartHighScoreContent225", "You are successfully get the highest score within 22.5 minutes.", "Anda berhasil mendapatkan skor tertinggi dalam 22,5 menit.")]
-    [InlineData("rateYes3", "Ok, sure", "Ya, tentu")]
+    [InlineData("rateYes3", "OK, sure", "Ya, tentu")]
     [InlineData("settingRateReview", "Rate and Review", "Nilai dan ulasan")]
     [InlineData("historyMinute1", "1 minute", "1 menit")]
     [InlineData("proChartPanker1Legend", "Average speed\nTotal Correct answers\nTest time(minutes)", "Kecepatan rata-rata\nTotal jawaban benar\nWaktu tes(menit)")]
-    [InlineData("proChartPanker2YourScore", "Your Score in Points :", "Nilai Anda dalam score :")]
+    [InlineData("proChartPanker2YourScore", "Your Score in Points :", "Nilai Anda dalam Poin :")]
     [InlineData("proChartJanker2YourScore", "Your Score in Points :", "Nilai Anda dalam Poin :")]
     [InlineData("proChartTianker1Formula", "ACCURACY :", "KETELITIAN")]
     [InlineData("proChartTianker2TargetInfo125", "( wrong answer in 12.5 minutes )", "( jawaban salah dalam 12,5 menit )")]
@@ -117,7 +119,7 @@ public class LanguageTableTests
     [InlineData("proChartHanker1DefContent",
         "The endurance score is obtained by using the line equation formula. Then look for the difference between the starting point and the end point. ",
         "Nilai ketahanan diperoleh dengan menggunakan rumus persamaan garis. Kemudian mencari selisih antara titik awal dan titik akhir. ")]
-    [InlineData("proChartHanker1ChartTitle", "The endurance chart  :", "Chart Ketahanan  :")]
+    [InlineData("proChartHanker1ChartTitle", "The endurance chart  :", "Grafik Ketahanan  :")]
     [InlineData("proChartHanker1FormulaDesc", "X (last) - X (first)", "X (akhir) - X (awal)")]
     [InlineData("proChartJanker1Page", "( page: 1 of 2 )", "( halaman : 1 dari 2 )")]
     [InlineData("progressNotEnough", "not enough tests yet", "tes belum cukup")]
@@ -158,6 +160,19 @@ public class LanguageTableTests
             if (Text(bahasa, row[0]) != id) differences.Add($"{row[0]} (Indonesian): \"{Text(bahasa, row[0])}\", not \"{id}\"");
         }
         Assert.Empty(differences);
+    }
+
+    [Fact]
+    public void The_Indonesian_table_uses_Indonesian_words_and_Anda_and_both_write_OK()
+    {
+        var words = new System.Text.RegularExpressions.Regex(@"\b(Chart|Grid|score|test|login|menghadapai|anda|Ok)\b");
+        var bahasa = new LanBahasa();
+        var english = new LanEnglish();
+        var faults = keys.Where(f => words.IsMatch((string)f.GetValue(bahasa)!)).Select(f => f.Name + " (Indonesian)")
+            .Concat(keys.Where(f => (string)f.GetValue(english)! is "True" or "False" || ((string)f.GetValue(english)!).StartsWith("Ok", StringComparison.Ordinal)).Select(f => f.Name + " (English)"))
+            .ToList();
+        Assert.True(faults.Count == 0, string.Join(", ", faults));
+        Assert.Equal(("Grafik", "Tabel", "Kurva", "Chart", "Grid", "Curve"), (bahasa.chartViewChart, bahasa.chartViewGrid, bahasa.chartViewCurve, english.chartViewChart, english.chartViewGrid, english.chartViewCurve));
     }
 
     [Fact]

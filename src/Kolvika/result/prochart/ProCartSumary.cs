@@ -53,10 +53,10 @@ public sealed class ProCartSumary : Behaviour
         constancyBarChart.FillAmount = constancy / 100f;
         enduranceBarChart.FillAmount = endurance / 100f;
 
-        speedValue.Text = ProChartText.Number(speed) + "%";
-        accuracyValue.Text = ProChartText.Number(accuracy) + "%";
-        constancyValue.Text = ProChartText.Number(constancy) + "%";
-        enduranceValue.Text = ProChartText.Number(endurance) + "%";
+        speedValue.Text = TextFormat.Percentile(speed);
+        accuracyValue.Text = TextFormat.Percentile(accuracy);
+        constancyValue.Text = TextFormat.Percentile(constancy);
+        enduranceValue.Text = TextFormat.Percentile(endurance);
 
         total = speed + accuracy + constancy + endurance;
 
@@ -70,6 +70,6 @@ public sealed class ProCartSumary : Behaviour
         enduranceDonutChart.FillAmount = any ? endurance / total : 0f;
 
         average = MathF.Round(total * 0.25f, MidpointRounding.ToEven);
-        averageValue.Text = ProChartText.Number(average) + "%";
+        averageValue.Text = TextFormat.Percentile(average);
     }
 }

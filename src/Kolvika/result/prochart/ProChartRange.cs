@@ -31,7 +31,8 @@ public sealed class ProChartRange : Behaviour
     public void Set(float xScore, float xFloatVeryHigh, float xFloatHight, float xFloatMedium, float xFloatLow, bool xIsPercent)
     {
         isPercent = xIsPercent;
-        txValue.Text = ProChartText.Number(ScoreMath.Round(xScore)) + (isPercent ? " %" : "");
+        // A percentile is written as on every page; a raw score with one decimal at most.
+        txValue.Text = isPercent ? TextFormat.Percentile(ProChartText.Finite(xScore)) : ProChartText.Number(ScoreMath.Round(xScore));
 
         floatVeryHigh = xFloatVeryHigh;
         floatHight = xFloatHight;

@@ -10,14 +10,10 @@ internal static class ProChartText
     /// <summary>A value the page can show: anything not finite (a damaged entry) counts as 0.</summary>
     public static float Finite(float xValue) => float.IsFinite(xValue) ? xValue : 0f;
 
-    /// <summary>The shortest form of a single-precision number, "55.3", the same in every culture; never "NaN" or "-0".</summary>
-    public static string Number(float xValue)
-    {
-        float v = Finite(xValue);
-        return v == 0f ? "0" : v.ToString(inv);
-    }
+    /// <summary>The shortest form of a single-precision number, "55.3" or "55,3" by the language, in every culture; never "NaN" or "-0".</summary>
+    public static string Number(float xValue) => TextFormat.Decimal(Finite(xValue));
 
-    public static string Number(int xValue) => xValue.ToString(inv);
+    public static string Number(int xValue) => TextFormat.Count(xValue);
 
     /// <summary>
     /// Counts correct or wrong answers per slice. A new slice opens when an answer lies past the

@@ -133,6 +133,7 @@ public static class ProChartWidgetView
         bar.txTotal.Node.Pivot = new Vector2(0.5f, 0);
         bar.time = UiKit.Text(total, "Time", "", 5.2f, new Vector2(0.5f, 0), new Vector2(0, -1.2f), new Vector2(26, 7), UiKit.textSecondary);
         bar.time.Node.Pivot = new Vector2(0.5f, 1);
+        bar.txTotal.ShrinkToFit = true;
         return bar;
     }
 
