@@ -403,7 +403,7 @@ public sealed class LanBahasa : GameLanguage
 
         shareMyResult = "Bagikan hasil saya";
         shareDeleteCard = "Hapus kartu yang dibagikan";
-        shareCardCopied = "Tautan hasil anda telah disalin. Tempelkan di mana saja.";
+        shareCardCopied = "Tautan hasil Anda telah disalin. Tempelkan di mana saja.";
         shareCardDeleted = "Kartu yang dibagikan telah dihapus.";
         shareCardNotOnBoard = "Tes ini belum sampai di papan peringkat. Coba lagi sebentar lagi.";
         shareCardRefused = "Server permainan menolak kartu ini: {0}";
