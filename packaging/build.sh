@@ -167,7 +167,7 @@ Version: $version
 Architecture: amd64
 Maintainer: The Kolvika developers <hello@kolvika.app>
 Installed-Size: $(installed_size "$server")
-Depends: libc6 (>= 2.27), libgcc-s1, libstdc++6, zlib1g, libssl3 | libssl3t64, adduser
+Depends: libc6 (>= 2.27), libgcc-s1, libstdc++6, zlib1g, libssl3 | libssl3t64, libicu76 | libicu74 | libicu72 | libicu71 | libicu70 | libicu67, libfontconfig1, adduser
 Suggests: postgresql
 Section: games
 Priority: optional
