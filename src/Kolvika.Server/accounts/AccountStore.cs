@@ -102,16 +102,14 @@ public sealed class AccountStore
     public Task<(Account? account, object? read)> AuthenticateAsync(string xToken, ReadWithToken.Plan? xAlso, CancellationToken xCancel) =>
         database.ReadAsync(async c =>
         {
-            var sql = "SELECT a.id, a.name FROM tokens t JOIN accounts a ON a.id = t.account_id WHERE t.token_hash = @token_hash AND t.expires_at > @token_now";
-            (string, object?)[] parameters = [("@token_hash", Tokens.Hash(xToken)), ("@token_now", Now())];
-            if (xAlso != null) (sql, parameters) = (sql + "; " + xAlso.Sql, [.. parameters, .. xAlso.Parameters]);
+            var sql = "SELECT a.id, a.name" + xAlso?.Columns + " FROM tokens t JOIN accounts a ON a.id = t.account_id" + xAlso?.Joins +
+                " WHERE t.token_hash = @token_hash AND t.expires_at > @token_now";
+            (string, object?)[] parameters = [("@token_hash", Tokens.Hash(xToken)), ("@token_now", Now()), .. xAlso?.Parameters ?? []];
             await using var command = Command(c, null, sql, parameters);
             await using var reader = await command.ExecuteReaderAsync(xCancel);
             if (!await reader.ReadAsync(xCancel)) return ((Account?)null, (object?)null);
             var account = new Account(reader.GetInt64(0), reader.GetString(1));
-            if (xAlso == null) return (account, null);
-            await reader.NextResultAsync(xCancel);
-            return (account, await xAlso.ReadAsync(reader, xCancel));
+            return (account, xAlso?.Read(reader, 2));
         }, xCancel);
 
     /// <summary>Revokes a token; signing out twice is no error.</summary>

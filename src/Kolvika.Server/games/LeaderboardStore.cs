@@ -104,40 +104,41 @@ public sealed class LeaderboardStore(Database xDatabase, TimeProvider xClock)
     /// <summary>The reads of a board's GET that change with each request: its count and version, and the caller's best.</summary>
     public sealed record OwnRead(long Version, long Players, (int score, long at, string name)? Best);
 
-    /// <summary>Those reads, for the account that xAccount stands for in SQL (a parameter or the request's token).</summary>
-    static string OwnSql(string xAccount) =>
-        "SELECT players, version FROM board_players WHERE board = @board; " +
-        "SELECT b.score, b.achieved_at, a.name FROM best_scores b JOIN accounts a ON a.id = b.account_id WHERE b.board = @board AND b.account_id = " + xAccount;
+    // The board's count and version, and the best of the account whose id is xAccount in SQL, whose name is
+    // xName: joined to one row that is there whether or not the board or the best is.
+    const string OwnColumns = ", p.players, p.version, b.score, b.achieved_at";
+    static string OwnJoins(string xAccount) =>
+        " LEFT JOIN board_players p ON p.board = @board LEFT JOIN best_scores b ON b.board = @board AND b.account_id = " + xAccount;
 
-    static async Task<object> ReadOwnAsync(System.Data.Common.DbDataReader xReader, CancellationToken xCancel)
-    {
-        long version = -1, players = 0;
-        if (await xReader.ReadAsync(xCancel)) (players, version) = (xReader.GetInt64(0), xReader.GetInt64(1));
-        await xReader.NextResultAsync(xCancel);
-        (int score, long at, string name)? own = await xReader.ReadAsync(xCancel) ? (xReader.GetInt32(0), xReader.GetInt64(1), xReader.GetString(2)) : null;
-        return new OwnRead(version, players, own);
-    }
+    /// <summary>Those columns from the given ordinal on; the name is read at xName.</summary>
+    static OwnRead ReadOwn(System.Data.Common.DbDataReader xReader, int xFirst, int xName) => new(
+        xReader.IsDBNull(xFirst + 1) ? -1 : xReader.GetInt64(xFirst + 1),
+        xReader.IsDBNull(xFirst) ? 0 : xReader.GetInt64(xFirst),
+        xReader.IsDBNull(xFirst + 2) ? null : (xReader.GetInt32(xFirst + 2), xReader.GetInt64(xFirst + 3), xReader.GetString(xName)));
 
-    /// <summary>The GET of the board named in the route: its own reads go with the token check, in one round trip.</summary>
+    /// <summary>The GET of the board named in the route: its own reads are made by the token's statement.</summary>
     public static readonly ReadWithToken WithToken = new(c =>
         Boards.Find(c.Request.RouteValues["board"] as string) is { } board
-            ? new ReadWithToken.Plan(OwnSql(ReadWithToken.SignedInAccount), [("@board", board.Id)], ReadOwnAsync)
+            ? new ReadWithToken.Plan(OwnColumns, OwnJoins("a.id"), [("@board", board.Id)], (reader, first) => ReadOwn(reader, first, 1))
             : null);
 
     /// <summary>
     /// The best players of a board, ranked so that equal scores share a rank (1, 2, 2, 4), the caller's own
-    /// best and rank, and the number of players. Usually one round trip of two reads by key (the caller's
-    /// best, the board's count and version), made here or beside the token check (xRead); the top and the
+    /// best and rank, and the number of players. Usually one statement that reads by key (the caller's
+    /// best, the board's count and version), made here or by the token check itself (xRead); the top and the
     /// counts per score (a few thousand rows at most, however many players) are read again only when the
     /// board's version has moved since they were kept.
     /// </summary>
     public async Task<Standing> StandingAsync(Boards.Board xBoard, int xTop, long xAccountId, CancellationToken xCancel, OwnRead? xRead = null)
     {
-        var (version, players, ownBest) = xRead ?? (OwnRead)await xDatabase.ReadAsync(async c =>
+        var (version, players, ownBest) = xRead ?? await xDatabase.ReadAsync(async c =>
         {
-            await using var command = Command(c, null, OwnSql("@account"), ("@board", xBoard.Id), ("@account", xAccountId));
+            await using var command = Command(c, null,
+                "SELECT a.name" + OwnColumns + " FROM (SELECT 1 AS one) o" + OwnJoins("@account") + " LEFT JOIN accounts a ON a.id = b.account_id",
+                ("@board", xBoard.Id), ("@account", xAccountId));
             await using var reader = await command.ExecuteReaderAsync(xCancel);
-            return await ReadOwnAsync(reader, xCancel);
+            await reader.ReadAsync(xCancel);
+            return ReadOwn(reader, 1, 0);
         }, xCancel);
         if (!snapshots.TryGetValue((xBoard.Id, xTop), out var snapshot) || snapshot.Version != version)
             snapshot = await ReadSnapshotAsync(xBoard, xTop, xCancel);

@@ -3,19 +3,19 @@ using System.Data.Common;
 namespace Kolvika.Server;
 
 /// <summary>
-/// Endpoint metadata: the endpoint's first read, sent to the database in the same round trip as the
-/// request's token check, so that a signed-in read costs one round trip rather than two. Its statements
-/// name the signed-in account as <see cref="SignedInAccount"/>, which is no account when the token is not
-/// valid; what they read waits in the request for the endpoint. The token is still checked in the database
-/// on every request.
+/// Endpoint metadata: the endpoint's first read, made by the very statement that checks the request's
+/// token, so that a signed-in read costs one statement in one round trip. The plan adds columns and joins
+/// to that statement, whose tokens row is <c>t</c> and account row <c>a</c>; when the token is not valid the
+/// statement finds no row and nothing is read. What it read waits in the request for the endpoint. The
+/// token is still checked in the database on every request.
 /// </summary>
 public sealed class ReadWithToken(Func<HttpContext, ReadWithToken.Plan?> xPlan)
 {
-    /// <summary>Statements and their parameters, and how to read their results into what the endpoint takes.</summary>
-    public sealed record Plan(string Sql, (string name, object? value)[] Parameters, Func<DbDataReader, CancellationToken, Task<object>> ReadAsync);
-
-    /// <summary>The account of the request's token, for the plan's statements.</summary>
-    public const string SignedInAccount = "(SELECT account_id FROM tokens WHERE token_hash = @token_hash AND expires_at > @token_now)";
+    /// <summary>
+    /// Columns (each after a comma) and joins for the token's statement, their parameters, and how to read
+    /// the columns, which start at the given ordinal, into what the endpoint takes.
+    /// </summary>
+    public sealed record Plan(string Columns, string Joins, (string name, object? value)[] Parameters, Func<DbDataReader, int, object> Read);
 
     static readonly object resultKey = new();
 
