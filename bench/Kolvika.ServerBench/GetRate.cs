@@ -12,6 +12,8 @@ static partial class GetRate
 {
     const int Connections = 64;
     const int Threads = 4;
+    // A server runs for days: the figure is its steady rate, after the just-in-time compiler has settled.
+    const int WarmUpSeconds = 5;
     static readonly Dictionary<string, double> rates = [];
 
     public static async Task RunAsync(string xEngine, BenchOptions xOptions)
@@ -71,7 +73,14 @@ static partial class GetRate
             latencyP99 = xResult.p99,
         });
 
+    /// <summary>A run of wrk not counted, then the measured one, with the same script and connections.</summary>
     static async Task<(double rate, long non2xx, string p50, string p99)> WrkAsync(string xUrl, string[] xTokens, int xSeconds, string xFolder)
+    {
+        await OneWrkAsync(xUrl, xTokens, WarmUpSeconds, xFolder);
+        return await OneWrkAsync(xUrl, xTokens, xSeconds, xFolder);
+    }
+
+    static async Task<(double rate, long non2xx, string p50, string p99)> OneWrkAsync(string xUrl, string[] xTokens, int xSeconds, string xFolder)
     {
         var script = Path.Combine(xFolder, "tokens.lua");
         await File.WriteAllTextAsync(script,

@@ -4,15 +4,17 @@ namespace Kolvika.Server.Tests;
 public sealed class ConnectionTests
 {
     [Theory]
-    [InlineData("Host=db;Username=kolvika", 32, true)]
-    [InlineData("Host=db;Max Auto Prepare=0", 0, true)]
-    [InlineData("host=db;maxautoprepare=5;No Reset On Close=false", 5, false)]
-    [InlineData("Host=db;NoResetOnClose=false", 32, false)]
-    public void The_servers_defaults_fill_in_only_what_the_operator_left_out(string xConnection, int xAutoPrepare, bool xNoReset)
+    [InlineData("Host=db;Username=kolvika", 32, true, 32)]
+    [InlineData("Host=db;Max Auto Prepare=0", 0, true, 32)]
+    [InlineData("host=db;maxautoprepare=5;No Reset On Close=false;Maximum Pool Size=100", 5, false, 100)]
+    [InlineData("Host=db;NoResetOnClose=false;maxpoolsize=7", 32, false, 7)]
+    [InlineData("Host=db;MaxPoolSize=200", 32, true, 200)]
+    public void The_servers_defaults_fill_in_only_what_the_operator_left_out(string xConnection, int xAutoPrepare, bool xNoReset, int xPool)
     {
         var tuned = Database.Tuned(xConnection);
         Assert.Equal(xAutoPrepare, tuned.MaxAutoPrepare);
         Assert.Equal(xNoReset, tuned.NoResetOnClose);
+        Assert.Equal(xPool, tuned.MaxPoolSize);
         Assert.Equal("db", tuned.Host);
     }
 

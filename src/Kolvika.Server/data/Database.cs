@@ -35,11 +35,16 @@ public sealed class Database : IAsyncDisposable
         return new Database(NpgsqlDataSource.Create(builder), SqlDialect.Postgres, description);
     }
 
+    const int PoolSize = 32;
+
     /// <summary>
     /// The connection string with the server's own defaults where the operator set nothing: the same few
-    /// statements run again and again (prepare them once per connection), and a pooled connection needs no
-    /// reset between requests, which set nothing on it. (Npgsql's builder answers ContainsKey for every key it
-    /// knows, set or not, so what was set is read from the string itself.)
+    /// statements run again and again (prepare them once per connection), a pooled connection needs no
+    /// reset between requests, which set nothing on it, and a pool of 32 rather than Npgsql's 100: the
+    /// server's statements are short, so a few busy connections answer more than many that mostly wait
+    /// (each one a PostgreSQL process to wake), and three servers fit in PostgreSQL's default of 100
+    /// connections. (Npgsql's builder answers ContainsKey for every key it knows, set or not, so what was
+    /// set is read from the string itself.)
     /// </summary>
     internal static NpgsqlConnectionStringBuilder Tuned(string xConnectionString)
     {
@@ -48,6 +53,7 @@ public sealed class Database : IAsyncDisposable
         var builder = new NpgsqlConnectionStringBuilder(xConnectionString);
         if (!keys.Contains("MAXAUTOPREPARE")) builder.MaxAutoPrepare = 32;
         if (!keys.Contains("NORESETONCLOSE")) builder.NoResetOnClose = true;
+        if (!keys.Overlaps(["MAXIMUMPOOLSIZE", "MAXPOOLSIZE"])) builder.MaxPoolSize = PoolSize;
         return builder;
     }
 
