@@ -17,6 +17,7 @@ public static class ServerHost
     public static WebApplication Build(string[] xArgs)
     {
         var builder = WebApplication.CreateBuilder(xArgs);
+        InlineConsoleLoggerProvider.Replace(builder.Logging);
         // Defaults sit beneath every other source, so a settings file, the environment or the command line overrides them.
         builder.Configuration.Sources.Insert(0, new Microsoft.Extensions.Configuration.Memory.MemoryConfigurationSource
         {
