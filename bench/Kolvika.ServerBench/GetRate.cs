@@ -18,7 +18,22 @@ static partial class GetRate
 
     public static async Task RunAsync(string xEngine, BenchOptions xOptions)
     {
+        Cores.Separate = xOptions.SeparateCores;
+        try
+        {
+            await RunOnAsync(xEngine, xOptions);
+        }
+        finally
+        {
+            if (xEngine == "postgres") await Cores.PinDatabaseAsync(xOptions.Postgres!, xPin: false);
+            Cores.Separate = false;
+        }
+    }
+
+    static async Task RunOnAsync(string xEngine, BenchOptions xOptions)
+    {
         var board = Boards.All[0];
+        if (xEngine == "postgres") await Cores.PinDatabaseAsync(xOptions.Postgres!);
         await using var deployment = await Deployment.CreateAsync(xEngine, xOptions);
         var http = await deployment.StartAsync("rate");
         var tokens = new string[Connections];
@@ -35,9 +50,11 @@ static partial class GetRate
     /// <summary>The bare endpoint, then each engine's rate as a share of it.</summary>
     public static async Task RunBareAsync(BenchOptions xOptions)
     {
+        Cores.Separate = xOptions.SeparateCores;
         var folder = Directory.CreateTempSubdirectory("kolvika-bench-bare-").FullName;
         var url = $"http://127.0.0.1:{Deployment.FreePort()}";
-        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        var start = Cores.Start("dotnet", Cores.Server);
+        (start.UseShellExecute, start.RedirectStandardOutput, start.RedirectStandardError) = (false, true, true);
         foreach (var arg in new[] { "exec", typeof(GetRate).Assembly.Location, "--bare-endpoint", url }) start.ArgumentList.Add(arg);
         using var process = Process.Start(start)!;
         try
@@ -66,6 +83,7 @@ static partial class GetRate
             measure = "get-top10-rate",
             engine = xEngine,
             connections = Connections,
+            cores = Cores.Separate ? $"load tool {Cores.LoadTool}, server {Cores.Server}, database {Cores.Database}" : "shared",
             seconds = xSeconds,
             requestsPerSecond = Figures.Round(xResult.rate, 0),
             non2xx = xResult.non2xx,
@@ -90,7 +108,8 @@ static partial class GetRate
             "  n = n + 1\n" +
             "  return wrk.format(\"GET\", nil, { [\"Authorization\"] = \"Bearer \" .. tokens[(n % #tokens) + 1] })\n" +
             "end\n");
-        var start = new ProcessStartInfo("wrk") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        var start = Cores.Start("wrk", Cores.LoadTool);
+        (start.UseShellExecute, start.RedirectStandardOutput, start.RedirectStandardError) = (false, true, true);
         foreach (var arg in new[] { "-t", Threads.ToString(CultureInfo.InvariantCulture), "-c", Connections.ToString(CultureInfo.InvariantCulture),
                      "-d", $"{xSeconds}s", "--timeout", "10s", "--latency", "-s", script, xUrl })
             start.ArgumentList.Add(arg);

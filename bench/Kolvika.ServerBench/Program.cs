@@ -40,7 +40,7 @@ foreach (var engine in engines)
 if (!options.Uploads && options.Measures.Contains("rate")) await GetRate.RunBareAsync(options);
 return failures == 0 ? 0 : 1;
 
-sealed record BenchOptions(string Engine, int Players, int Seconds, string? Postgres, string ServerDll, int Processes, int BoardPlayers, int RateSeconds, IReadOnlySet<string> Measures, bool Uploads = false)
+sealed record BenchOptions(string Engine, int Players, int Seconds, string? Postgres, string ServerDll, int Processes, int BoardPlayers, int RateSeconds, IReadOnlySet<string> Measures, bool Uploads = false, bool SeparateCores = false)
 {
     public static readonly string[] AllMeasures = ["load", "board", "rate", "burst"];
 
@@ -51,7 +51,7 @@ sealed record BenchOptions(string Engine, int Players, int Seconds, string? Post
         var measures = new HashSet<string>(AllMeasures);
         string? postgres = Environment.GetEnvironmentVariable("KOLVIKA_BENCH_POSTGRES");
         string server = Path.Combine(AppContext.BaseDirectory, "Kolvika.Server.dll");
-        bool uploads = false;
+        bool uploads = false, separateCores = false;
         for (int i = 0; i < xArgs.Length; i++)
         {
             string Value() => i + 1 < xArgs.Length ? xArgs[++i] : throw new ArgumentException(xArgs[i] + " needs a value");
@@ -68,9 +68,10 @@ sealed record BenchOptions(string Engine, int Players, int Seconds, string? Post
                 case "--postgres": postgres = Value(); break;
                 case "--server": server = Value(); break;
                 case "--uploads": uploads = true; break;
+                case "--separate-cores": separateCores = true; break;
                 default:
                     throw new ArgumentException("unknown option " + xArgs[i] + "; options: --engine sqlite|postgres|both --players N --seconds N --processes N " +
-                        "--board-players N --rate-seconds N --measure " + string.Join(',', AllMeasures) + " --postgres CONNECTION --server DLL --uploads");
+                        "--board-players N --rate-seconds N --measure " + string.Join(',', AllMeasures) + " --postgres CONNECTION --server DLL --uploads --separate-cores");
             }
         }
         if (players is < 1 or > 1000 || seconds is < 1 or > 600) throw new ArgumentException("1 to 1000 players for 1 to 600 seconds");
@@ -78,7 +79,7 @@ sealed record BenchOptions(string Engine, int Players, int Seconds, string? Post
         if (boardPlayers is < 1000 or > 10_000_000) throw new ArgumentException("--board-players is 1000 to 10000000");
         if (rateSeconds is < 1 or > 600) throw new ArgumentException("--rate-seconds is 1 to 600");
         if (measures.Except(AllMeasures).FirstOrDefault() is { } unknown) throw new ArgumentException("unknown measure " + unknown);
-        return new BenchOptions(engine, players, seconds, string.IsNullOrEmpty(postgres) ? null : postgres, server, processes, boardPlayers, rateSeconds, measures, uploads);
+        return new BenchOptions(engine, players, seconds, string.IsNullOrEmpty(postgres) ? null : postgres, server, processes, boardPlayers, rateSeconds, measures, uploads, separateCores);
     }
 
     /// <summary>Server processes on this engine: SQLite is one process's database.</summary>
@@ -282,12 +283,10 @@ static class LoadRun
     internal static Process Start(string xServerDll, string xUrl, string xFolder, string? xDb, string xRun, string[] xSettings)
     {
         if (!File.Exists(xServerDll)) throw new FileNotFoundException("the server is not built: " + xServerDll);
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
+        var start = Cores.Start("dotnet", Cores.Server);
+        start.RedirectStandardOutput = true;
+        start.RedirectStandardError = true;
+        start.UseShellExecute = false;
         foreach (var arg in new[] { "exec", xServerDll, "--urls", xUrl, "--data-dir", xFolder,
                      // The bench's players all come from one address and one test: lift the per-minute limits.
                      "--Kolvika:AccountPerMinute=1000000", "--Kolvika:AddressPerMinute=1000000", "--Kolvika:SignInPerMinute=1000000",
