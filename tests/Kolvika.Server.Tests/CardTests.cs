@@ -57,6 +57,15 @@ public sealed class CardTests
         Assert.Equal("image/png", png.Content.Headers.ContentType?.MediaType);
         Assert.Equal((1200, 630), Png.Size(await png.Content.ReadAsByteArrayAsync()));
         Assert.Equal(HttpStatusCode.OK, (await server.Client().GetAsync($"/cards/{id}")).StatusCode);
+        // Served by a proxy under /games/: every address the pages make for this site is under it too.
+        foreach (var page in new[] { $"/cards/{id}", "/", $"/boards/{Player.OneMinute}?player=Dewi", "/boards/no-such-board" })
+        {
+            var html = await (await server.Client().GetAsync(page)).Content.ReadAsStringAsync();
+            var addresses = System.Text.RegularExpressions.Regex.Matches(html, "(?:href|src|action)=\"([^\"#][^\"]*)\"").Select(m => m.Groups[1].Value).ToList();
+            Assert.NotEmpty(addresses);
+            Assert.All(addresses.Where(a => a.StartsWith('/')), a => Assert.StartsWith("/games/", a));
+            Assert.Contains(addresses, a => a.StartsWith("/games/site.css", StringComparison.Ordinal));
+        }
         var head = await server.Client().SendAsync(new HttpRequestMessage(HttpMethod.Head, $"/cards/{id}.png"));
         Assert.Equal((HttpStatusCode.OK, "image/png"), (head.StatusCode, head.Content.Headers.ContentType?.MediaType));
 

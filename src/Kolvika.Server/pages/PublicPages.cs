@@ -98,7 +98,7 @@ public static class PublicPages
             .Append(E(text.Format(text.Players, players))).Append("</p>");
 
         // A player's own place, by name, without leafing through the pages.
-        body.Append("<form class=\"find card\" method=\"get\" action=\"").Append(E(path)).Append("\" role=\"search\">")
+        body.Append("<form class=\"find card\" method=\"get\" action=\"").Append(E(Rooted(xContext, path))).Append("\" role=\"search\">")
             .Append("<label for=\"player\">").Append(E(text.FindPlayer)).Append("</label><div class=\"row\">")
             .Append("<input id=\"player\" name=\"player\" type=\"search\" maxlength=\"128\" autocomplete=\"off\" value=\"").Append(E(player ?? "")).Append("\">");
         if (xContext.Request.Query["lang"].ToString() is "id" or "en")
@@ -164,7 +164,7 @@ public static class PublicPages
 
         var body = new StringBuilder();
         body.Append("<h1>").Append(E(title)).Append("</h1><p class=\"muted\">").Append(E(text.DateTimeText(CardRules.TakenAt(facts.TakenAt)!.Value))).Append("</p>");
-        body.Append("<img class=\"score-card\" src=\"").Append(E("/cards/" + card.Id + ".png")).Append("\" width=\"1200\" height=\"630\" alt=\"")
+        body.Append("<img class=\"score-card\" src=\"").Append(E(Rooted(xContext, "/cards/" + card.Id + ".png"))).Append("\" width=\"1200\" height=\"630\" alt=\"")
             .Append(E(text.Format(text.CardImageAlt, card.Name))).Append("\">");
         body.Append("<ul class=\"scores\">");
         for (int i = 0; i < 4; i++)
@@ -215,7 +215,7 @@ public static class PublicPages
         var html = new StringBuilder(8192);
         html.Append("<!DOCTYPE html><html lang=\"").Append(xText.Code).Append("\"><head><meta charset=\"utf-8\">")
             .Append("<meta name=\"viewport\" content=\"width=device-width, initial-scale=1\"><title>").Append(E(xTitle)).Append(" · Kolvika</title>")
-            .Append("<link rel=\"stylesheet\" href=\"/site.css\">").Append(xHead).Append("</head><body>")
+            .Append("<link rel=\"stylesheet\" href=\"").Append(E(Rooted(xContext, "/site.css"))).Append("\">").Append(xHead).Append("</head><body>")
             .Append("<a class=\"skip\" href=\"#main\">").Append(E(xText.SkipToContent)).Append("</a>")
             .Append("<header><a class=\"brand\" href=\"").Append(E(Link("/", xContext, []))).Append("\">Kolvika</a>")
             .Append("<nav aria-label=\"").Append(E(xText.SwitchLabel)).Append("\"><ul class=\"languages\">");
@@ -252,7 +252,18 @@ public static class PublicPages
             string? value = change.key != null ? change.value : KeepOnLink(xContext, key, xPath);
             if (!string.IsNullOrEmpty(value)) query.Add((key, value));
         }
-        return query.Count == 0 ? xPath : xPath + "?" + string.Join("&", query.Select(q => q.key + "=" + Uri.EscapeDataString(q.value)));
+        var path = Rooted(xContext, xPath);
+        return query.Count == 0 ? path : path + "?" + string.Join("&", query.Select(q => q.key + "=" + Uri.EscapeDataString(q.value)));
+    }
+
+    /// <summary>
+    /// A path of this site as the reader's browser must ask for it: under the path of PublicUrl, where a
+    /// proxy serves the site under one (https://example.org/kolvika/boards/... reaches /boards/... here).
+    /// </summary>
+    static string Rooted(HttpContext xContext, string xPath)
+    {
+        var publicUrl = xContext.RequestServices.GetRequiredService<ServerOptions>().PublicUrl;
+        return publicUrl == null ? xPath : new Uri(publicUrl).AbsolutePath.TrimEnd('/') + xPath;
     }
 
     // The language goes everywhere with the reader; a board's page and player only stay on that board.
