@@ -4,11 +4,13 @@ using Kolvika.Server;
 /// <summary>
 /// One board's GET (the top 10, the caller's rank, the player count) on a board of 1,000 players and on
 /// one of --board-players, filled straight into the database as a server with that many players would
-/// hold them: rows of players, their bests and the board's counts.
+/// hold them: rows of players, their bests and the board's counts. Then the board's public page, its first
+/// and its last page, at both sizes.
 /// </summary>
 static class BoardSize
 {
     const int Gets = 300;
+    const int PageGets = 50;
 
     public static async Task RunAsync(string xEngine, BenchOptions xOptions)
     {
@@ -26,7 +28,7 @@ static class BoardSize
             var fill = Stopwatch.StartNew();
             await FillAsync(database, board, filled, size);
             filled = size;
-            var times = await TimeAsync(http, token, board.Id);
+            var times = await TimeAsync(http, token, $"/v1/leaderboards/{board.Id}?top=10", Gets);
             double p50 = Figures.Percentile(times, 50);
             medians.Add((size, p50));
             Figures.Print(new
@@ -39,6 +41,22 @@ static class BoardSize
                 p99Ms = Figures.Round(Figures.Percentile(times, 99), 3),
                 fillSeconds = Figures.Round(fill.Elapsed.TotalSeconds, 1),
             });
+            // The board's public page: its first page and its last, which lies past every other player.
+            int lastPage = (size + 1 + 49) / 50;
+            foreach (var (which, page) in new[] { ("first", 1), ("last", lastPage) })
+            {
+                var pageTimes = await TimeAsync(http, null, $"/boards/{board.Id}?page={page}", PageGets);
+                Figures.Print(new
+                {
+                    measure = "board-page",
+                    engine = xEngine,
+                    players = size,
+                    page = which,
+                    gets = PageGets,
+                    p50Ms = Figures.Round(Figures.Percentile(pageTimes, 50), 3),
+                    p99Ms = Figures.Round(Figures.Percentile(pageTimes, 99), 3),
+                });
+            }
         }
         Figures.Print(new
         {
@@ -79,13 +97,13 @@ static class BoardSize
         await xDatabase.ReadAsync(c => Database.ExecuteAsync(c, null, "ANALYZE", default), default);
     }
 
-    static async Task<List<double>> TimeAsync(HttpClient xHttp, string xToken, string xBoard)
+    static async Task<List<double>> TimeAsync(HttpClient xHttp, string? xToken, string xPath, int xGets)
     {
         var times = new List<double>();
-        for (int i = 0; i < Gets + 50; i++)
+        for (int i = 0; i < xGets + 50; i++)
         {
-            using var request = new HttpRequestMessage(HttpMethod.Get, $"/v1/leaderboards/{xBoard}?top=10");
-            request.Headers.Authorization = new("Bearer", xToken);
+            using var request = new HttpRequestMessage(HttpMethod.Get, xPath);
+            if (xToken != null) request.Headers.Authorization = new("Bearer", xToken);
             long start = Stopwatch.GetTimestamp();
             using var response = await xHttp.SendAsync(request);
             await response.Content.ReadAsByteArrayAsync();

@@ -47,6 +47,46 @@ public sealed class PageTests
         Assert.Contains("Players: 53", home);
     }
 
+    // A page starts at the score its first row lies at, found from the board's counts: pages that begin
+    // inside a long run of equal scores, at its start, and past the end all read what a plain ordering reads.
+    [Theory, MemberData(nameof(Engines.All), MemberType = typeof(Engines))]
+    public async Task Pages_that_start_inside_runs_of_equal_scores_read_what_a_plain_ordering_reads(string xEngine)
+    {
+        await using var server = await ServerUnderTest.StartAsync(xEngine);
+        var boards = server.Services.GetRequiredService<LeaderboardStore>();
+        var database = server.Services.GetRequiredService<Database>();
+        var board = Boards.Find(Player.OneMinute)!;
+        // Runs of 1, 61, 40 and 30 players: pages of 7 begin at a run's start, inside runs, and on single rows.
+        int[] scores = [90, .. Enumerable.Repeat(70, 61), .. Enumerable.Repeat(55, 40), .. Enumerable.Repeat(3, 30)];
+        var random = new Random(11);
+        foreach (var (score, i) in scores.OrderBy(_ => random.Next()).Select((s, i) => (s, i)))
+        {
+            string name = "Pemain " + i.ToString("000", System.Globalization.CultureInfo.InvariantCulture);
+            long id = Convert.ToInt64(await database.WriteAsync((c, t) => Database.ScalarAsync(c, t,
+                "INSERT INTO accounts (name, name_key, password_hash, created_at) VALUES (@n, @k, 'x', 0) RETURNING id", default,
+                ("@n", name), ("@k", AccountRules.Key(name))), default));
+            await boards.SubmitAsync(new Account(id, name), board, "test", score, default);
+        }
+        var plain = await database.ReadAsync(async c =>
+        {
+            await using var command = Database.Command(c, null,
+                "SELECT a.name, b.score FROM best_scores b JOIN accounts a ON a.id = b.account_id WHERE b.board = @board ORDER BY b.score DESC, b.achieved_at, b.account_id",
+                ("@board", board.Id));
+            await using var reader = await command.ExecuteReaderAsync();
+            var rows = new List<(string name, int score)>();
+            while (await reader.ReadAsync()) rows.Add((reader.GetString(0), reader.GetInt32(1)));
+            return rows;
+        }, default);
+
+        foreach (int offset in new[] { 0, 1, 7, 61, 62, 63, 100, 101, 102, 126, 131, 132, 500 })
+        {
+            var (rows, players) = await boards.PageAsync(board, offset, 7, default);
+            Assert.Equal(scores.Length, players);
+            var expected = plain.Skip(offset).Take(7).Select(r => (r.name, r.score, 1 + plain.Count(o => o.score > r.score))).ToList();
+            Assert.Equal(expected, rows.Select(r => (r.Name, r.Score, r.Rank)).ToList());
+        }
+    }
+
     [Theory]
     [InlineData(null, null, "id")]
     [InlineData("en-US,en;q=0.9", null, "en")]

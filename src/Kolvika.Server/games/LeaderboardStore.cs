@@ -188,25 +188,43 @@ public sealed class LeaderboardStore(Database xDatabase, TimeProvider xClock)
 
     /// <summary>
     /// A page of a board from the given place on, ranked as <see cref="StandingAsync"/> ranks: from the
-    /// board's counts per score, kept between reads as the top is, so a page reads no more than its rows.
+    /// board's counts per score, kept between reads as the top is. The counts also say at which score the
+    /// page's first row lies, so the read starts there by the board's index and skips only the players
+    /// before it with that same score: a page deep in a board of a million reads about as much as the first.
     /// </summary>
     public async Task<(IReadOnlyList<Entry> rows, int players)> PageAsync(Boards.Board xBoard, int xOffset, int xCount, CancellationToken xCancel)
     {
+        var snapshot = await FreshSnapshotAsync(xBoard, xCancel);
+        var (from, skip) = StartOf(snapshot, xOffset);
         var (page, players) = await xDatabase.ReadAsync<(List<(string name, int score, long at)>, int)>(async c =>
         {
             await using var command = Command(c, null,
                 "SELECT a.name, b.score, b.achieved_at FROM best_scores b JOIN accounts a ON a.id = b.account_id " +
-                "WHERE b.board = @board ORDER BY b.score DESC, b.achieved_at, b.account_id LIMIT @count OFFSET @offset; " +
+                "WHERE b.board = @board AND b.score <= @from ORDER BY b.score DESC, b.achieved_at, b.account_id LIMIT @count OFFSET @skip; " +
                 "SELECT players FROM board_players WHERE board = @board",
-                ("@board", xBoard.Id), ("@count", xCount), ("@offset", xOffset));
+                ("@board", xBoard.Id), ("@from", from), ("@count", xCount), ("@skip", skip));
             await using var reader = await command.ExecuteReaderAsync(xCancel);
             var rows = new List<(string, int, long)>();
             while (await reader.ReadAsync(xCancel)) rows.Add((reader.GetString(0), reader.GetInt32(1), reader.GetInt64(2)));
             await reader.NextResultAsync(xCancel);
             return (rows, await reader.ReadAsync(xCancel) ? (int)reader.GetInt64(0) : 0);
         }, xCancel);
-        var snapshot = await FreshSnapshotAsync(xBoard, xCancel);
         return (page.Select(r => new Entry(snapshot.RankOf(r.score), r.name, r.score, r.at)).ToList(), players);
+    }
+
+    /// <summary>
+    /// The score at which the row at xOffset lies and how many with that score come before it; past the
+    /// last, no score (the page is empty).
+    /// </summary>
+    static (int from, long skip) StartOf(Snapshot xSnapshot, int xOffset)
+    {
+        long above = 0;
+        foreach (var (score, players) in xSnapshot.Counts)
+        {
+            if (above + players > xOffset) return (score, xOffset - above);
+            above += players;
+        }
+        return (-1, 0);
     }
 
     /// <summary>The board's kept top and counts when its version has not moved, else read again.</summary>
