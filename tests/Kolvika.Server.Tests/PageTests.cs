@@ -13,16 +13,10 @@ public sealed class PageTests
         await using var server = await ServerUnderTest.StartAsync(xEngine);
         // 53 players straight into the stores (a password hash each would only cost time): the 50th and
         // 51st share a score, so the second page starts on a shared rank.
-        var boards = server.Services.GetRequiredService<LeaderboardStore>();
-        var database = server.Services.GetRequiredService<Database>();
         var board = Boards.Find(Player.OneMinute)!;
         for (int i = 1; i <= 53; i++)
         {
-            string name = "Pemain " + i.ToString("00", System.Globalization.CultureInfo.InvariantCulture);
-            long id = Convert.ToInt64(await database.WriteAsync((c, t) => Database.ScalarAsync(c, t,
-                "INSERT INTO accounts (name, name_key, password_hash, created_at) VALUES (@n, @k, 'x', 0) RETURNING id", default,
-                ("@n", name), ("@k", AccountRules.Key(name))), default));
-            await boards.SubmitAsync(new Account(id, name), board, "test", i == 51 ? 500 - 50 : 500 - i, default);
+            await AddPlayerAsync(server, board, "Pemain " + i.ToString("00", System.Globalization.CultureInfo.InvariantCulture), i == 51 ? 500 - 50 : 500 - i);
         }
 
         var first = Rows(await Html(server, "/boards/" + board.Id + "?lang=en"));
@@ -61,11 +55,7 @@ public sealed class PageTests
         var random = new Random(11);
         foreach (var (score, i) in scores.OrderBy(_ => random.Next()).Select((s, i) => (s, i)))
         {
-            string name = "Pemain " + i.ToString("000", System.Globalization.CultureInfo.InvariantCulture);
-            long id = Convert.ToInt64(await database.WriteAsync((c, t) => Database.ScalarAsync(c, t,
-                "INSERT INTO accounts (name, name_key, password_hash, created_at) VALUES (@n, @k, 'x', 0) RETURNING id", default,
-                ("@n", name), ("@k", AccountRules.Key(name))), default));
-            await boards.SubmitAsync(new Account(id, name), board, "test", score, default);
+            await AddPlayerAsync(server, board, "Pemain " + i.ToString("000", System.Globalization.CultureInfo.InvariantCulture), score);
         }
         var plain = await database.ReadAsync(async c =>
         {
@@ -133,6 +123,16 @@ public sealed class PageTests
             Assert.DoesNotContain(" style=", body, StringComparison.OrdinalIgnoreCase);
             if (path != "/site.css") Assert.Contains("<main id=\"main\">", body);
         }
+    }
+
+    /// <summary>A player with a best straight into the stores (a password hash each would only cost time).</summary>
+    static async Task AddPlayerAsync(ServerUnderTest xServer, Boards.Board xBoard, string xName, int xScore)
+    {
+        var database = xServer.Services.GetRequiredService<Database>();
+        long id = Convert.ToInt64(await database.WriteAsync((c, t) => Database.ScalarAsync(c, t,
+            "INSERT INTO accounts (name, name_key, password_hash, created_at) VALUES (@n, @k, 'x', 0) RETURNING id", default,
+            ("@n", xName), ("@k", AccountRules.Key(xName))), default));
+        await xServer.Services.GetRequiredService<LeaderboardStore>().SubmitAsync(new Account(id, xName), xBoard, "test", xScore, default);
     }
 
     static async Task<string> Html(ServerUnderTest xServer, string xPath)
