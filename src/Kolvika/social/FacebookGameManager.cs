@@ -115,8 +115,10 @@ public sealed class FacebookGameManager : Behaviour
         var gc = Gc;
         if (gc == null) return;
         int now = gc.GetUnixTimeMinutes();
-        // In 64 bits: a damaged stamp near the top of the range must not wrap round to "long ago".
-        if ((long)gc.FacebookLastDownloadTime + DownloadIntervalMinutes >= now) return;
+        // In 64 bits: a damaged stamp near the top of the range must not wrap round to "long ago". A stamp
+        // after now was made while the clock stood ahead: it holds nothing back once the clock is right.
+        long last = gc.FacebookLastDownloadTime;
+        if (last <= now && last + DownloadIntervalMinutes >= now) return;
         client.API(ProfileQuery, "GET", new Dictionary<string, string>(), SaveUserData);
         gc.FacebookLastDownloadTime = now;
         gc.SaveData();

@@ -105,6 +105,16 @@ public sealed class FacebookGameManagerTests : IDisposable
         Assert.Equal(2, client.Queries.Count);
         Assert.Equal(3, calls);
         Assert.Equal(stamp + 1441, gc.FacebookLastDownloadTime);
+        // A request stamped while the clock stood years ahead does not hold back the next one once the clock is right.
+        app.services.UtcNow = app.services.UtcNow.AddYears(70);
+        LoginAgainAfter(0);
+        Assert.Equal(3, client.Queries.Count);
+        app.services.UtcNow = app.services.UtcNow.AddYears(-70);
+        LoginAgainAfter(1);
+        Assert.Equal(4, client.Queries.Count);
+        Assert.Equal(gc.GetUnixTimeMinutes(), gc.FacebookLastDownloadTime);
+        LoginAgainAfter(1);
+        Assert.Equal(4, client.Queries.Count);
 
         // The answer stores the fields it has; a field it lacks keeps its value. Both stay after a logout.
         app.host.Step(2);
