@@ -67,4 +67,57 @@ public sealed class RecordMergeTests
         Assert.Equal(2, winner.historyData.Count);
         Assert.Equal((60 + 60 + 120 + 300 + 750) * 1000L, RecordMerge.PlayedTimeMs(merged));
     }
+
+    // What the server keeps beside a stored copy, so that a write that keeps every stored test reads none of
+    // the stored bytes: each test's key and its answers (a damaged entry's missing answers not counted).
+    [Fact]
+    public void The_tests_kept_beside_a_copy_count_each_tests_answers_and_come_back_from_their_bytes()
+    {
+        var record = Records.With((0, 0), (5, 2));
+        Records.Add(record, 9, 1, xAnswers: 300);
+        record.historyData[1][7] = null!;
+        var tests = RecordMerge.Tests(record);
+        Assert.Equal([40, 39, 300], tests.Select(t => t.Answers));
+        Assert.Equal(3, tests.Select(t => t.Key).Distinct().Count());
+        Assert.Equal(tests, RecordMerge.TestsOf(RecordMerge.TestBytes(tests)));
+        Assert.Equal(60, RecordMerge.TestBytes(tests).Length);
+    }
+
+    // The losing side of a merge is read for only the tests the winner lacks, each once however often the loser holds it.
+    [Fact]
+    public void Only_the_wanted_tests_are_taken_each_once_in_the_records_order()
+    {
+        var loser = Records.With((0, 0), (10, 1), (20, 2));
+        Records.Add(loser, 10, 1);
+        var keys = RecordMerge.Tests(loser).Select(t => t.Key).ToArray();
+        var part = RecordMerge.Only(loser, new HashSet<UInt128> { keys[2], keys[1] });
+        Assert.Equal(["12/01/2026 8:10", "12/01/2026 8:20"], Records.Times(part));
+        Assert.Equal(part.historyTime.Count, part.historyData.Count);
+        Assert.Equal(part.historyTime.Count, part.historyResult.Count);
+        Assert.Empty(RecordMerge.Only(loser, new HashSet<UInt128>()).historyData);
+    }
+
+    // A merge is refused on the size its answers alone must take: never more than the program's writer makes, and close to it.
+    [Theory]
+    [InlineData(20, 300)]
+    [InlineData(3, 3000)]
+    public void The_least_bytes_of_a_record_are_at_most_what_the_writer_makes_and_near_it(int xTests, int xAnswers)
+    {
+        var record = Records.With();
+        long empty = Records.Bytes(record).Length;
+        for (int i = 0; i < xTests; i++) Records.Add(record, i, i % 6, xAnswers);
+        long least = RecordMerge.LeastBytes((long)xTests * xAnswers);
+        long written = Records.Bytes(record).Length;
+        // What tests of many answers add to an empty record: all of the least, and not much more than it.
+        Assert.InRange(least, (written - empty) * 0.6, written - empty);
+    }
+
+    [Fact]
+    public void A_merge_that_adds_nothing_answers_the_winner_itself()
+    {
+        var winner = Records.With((0, 0), (10, 1));
+        var (merged, added) = RecordMerge.Merge(winner, Records.With((10, 1)));
+        Assert.Equal(0, added);
+        Assert.Same(winner, merged);
+    }
 }
