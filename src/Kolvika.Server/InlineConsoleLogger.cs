@@ -12,7 +12,7 @@ namespace Kolvika.Server;
 /// line: on this server that cost as much as a sixth of the rate of a board's GET.
 /// </summary>
 [ProviderAlias("Console")]
-public sealed class InlineConsoleLoggerProvider(IEnumerable<ConsoleFormatter> xFormatters, IOptionsMonitor<ConsoleLoggerOptions> xOptions) : ILoggerProvider
+public sealed class InlineConsoleLoggerProvider(IEnumerable<ConsoleFormatter> xFormatters, IOptionsMonitor<ConsoleLoggerOptions> xOptions) : ILoggerProvider, ISupportExternalScope
 {
     /// <summary>Where the lines go: standard output as it is when each line is written, unless a test names a writer.</summary>
     internal TextWriter? Output { get; init; }
@@ -21,7 +21,12 @@ public sealed class InlineConsoleLoggerProvider(IEnumerable<ConsoleFormatter> xF
         xFormatters.FirstOrDefault(f => string.Equals(f.Name, xOptions.CurrentValue.FormatterName ?? ConsoleFormatterNames.Simple, StringComparison.OrdinalIgnoreCase))
         ?? xFormatters.First(f => f.Name == ConsoleFormatterNames.Simple);
 
+    // The logging framework's scopes, which the formatter writes where its options ask for them.
+    IExternalScopeProvider? scopes;
+
     public ILogger CreateLogger(string xCategory) => new Logger(this, xCategory);
+
+    public void SetScopeProvider(IExternalScopeProvider xScopes) => scopes = xScopes;
 
     public void Dispose() { }
 
@@ -37,6 +42,7 @@ public sealed class InlineConsoleLoggerProvider(IEnumerable<ConsoleFormatter> xF
     {
         [ThreadStatic] static StringWriter? line;
 
+        // The framework keeps the scopes of a provider that takes them from outside; this is never asked.
         public IDisposable? BeginScope<TState>(TState xState) where TState : notnull => NullScope.Instance;
 
         public bool IsEnabled(LogLevel xLevel) => xLevel != LogLevel.None;
@@ -47,7 +53,7 @@ public sealed class InlineConsoleLoggerProvider(IEnumerable<ConsoleFormatter> xF
             var writer = line ??= new StringWriter(new StringBuilder(512), System.Globalization.CultureInfo.InvariantCulture);
             var text = writer.GetStringBuilder();
             text.Clear();
-            xProvider.formatter.Write(new LogEntry<TState>(xLevel, xCategory, xEvent, xState, xException, xFormat), null, writer);
+            xProvider.formatter.Write(new LogEntry<TState>(xLevel, xCategory, xEvent, xState, xException, xFormat), xProvider.scopes, writer);
             if (text.Length == 0) return;
             try
             {

@@ -53,7 +53,30 @@ public sealed class ConsoleLogTests
         }
     }
 
-    // The server's own settings pick the JSON formatter for the console, and a line of the server's start reaches standard output as JSON.
+    // An operator who turns scopes on gets them in each line, as with the framework's console logger.
+    [Fact]
+    public void Scopes_reach_the_line_when_the_options_include_them()
+    {
+        var services = new ServiceCollection();
+        services.AddLogging(l => l.AddJsonConsole(o => o.IncludeScopes = true));
+        services.Configure<ConsoleLoggerOptions>(o => o.FormatterName = ConsoleFormatterNames.Json);
+        using var provider = services.BuildServiceProvider();
+        var text = new StringWriter();
+        var console = new InlineConsoleLoggerProvider(provider.GetServices<ConsoleFormatter>(), provider.GetRequiredService<IOptionsMonitor<ConsoleLoggerOptions>>())
+        {
+            Output = TextWriter.Synchronized(text),
+        };
+        using var factory = new LoggerFactory([console], new LoggerFilterOptions { MinLevel = LogLevel.Information });
+        var logger = factory.CreateLogger("Kolvika.Server.RequestLog");
+        using (logger.BeginScope("upload {Account}", 42)) logger.LogInformation("served");
+
+        using var json = JsonDocument.Parse(text.ToString());
+        var scope = Assert.Single(json.RootElement.GetProperty("Scopes").EnumerateArray());
+        Assert.Equal("upload 42", scope.GetProperty("Message").GetString());
+        Assert.Equal(42, scope.GetProperty("Account").GetInt32());
+    }
+
+    // The server logs through this logger, not the framework's console logger, and its own settings pick the JSON formatter.
     [Fact]
     public async Task The_server_logs_through_the_inline_logger_with_its_json_settings()
     {
