@@ -104,8 +104,8 @@ public sealed class LeaderboardStore(Database xDatabase, TimeProvider xClock)
     /// <summary>The reads of a board's GET that change with each request: its count and version, and the caller's best.</summary>
     public sealed record OwnRead(long Version, long Players, (int score, long at, string name)? Best);
 
-    // The board's count and version, and the best of the account whose id is xAccount in SQL, whose name is
-    // xName: joined to one row that is there whether or not the board or the best is.
+    // The board's count and version, and the best of the account whose id is xAccount in SQL: joined to one
+    // row that is there whether or not the board or the best is.
     const string OwnColumns = ", p.players, p.version, b.score, b.achieved_at";
     static string OwnJoins(string xAccount) =>
         " LEFT JOIN board_players p ON p.board = @board LEFT JOIN best_scores b ON b.board = @board AND b.account_id = " + xAccount;

@@ -115,8 +115,8 @@ public sealed class FacebookGameManager : Behaviour
         var gc = Gc;
         if (gc == null) return;
         int now = gc.GetUnixTimeMinutes();
-        // In 64 bits: a damaged stamp near the top of the range must not wrap round to "long ago". A stamp
-        // after now was made while the clock stood ahead: it holds nothing back once the clock is right.
+        // A stamp after now was made while the clock stood ahead (or is damaged): it holds nothing back once
+        // the clock is right. In 64 bits, so that adding the interval never wraps round.
         long last = gc.FacebookLastDownloadTime;
         if (last <= now && last + DownloadIntervalMinutes >= now) return;
         client.API(ProfileQuery, "GET", new Dictionary<string, string>(), SaveUserData);
