@@ -41,8 +41,9 @@ static class BoardSize
                 p99Ms = Figures.Round(Figures.Percentile(times, 99), 3),
                 fillSeconds = Figures.Round(fill.Elapsed.TotalSeconds, 1),
             });
-            // The board's public page: its first page and its last, which lies past every other player.
-            int lastPage = (size + 1 + 49) / 50;
+            // The board's public page: its first page and its last, which lies past every other player
+            // (the board holds the filled players and the bench's reader).
+            int lastPage = (size + 1 + PublicPages.PageSize - 1) / PublicPages.PageSize;
             foreach (var (which, page) in new[] { ("first", 1), ("last", lastPage) })
             {
                 var pageTimes = await TimeAsync(http, null, $"/boards/{board.Id}?page={page}", PageGets);

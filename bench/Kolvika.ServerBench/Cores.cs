@@ -22,14 +22,15 @@ static class Cores
 
     static string Range(int xFrom, int xTo) => string.Create(CultureInfo.InvariantCulture, $"{xFrom}-{xTo - 1}");
 
-    /// <summary>A start of xFile on the processors named, or as it is when the cores are not separated.</summary>
+    /// <summary>
+    /// A start of xFile, its output read by the bench, on the processors named, or on any when the cores are
+    /// not separated; the caller adds xFile's arguments.
+    /// </summary>
     public static ProcessStartInfo Start(string xFile, string xCores)
     {
-        if (!Separate) return new ProcessStartInfo(xFile);
-        var start = new ProcessStartInfo("taskset");
-        start.ArgumentList.Add("-c");
-        start.ArgumentList.Add(xCores);
-        start.ArgumentList.Add(xFile);
+        var start = new ProcessStartInfo(Separate ? "taskset" : xFile) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        if (Separate)
+            foreach (var arg in new[] { "-c", xCores, xFile }) start.ArgumentList.Add(arg);
         return start;
     }
 
@@ -45,9 +46,7 @@ static class Cores
         await connection.OpenAsync();
         await using var command = new NpgsqlCommand("SELECT pg_backend_pid()", connection);
         int backend = Convert.ToInt32(await command.ExecuteScalarAsync(), CultureInfo.InvariantCulture);
-        // The fourth field of /proc/PID/stat, after the name in parentheses, is the parent.
-        var stat = await File.ReadAllTextAsync($"/proc/{backend}/stat");
-        int postmaster = int.Parse(stat[(stat.LastIndexOf(')') + 2)..].Split(' ')[1], CultureInfo.InvariantCulture);
+        int postmaster = ParentOf(backend);
         var pids = Directory.GetDirectories("/proc").Select(Path.GetFileName).Where(n => n!.All(char.IsAsciiDigit)).Select(n => int.Parse(n!, CultureInfo.InvariantCulture))
             .Where(p => p == postmaster || ParentOf(p) == postmaster);
         foreach (var pid in pids)
@@ -58,6 +57,7 @@ static class Cores
         }
     }
 
+    /// <summary>A process's parent: the fourth field of /proc/PID/stat, after the name in parentheses; -1 once it is gone.</summary>
     static int ParentOf(int xPid)
     {
         try

@@ -54,7 +54,6 @@ static partial class GetRate
         var folder = Directory.CreateTempSubdirectory("kolvika-bench-bare-").FullName;
         var url = $"http://127.0.0.1:{Deployment.FreePort()}";
         var start = Cores.Start("dotnet", Cores.Server);
-        (start.UseShellExecute, start.RedirectStandardOutput, start.RedirectStandardError) = (false, true, true);
         foreach (var arg in new[] { "exec", typeof(GetRate).Assembly.Location, "--bare-endpoint", url }) start.ArgumentList.Add(arg);
         using var process = Process.Start(start)!;
         try
@@ -74,6 +73,7 @@ static partial class GetRate
             process.Kill();
             await process.WaitForExitAsync();
             try { Directory.Delete(folder, true); } catch (IOException) { }
+            Cores.Separate = false;
         }
     }
 
@@ -109,7 +109,6 @@ static partial class GetRate
             "  return wrk.format(\"GET\", nil, { [\"Authorization\"] = \"Bearer \" .. tokens[(n % #tokens) + 1] })\n" +
             "end\n");
         var start = Cores.Start("wrk", Cores.LoadTool);
-        (start.UseShellExecute, start.RedirectStandardOutput, start.RedirectStandardError) = (false, true, true);
         foreach (var arg in new[] { "-t", Threads.ToString(CultureInfo.InvariantCulture), "-c", Connections.ToString(CultureInfo.InvariantCulture),
                      "-d", $"{xSeconds}s", "--timeout", "10s", "--latency", "-s", script, xUrl })
             start.ArgumentList.Add(arg);

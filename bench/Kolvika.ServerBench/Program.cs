@@ -284,9 +284,6 @@ static class LoadRun
     {
         if (!File.Exists(xServerDll)) throw new FileNotFoundException("the server is not built: " + xServerDll);
         var start = Cores.Start("dotnet", Cores.Server);
-        start.RedirectStandardOutput = true;
-        start.RedirectStandardError = true;
-        start.UseShellExecute = false;
         foreach (var arg in new[] { "exec", xServerDll, "--urls", xUrl, "--data-dir", xFolder,
                      // The bench's players all come from one address and one test: lift the per-minute limits.
                      "--Kolvika:AccountPerMinute=1000000", "--Kolvika:AddressPerMinute=1000000", "--Kolvika:SignInPerMinute=1000000",
